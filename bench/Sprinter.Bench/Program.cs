@@ -1,0 +1,1 @@
+namespace Sprinter.Bench; static class Program { static void Main() { } }
