@@ -1,0 +1,106 @@
+using Sprinter.Engine.Audio;
+using Sprinter.Engine.Input;
+using Sprinter.Engine.Rendering;
+
+namespace Sprinter.Engine.Hosting;
+
+/// <summary>
+/// Drives the world: fixed simulation steps of 1/60 s, decoupled from display frames. A display
+/// frame runs as many steps as the real time since the last one calls for, at most
+/// <see cref="k_MaxStepsPerFrame"/>, so a stall slows the game rather than skipping through obstacles.
+/// </summary>
+public class GameHost
+{
+    public const int k_MaxStepsPerFrame = 4;
+
+    readonly InputFrame m_Frame = new();
+    readonly RenderFrame m_RenderFrame = new();
+    float[] m_AudioBuffer = new float[4096];
+    double m_Accumulator;
+    bool m_QuitSent;
+
+    public IInputSource input { get; set; }
+    public IRenderer? renderer { get; }
+    public IAudioBackend audio { get; }
+
+    /// <summary>Called after every step with the input that step saw (recorders, replays).</summary>
+    public event Action<InputFrame>? stepped;
+
+    public GameHost(IInputSource input, IRenderer? renderer, IAudioBackend? audio)
+    {
+        this.input = input;
+        this.renderer = renderer;
+        this.audio = audio ?? new SilentAudioBackend();
+        World.Reset();
+        Device.Reset();
+        TextMetrics.measurer = renderer ?? (ITextMeasurer)new EstimatedTextMeasurer();
+    }
+
+    public int stepCount { get; private set; }
+
+    /// <summary>One simulation step.</summary>
+    public void Step()
+    {
+        input.Fill(m_Frame);
+        World.Step(m_Frame);
+        stepCount++;
+        stepped?.Invoke(m_Frame);
+        if (Device.quitRequested) Quit();
+    }
+
+    public void Steps(int count)
+    {
+        for (int i = 0; i < count && !isQuitting; i++) Step();
+    }
+
+    /// <summary>Advances by real elapsed seconds; returns the steps run.</summary>
+    public int Advance(double realSeconds)
+    {
+        m_Accumulator += Math.Max(0, realSeconds);
+        int steps = 0;
+        while (m_Accumulator >= Timing.Time.k_Step && steps < k_MaxStepsPerFrame && !isQuitting)
+        {
+            Step();
+            m_Accumulator -= Timing.Time.k_Step;
+            steps++;
+        }
+        // Time beyond the cap is dropped, not owed.
+        if (steps == k_MaxStepsPerFrame) m_Accumulator = Math.Min(m_Accumulator, Timing.Time.k_Step);
+        return steps;
+    }
+
+    /// <summary>Gathers the latest state and hands it to the renderer; then feeds the audio device.</summary>
+    public RenderFrame Render(int width, int height)
+    {
+        m_RenderFrame.width = width;
+        m_RenderFrame.height = height;
+        RenderCollector.Collect(m_RenderFrame);
+        m_RenderFrame.ui.Clear();
+        UiRoot.Draw(m_RenderFrame.ui, width, height);
+        renderer?.Render(m_RenderFrame);
+        PumpAudio();
+        return m_RenderFrame;
+    }
+
+    void PumpAudio()
+    {
+        int frames = audio.FramesWanted();
+        if (frames <= 0) return;
+        if (m_AudioBuffer.Length < frames * 2) m_AudioBuffer = new float[frames * 2];
+        var span = m_AudioBuffer.AsSpan(0, frames * 2);
+        AudioSystem.Mix(span, audio.sampleRate);
+        audio.Submit(span);
+    }
+
+    public bool isQuitting => m_QuitSent;
+
+    /// <summary>Sends the quit call once.</summary>
+    public void Quit()
+    {
+        if (m_QuitSent) return;
+        m_QuitSent = true;
+        World.NotifyQuit();
+    }
+
+    public void SetFocus(bool hasFocus) => World.NotifyFocus(hasFocus);
+}

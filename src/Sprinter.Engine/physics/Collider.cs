@@ -1,0 +1,41 @@
+using System.Numerics;
+using Sprinter.Engine.Scene;
+
+namespace Sprinter.Engine.Physics;
+
+/// <summary>A volume that takes part in contacts and queries while its object is active and it is enabled.</summary>
+public abstract class Collider : Component
+{
+    static int s_NextId;
+    bool m_Enabled = true;
+    internal int id = ++s_NextId;
+    internal bool m_Registered;
+
+    public bool isTrigger;
+
+    public bool enabled
+    {
+        get => m_Enabled;
+        set { if (m_Enabled == value) return; m_Enabled = value; Refresh(); }
+    }
+
+    /// <summary>The body this volume belongs to: a <see cref="Rigidbody"/> on its object or a parent.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>World-space box around the volume.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>True when the world-space point lies inside the volume.</summary>
+    public abstract bool Contains(Vector3 point);
+
+    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
+    internal override void OnRemoved() => Refresh();
+    protected internal override void OnCloned() { id = ++s_NextId; m_Registered = false; }
+
+    void Refresh()
+    {
+        bool want = m_Enabled && !destroyed && gameObject.activeInHierarchy;
+        if (want == m_Registered) return;
+        if (want) PhysicsWorld.Register(this); else PhysicsWorld.Unregister(this);
+    }
+}

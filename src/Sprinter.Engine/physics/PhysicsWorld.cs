@@ -1,0 +1,145 @@
+using System.Numerics;
+using Sprinter.Engine.Scene;
+
+namespace Sprinter.Engine.Physics;
+
+/// <summary>
+/// The registered volumes. Once per step every body is tested against every other volume, and a
+/// contact that was not there the step before calls OnTriggerEnter (either volume a trigger) or
+/// OnCollisionEnter on the behaviours of both objects, once per contact.
+/// </summary>
+internal static class PhysicsWorld
+{
+    static readonly List<Collider> s_Colliders = new(512);
+    static Bounds[] s_Bounds = new Bounds[512];
+    // Contact calls may switch volumes on or off, so a step works on a copy of the list.
+    static Collider[] s_Snapshot = new Collider[512];
+    static HashSet<long> s_Touching = new();
+    static HashSet<long> s_NextTouching = new();
+    static readonly bool[,] s_Ignore = new bool[32, 32];
+    static readonly List<Behaviour> s_Receivers = new(8);
+
+    public static int count => s_Colliders.Count;
+
+    public static void Register(Collider c) { c.m_Registered = true; s_Colliders.Add(c); }
+    public static void Unregister(Collider c) { c.m_Registered = false; s_Colliders.Remove(c); }
+
+    public static void IgnoreLayerCollision(int a, int b, bool ignore) { s_Ignore[a, b] = ignore; s_Ignore[b, a] = ignore; }
+    public static bool GetIgnoreLayerCollision(int a, int b) => s_Ignore[a, b];
+
+    public static void Step()
+    {
+        int n = s_Colliders.Count;
+        if (s_Bounds.Length < n) { s_Bounds = new Bounds[n * 2]; s_Snapshot = new Collider[n * 2]; }
+        for (int i = 0; i < n; i++) { s_Snapshot[i] = s_Colliders[i]; s_Bounds[i] = s_Colliders[i].bounds; }
+        s_NextTouching.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var body = s_Snapshot[i];
+            var rb = body.attachedRigidbody;
+            if (rb is null) continue;
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i) continue;
+                var other = s_Snapshot[j];
+                if (!body.m_Registered || !other.m_Registered) continue;
+                var otherRb = other.attachedRigidbody;
+                if (otherRb == rb) continue;
+                // A pair of two bodies is visited twice; handle it once, from the lower id.
+                if (otherRb is not null && other.id < body.id) continue;
+                if (s_Ignore[body.gameObject.layer, other.gameObject.layer]) continue;
+                if (!Overlaps(body, in s_Bounds[i], other, in s_Bounds[j])) continue;
+                long key = ((long)body.id << 32) | (uint)other.id;
+                s_NextTouching.Add(key);
+                if (s_Touching.Contains(key)) continue;
+                bool trigger = body.isTrigger || other.isTrigger;
+                Notify(body, other, trigger);
+                if (other.m_Registered && body.m_Registered) Notify(other, body, trigger);
+            }
+        }
+        (s_Touching, s_NextTouching) = (s_NextTouching, s_Touching);
+        Array.Clear(s_Snapshot, 0, n);
+    }
+
+    static bool Overlaps(Collider a, in Bounds ab, Collider b, in Bounds bb)
+    {
+        if (!ab.Intersects(bb)) return false;
+        if (a is SphereCollider sa) return bb.IntersectsSphere(sa.worldCenter, sa.worldRadius);
+        if (b is SphereCollider sb) return ab.IntersectsSphere(sb.worldCenter, sb.worldRadius);
+        return true;
+    }
+
+    static void Notify(Collider self, Collider other, bool trigger)
+    {
+        var go = self.gameObject;
+        s_Receivers.Clear();
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Behaviour b && b.isActiveAndEnabled) s_Receivers.Add(b);
+        for (int k = 0; k < s_Receivers.Count; k++)
+        {
+            if (trigger) s_Receivers[k].OnTriggerEnter(other);
+            else s_Receivers[k].OnCollisionEnter(other);
+        }
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        var dir = Vector3.Normalize(direction);
+        float best = float.MaxValue;
+        for (int i = 0; i < s_Colliders.Count; i++)
+        {
+            var c = s_Colliders[i];
+            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (!c.bounds.IntersectRay(origin, dir, maxDistance, out float d) || d >= best) continue;
+            best = d;
+            hit = new RaycastHit { collider = c, distance = d, point = origin + dir * d };
+        }
+        return hit.collider is not null;
+    }
+
+    public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask)
+    {
+        int count = 0;
+        for (int i = 0; i < s_Colliders.Count && count < results.Length; i++)
+        {
+            var c = s_Colliders[i];
+            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            bool hit = c is SphereCollider s
+                ? Vector3.Distance(s.worldCenter, center) <= s.worldRadius + radius
+                : c.bounds.IntersectsSphere(center, radius);
+            if (hit) results[count++] = c;
+        }
+        return count;
+    }
+
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results, int layerMask)
+    {
+        // The query box is widened to the axis-aligned box around it.
+        var m = Matrix4x4.CreateFromQuaternion(orientation);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        var query = new Bounds(center, ext * 2f);
+        int count = 0;
+        for (int i = 0; i < s_Colliders.Count && count < results.Length; i++)
+        {
+            var c = s_Colliders[i];
+            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            bool hit = c is SphereCollider s ? query.IntersectsSphere(s.worldCenter, s.worldRadius) : c.bounds.Intersects(query);
+            if (hit) results[count++] = c;
+        }
+        return count;
+    }
+
+    public static void Reset()
+    {
+        foreach (var c in s_Colliders) c.m_Registered = false;
+        s_Colliders.Clear();
+        s_Touching.Clear();
+        s_NextTouching.Clear();
+        Array.Clear(s_Ignore);
+    }
+}

@@ -1,0 +1,21 @@
+using Sprinter.Engine.Scene;
+
+namespace Sprinter.Engine.Rendering;
+
+/// <summary>The view the 3D scene is drawn from. The first active one is <see cref="main"/>.</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 400f;
+    public Color backgroundColor = new(0.55f, 0.78f, 0.95f);
+
+    public static Camera? main => RenderWorld.cameras.Count > 0 ? RenderWorld.cameras[0] : null;
+
+    protected override void OnEnable() => RenderWorld.cameras.Add(this);
+    protected override void OnDisable() => RenderWorld.cameras.Remove(this);
+
+    /// <summary>Screen pixel (top-left origin) of a world point, and whether it lies in front of the camera.</summary>
+    public System.Numerics.Vector2 WorldToScreenPoint(System.Numerics.Vector3 world, int screenWidth, int screenHeight, out bool inFront)
+        => Projection.WorldToScreen(this, world, screenWidth, screenHeight, out inFront);
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Sprinter.Engine.Rendering;
+
+/// <summary>Width and height of a line of text; the desktop measures with its font.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float fontSize);
+}
+
+/// <summary>Without a font (headless), a fair estimate for a sans face.</summary>
+public sealed class EstimatedTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.52f, fontSize);
+}
+
+public static class TextMetrics
+{
+    public static ITextMeasurer measurer = new EstimatedTextMeasurer();
+    public static Vector2 Measure(string text, float fontSize) => measurer.Measure(text, fontSize);
+}

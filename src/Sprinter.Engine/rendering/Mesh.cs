@@ -1,0 +1,31 @@
+using System.Numerics;
+using Sprinter.Engine.Physics;
+
+namespace Sprinter.Engine.Rendering;
+
+/// <summary>Triangles with per-vertex normals, colours and texture coordinates, built in code.</summary>
+public sealed class Mesh
+{
+    static int s_NextId;
+
+    public readonly int id = ++s_NextId;
+    public string name = "";
+    public Vector3[] vertices = Array.Empty<Vector3>();
+    public Vector3[] normals = Array.Empty<Vector3>();
+    public Color[] colors = Array.Empty<Color>();
+    public Vector2[] uv = Array.Empty<Vector2>();
+    public int[] indices = Array.Empty<int>();
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so a renderer knows to upload again.</summary>
+    public int version { get; private set; }
+    public Bounds bounds { get; private set; }
+
+    public void MarkChanged()
+    {
+        version++;
+        if (vertices.Length == 0) { bounds = default; return; }
+        var min = vertices[0]; var max = vertices[0];
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        bounds = Bounds.FromMinMax(min, max);
+    }
+}

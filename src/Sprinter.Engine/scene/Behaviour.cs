@@ -1,0 +1,122 @@
+using System.Collections;
+using Sprinter.Engine.Timing;
+
+namespace Sprinter.Engine.Scene;
+
+/// <summary>
+/// A component with life calls. The world calls Awake once when the object is first active,
+/// OnEnable/OnDisable as it is switched, Start before the first Update, and Update once per step.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool m_Enabled = true;
+    internal bool m_Awoken;
+    internal bool m_Started;
+    internal bool m_Registered;
+    internal bool m_EnabledCalled;
+    internal List<Routine>? m_Routines;
+    internal List<RepeatingTimer>? m_Timers;
+
+    public bool enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value) return;
+            m_Enabled = value;
+            World.RefreshBehaviour(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => m_Enabled && !destroyed && gameObject.activeInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>A trigger volume touched another collider (called on both objects, once per contact).</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    /// <summary>A solid contact began (called on both objects, once per contact).</summary>
+    protected internal virtual void OnCollisionEnter(Physics.Collider other) { }
+    /// <summary>The application is about to quit.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+    /// <summary>The window gained or lost focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+
+    internal void CallAwake() { m_Awoken = true; Awake(); }
+    internal void CallOnEnable() { m_EnabledCalled = true; OnEnable(); }
+    internal void CallStart() { m_Started = true; Start(); }
+    internal void CallOnDisable()
+    {
+        m_EnabledCalled = false;
+        StopAllCoroutines();
+        StopAllTimers();
+        OnDisable();
+    }
+    internal void CallOnDestroy() => OnDestroy();
+
+    /// <summary>Starts a routine owned by this behaviour; it runs at once up to its first wait.</summary>
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        var r = new Routine(this, routine);
+        if (!isActiveAndEnabled)
+        {
+            Log.Warning($"Routine not started: '{name}' is inactive.");
+            r.Stop();
+            return r;
+        }
+        (m_Routines ??= new List<Routine>()).Add(r);
+        World.routines.Start(r);
+        return r;
+    }
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine is null) return;
+        routine.Stop();
+        m_Routines?.Remove(routine);
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (m_Routines is null) return;
+        for (int i = 0; i < m_Routines.Count; i++) m_Routines[i].Stop();
+        m_Routines.Clear();
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="firstDelay"/> scaled seconds, then every <paramref name="period"/>.</summary>
+    public RepeatingTimer InvokeRepeating(Action action, float firstDelay, float period)
+    {
+        var t = new RepeatingTimer(this, action, firstDelay, period);
+        (m_Timers ??= new List<RepeatingTimer>()).Add(t);
+        World.timers.Add(t);
+        return t;
+    }
+
+    public void CancelInvoke()
+    {
+        StopAllTimers();
+    }
+
+    void StopAllTimers()
+    {
+        if (m_Timers is null) return;
+        for (int i = 0; i < m_Timers.Count; i++) m_Timers[i].Cancel();
+        m_Timers.Clear();
+    }
+
+    internal void ForgetRoutine(Routine r) => m_Routines?.Remove(r);
+    internal void ForgetTimer(RepeatingTimer t) => m_Timers?.Remove(t);
+
+    internal void ResetLifeState()
+    {
+        m_Awoken = m_Started = m_Registered = m_EnabledCalled = false;
+        m_Routines = null;
+        m_Timers = null;
+    }
+
+    internal override void OnHierarchyActiveChanged(bool active) => World.RefreshBehaviour(this);
+}
