@@ -1,0 +1,19 @@
+using Sprinter.States;
+
+namespace Sprinter.Core;
+
+/// <summary>One life only: extra lives from upgrades or pickups never count.</summary>
+public class SingleLifeRun : Modifier
+{
+    public override void OnRunTick(GameState state)
+    {
+        var runner = state.trackManager.characterController;
+        if (runner.currentLife >= 2) runner.currentLife = 1;
+    }
+
+    public override bool OnRunEnd(GameState state)
+    {
+        state.QuitToLoadout();
+        return false;
+    }
+}
