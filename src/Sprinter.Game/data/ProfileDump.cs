@@ -20,8 +20,7 @@ public static class ProfileDump
             error.WriteLine($"No save file at {path}.");
             return 1;
         }
-        var profile = new PlayerData { saveFile = path };
-        var outcome = SaveFile.TryRead(path, profile, out int version, out string? problem);
+        var outcome = SaveFile.TryLoad(path, out var profile, out int version, out string? problem);
         if (outcome != SaveFile.ReadOutcome.Read)
         {
             error.WriteLine(outcome == SaveFile.ReadOutcome.TooOld

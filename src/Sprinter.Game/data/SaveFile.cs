@@ -167,6 +167,19 @@ public static class SaveFile
         return TryRead(bytes, into, out version, out problem);
     }
 
+    /// <summary>Reads a file into a profile of its own, built as a new profile would be; the running profile is not touched.</summary>
+    public static ReadOutcome TryLoad(string path, out PlayerData profile, out int version, out string? problem)
+    {
+        profile = new PlayerData { saveFile = path };
+        return TryRead(path, profile, out version, out problem);
+    }
+
+    public static ReadOutcome TryLoad(byte[] bytes, out PlayerData profile, out int version, out string? problem)
+    {
+        profile = new PlayerData();
+        return TryRead(bytes, profile, out version, out problem);
+    }
+
     public static ReadOutcome TryRead(byte[] bytes, PlayerData into, out int version, out string? problem)
     {
         version = 0;
