@@ -24,5 +24,5 @@ public sealed class Button : Selectable
         if (click) Press();
     }
 
-    protected internal override void OnCloned() => onClick = onClick.Copy();
+    protected override void OnCloned() => onClick = onClick.Copy();
 }

@@ -114,7 +114,7 @@ public sealed class InputField : Selectable
         if (isFocused) UiSystem.Focus(null);
     }
 
-    protected internal override void OnCloned()
+    protected override void OnCloned()
     {
         onValueChanged = onValueChanged.Copy();
         onEndEdit = onEndEdit.Copy();

@@ -91,5 +91,5 @@ public sealed class Slider : Selectable
         else if (key is KeyCode.Left or KeyCode.Down) value = m_Value - step;
     }
 
-    protected internal override void OnCloned() => onValueChanged = onValueChanged.Copy();
+    protected override void OnCloned() => onValueChanged = onValueChanged.Copy();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sprinter.Engine.Hosting;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
 using UiRect = Sprinter.Engine.UI.Rect;
 
@@ -329,10 +330,10 @@ public class UiTests
     [Fact]
     public void WorldAnchoredCanvasFollowsItsTargetAndHidesBehindTheCamera()
     {
-        var cam = new Scene.GameObject("cam").AddComponent<Camera>();
-        var runner = new Scene.GameObject("runner");
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var runner = new GameObject("runner");
         runner.transform.position = new Vector3(0, 0, 10);
-        var bar = Scene.GameObject.CreateChild("bar", runner.transform);
+        var bar = GameObject.CreateChild("bar", runner.transform);
         bar.transform.localPosition = new Vector3(0, 2, 0);
         var canvas = bar.AddComponent<Canvas>();
         canvas.rectTransform.sizeDelta = new Vector2(120, 16);
