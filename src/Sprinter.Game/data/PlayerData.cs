@@ -6,6 +6,7 @@ using Sprinter.Engine.Timing;
 using Sprinter.Missions;
 using Sprinter.Rewards;
 using Sprinter.Services;
+using Sprinter.Track;
 
 namespace Sprinter.Data;
 
@@ -72,15 +73,16 @@ public sealed class PlayerData
     /// <summary>True once <see cref="Create"/> has made the profile.</summary>
     public static bool created => m_Instance is not null;
 
-    /// <summary>Forgets the profile and the catalogue it loads; the next <see cref="Create"/> starts afresh.</summary>
+    /// <summary>Forgets the profile and the catalogues it loads; the next <see cref="Create"/> starts afresh.</summary>
     public static void Reset()
     {
         m_Instance = null;
         CharacterDatabase.Reset();
+        ThemeDatabase.Reset();
     }
 
     /// <summary>
-    /// Makes the profile on the first call and starts loading the character catalogue; every call
+    /// Makes the profile on the first call and starts loading the character and theme catalogues; every call
     /// then (re)loads the profile from the save file, or writes a new game when there is none.
     /// </summary>
     public static void Create()
@@ -89,6 +91,7 @@ public sealed class PlayerData
         {
             m_Instance = new PlayerData();
             Coroutines.Start(CharacterDatabase.LoadDatabase());
+            Coroutines.Start(ThemeDatabase.LoadDatabase());
         }
         m_Instance.saveFile = Path.Combine(Device.persistentDataPath, k_FileName);
         if (File.Exists(m_Instance.saveFile)) m_Instance.Read();
