@@ -22,6 +22,8 @@ public struct UiCommand
     public string? text;
     public float fontSize;
     public TextAlign align;
+    /// <summary>Text in the bold face.</summary>
+    public bool bold;
 }
 
 /// <summary>The 2D commands of one display frame, drawn in order over the 3D scene.</summary>
@@ -43,8 +45,8 @@ public sealed class UiDrawList
         => m_Commands.Add(new UiCommand { kind = UiCommandKind.Picture, picture = picture, position = pos, size = size, color = tint, rotation = rotation });
 
     /// <summary>Text laid out inside the box: aligned horizontally, centred vertically, one line per '\n'.</summary>
-    public void Text(string text, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Left)
-        => m_Commands.Add(new UiCommand { kind = UiCommandKind.Text, text = text, position = pos, size = size, fontSize = fontSize, color = color, align = align });
+    public void Text(string text, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Left, bool bold = false)
+        => m_Commands.Add(new UiCommand { kind = UiCommandKind.Text, text = text, position = pos, size = size, fontSize = fontSize, color = color, align = align, bold = bold });
 
     public void PushClip(Vector2 pos, Vector2 size) => m_Commands.Add(new UiCommand { kind = UiCommandKind.PushClip, position = pos, size = size });
     public void PopClip() => m_Commands.Add(new UiCommand { kind = UiCommandKind.PopClip });
