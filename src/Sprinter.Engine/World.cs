@@ -40,7 +40,7 @@ public static class World
         {
             var b = s_Updating[i];
             if (b is null || !b.m_Started) continue;
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { Log.Error($"Update of '{b.name}' ({b.GetType().Name}) failed: {e}"); }
         }
         routines.RunFramePhase();
@@ -107,11 +107,11 @@ public static class World
     }
 
     /// <summary>Sends the quit call to every running behaviour.</summary>
-    public static void NotifyQuit() => Broadcast(static b => b.OnApplicationQuit());
+    public static void NotifyQuit() => Broadcast(static b => b.CallApplicationQuit());
 
     public static void NotifyFocus(bool hasFocus)
     {
-        for (int i = 0; i < s_Updating.Count; i++) s_Updating[i]?.OnApplicationFocus(hasFocus);
+        for (int i = 0; i < s_Updating.Count; i++) s_Updating[i]?.CallApplicationFocus(hasFocus);
     }
 
     static void Broadcast(Action<Behaviour> call)

@@ -30,7 +30,7 @@ public abstract class Collider : Component
 
     internal override void OnHierarchyActiveChanged(bool active) => Refresh();
     internal override void OnRemoved() => Refresh();
-    protected internal override void OnCloned() { id = ++s_NextId; m_Registered = false; }
+    protected override void OnCloned() { id = ++s_NextId; m_Registered = false; }
 
     void Refresh()
     {

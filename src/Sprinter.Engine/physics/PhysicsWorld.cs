@@ -78,8 +78,8 @@ internal static class PhysicsWorld
             if (comps[k] is Behaviour b && b.isActiveAndEnabled) s_Receivers.Add(b);
         for (int k = 0; k < s_Receivers.Count; k++)
         {
-            if (trigger) s_Receivers[k].OnTriggerEnter(other);
-            else s_Receivers[k].OnCollisionEnter(other);
+            if (trigger) s_Receivers[k].CallTriggerEnter(other);
+            else s_Receivers[k].CallCollisionEnter(other);
         }
     }
 

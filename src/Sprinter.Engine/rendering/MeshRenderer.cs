@@ -12,7 +12,7 @@ public sealed class MeshRenderer : Component
 
     internal override void OnHierarchyActiveChanged(bool active) => Refresh();
     internal override void OnRemoved() => Refresh();
-    protected internal override void OnCloned() { m_Registered = false; }
+    protected override void OnCloned() { m_Registered = false; }
 
     void Refresh()
     {

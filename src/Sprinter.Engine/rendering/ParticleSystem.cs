@@ -55,7 +55,7 @@ public sealed class ParticleSystem : Behaviour
     protected override void Awake() => m_Particles = new Particle[maxParticles];
     protected override void OnEnable() { RenderWorld.particles.Add(this); if (playOnEnable) Play(); }
     protected override void OnDisable() { RenderWorld.particles.Remove(this); Clear(); m_Playing = false; }
-    protected internal override void OnCloned() => m_Particles = new Particle[maxParticles];
+    protected override void OnCloned() => m_Particles = new Particle[maxParticles];
 
     public void Play()
     {
@@ -87,7 +87,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.deltaTime;
         if (m_Playing)

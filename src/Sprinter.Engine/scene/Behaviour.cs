@@ -33,18 +33,24 @@ public abstract class Behaviour : Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
     /// <summary>A trigger volume touched another collider (called on both objects, once per contact).</summary>
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
     /// <summary>A solid contact began (called on both objects, once per contact).</summary>
-    protected internal virtual void OnCollisionEnter(Physics.Collider other) { }
+    protected virtual void OnCollisionEnter(Physics.Collider other) { }
     /// <summary>The application is about to quit.</summary>
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
     /// <summary>The window gained or lost focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+
+    internal void CallUpdate() => Update();
+    internal void CallTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void CallCollisionEnter(Physics.Collider other) => OnCollisionEnter(other);
+    internal void CallApplicationQuit() => OnApplicationQuit();
+    internal void CallApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
 
     internal void CallAwake() { m_Awoken = true; Awake(); }
     internal void CallOnEnable() { m_EnabledCalled = true; OnEnable(); }

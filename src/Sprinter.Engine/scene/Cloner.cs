@@ -29,7 +29,7 @@ internal static class Cloner
         foreach (var pair in map)
             if (pair.Value is Component c && c is not Transform) Remap(c, map);
         foreach (var pair in map)
-            if (pair.Value is Component c) c.OnCloned();
+            if (pair.Value is Component c) c.CallOnCloned();
 
         var t = copy.transform;
         if (position.HasValue) t.localPosition = position.Value;

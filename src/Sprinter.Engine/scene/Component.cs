@@ -17,7 +17,8 @@ public abstract class Component : SceneObject
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
 
     /// <summary>Called on the copy after <see cref="SceneObject.Instantiate{T}(T, Transform?)"/> so a component can reset per-instance state.</summary>
-    protected internal virtual void OnCloned() { }
+    protected virtual void OnCloned() { }
+    internal void CallOnCloned() => OnCloned();
 
     /// <summary>Called when the owning object's activation in the hierarchy changes.</summary>
     internal virtual void OnHierarchyActiveChanged(bool active) { }

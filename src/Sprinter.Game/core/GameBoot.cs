@@ -1,0 +1,35 @@
+using Sprinter.Consumables;
+using Sprinter.Data;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Scene;
+using Sprinter.Scenes;
+using Sprinter.Services;
+
+namespace Sprinter.Core;
+
+/// <summary>
+/// Starts the game inside a host that has just been made: the data folder, the log and analytics
+/// files, the content in the asset catalogue, the scenes by name, and the first scene.
+/// </summary>
+public static class GameBoot
+{
+    public const string k_AnalyticsFile = "analytics.jsonl";
+    public const string k_LogFile = "sprinter.log";
+
+    public static GameOptions options { get; private set; } = new();
+
+    public static void Start(GameOptions gameOptions, bool openFiles = true)
+    {
+        options = gameOptions;
+        PlayerData.Reset();
+        ConsumableDatabase.Reset();
+        if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
+        if (openFiles)
+        {
+            Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
+            Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
+        }
+        SceneManager.Register(DemoScene.k_Name, DemoScene.Build);
+        SceneManager.LoadNow(DemoScene.k_Name);
+    }
+}

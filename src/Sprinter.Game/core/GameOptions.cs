@@ -1,0 +1,18 @@
+namespace Sprinter.Core;
+
+/// <summary>How the game was started: from the command line on the desktop, or by a test.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Data folder for saves, logs and analytics; null means the platform default.</summary>
+    public string? dataDir;
+    /// <summary>Track seed for every run; -1 draws one from the clock.</summary>
+    public int seed = -1;
+    /// <summary>Leaderboard server address; null uses the in-process service over a local file.</summary>
+    public string? leaderboardUrl;
+    /// <summary>Advert simulator mode: simulated, finish, skip, fail or off.</summary>
+    public string adsMode = "simulated";
+    /// <summary>Developer preview instead of the game: "track" or "run".</summary>
+    public string? preview;
+    public string? previewTheme;
+    public bool headless;
+}

@@ -1,0 +1,29 @@
+using System.Text.Json;
+
+namespace Sprinter.Services;
+
+/// <summary>Appends one JSON object per event to a file (analytics.jsonl in the data folder).</summary>
+public sealed class JsonLinesAnalytics(string path) : IAnalytics
+{
+    static readonly JsonSerializerOptions s_Options = new() { WriteIndented = false };
+
+    public string path { get; } = path;
+
+    public void Send(string eventName, IReadOnlyDictionary<string, object?> data)
+    {
+        var record = new Dictionary<string, object?>
+        {
+            ["event"] = eventName,
+            ["time"] = Sprinter.Engine.Platform.Device.utcNow.ToString("O"),
+            ["data"] = data,
+        };
+        try
+        {
+            File.AppendAllText(path, JsonSerializer.Serialize(record, s_Options) + "\n");
+        }
+        catch (IOException e)
+        {
+            Sprinter.Engine.Platform.Log.Warning($"Analytics event '{eventName}' not written: {e.Message}");
+        }
+    }
+}
