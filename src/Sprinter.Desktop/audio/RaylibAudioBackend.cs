@@ -38,8 +38,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         // The device layer logs its own failure in several lines; ours is the one that counts.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaQuiet.Begin();
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
+        AlsaQuiet.End();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready)
         {

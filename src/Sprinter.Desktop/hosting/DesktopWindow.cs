@@ -20,8 +20,15 @@ public static class DesktopWindow
     public const int k_Width = 1280, k_Height = 720;
     const int k_FallbackRate = 60;
 
-    public static int Run(DesktopOptions options)
+    /// <summary>Opens the window and runs the game; <paramref name="start"/> replaces the usual start (tools and checks).</summary>
+    public static int Run(DesktopOptions options, Action<GameOptions>? start = null)
     {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"sprinter: {problem}");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(k_Width, k_Height, "Sprinter");
@@ -45,7 +52,7 @@ public static class DesktopWindow
             if (options.game.dataDir is not null) Device.persistentDataPath = options.game.dataDir;
             Device.urlOpener = UrlOpener.Open;
             if (options.fps > 0) Device.targetFrameRate = options.fps;
-            GameBoot.Start(options.game);
+            (start ?? StartGame)(options.game);
             return Loop(host, input, renderer, options);
         }
         finally
@@ -56,9 +63,12 @@ public static class DesktopWindow
         }
     }
 
+    static void StartGame(GameOptions game) => GameBoot.Start(game);
+
     static int Loop(GameHost host, RaylibInput input, RaylibRenderer renderer, DesktopOptions options)
     {
         int appliedRate = -1;
+        int displayRate = DisplayRate();
         bool focused = Raylib.IsWindowFocused();
         bool everFocused = focused;
         int frames = 0;
@@ -66,12 +76,15 @@ public static class DesktopWindow
         long start = Stopwatch.GetTimestamp();
         long last = start;
         int exitCode = 0;
+        // The first frame pays for setting up the GPU; the pace is measured from its end.
+        long firstFrameEnd = 0;
+        int firstFrameSteps = 0;
 
         while (true)
         {
             if (Raylib.WindowShouldClose()) { host.Quit(); break; }
 
-            int rate = options.fps > 0 ? options.fps : Device.targetFrameRate > 0 ? Device.targetFrameRate : DisplayRate();
+            int rate = options.fps > 0 ? options.fps : Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate;
             if (rate != appliedRate) { Raylib.SetTargetFPS(rate); appliedRate = rate; }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -105,13 +118,16 @@ public static class DesktopWindow
             }
             busySeconds += Stopwatch.GetElapsedTime(now).TotalSeconds;
             Raylib.EndDrawing();
+            if (frames == 1) { firstFrameEnd = Stopwatch.GetTimestamp(); firstFrameSteps = Time.frameCount; }
 
             if (options.frames > 0 && frames >= options.frames) { host.Quit(); break; }
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double paced = firstFrameEnd == 0 ? 0 : Stopwatch.GetElapsedTime(firstFrameEnd).TotalSeconds;
+        double pace = paced > 0 ? (Time.frameCount - firstFrameSteps) / paced : 0;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Window closed after {frames} display frames in {wall:F2} s ({frames / Math.Max(wall, 1e-9):F1} fps, {busySeconds * 1000.0 / Math.Max(frames, 1):F2} ms of work per frame); {Time.frameCount} game steps."));
+            $"Window closed after {frames} display frames in {wall:F2} s ({frames / Math.Max(wall, 1e-9):F1} fps, {busySeconds * 1000.0 / Math.Max(frames, 1):F2} ms of work per frame); {Time.frameCount} game steps, {pace:F1} steps per second after the first frame."));
         return exitCode;
     }
 

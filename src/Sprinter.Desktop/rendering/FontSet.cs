@@ -12,6 +12,8 @@ namespace Sprinter.Desktop.Rendering;
 sealed unsafe class FontSet : IDisposable
 {
     static readonly int[] s_Sizes = { 16, 24, 32, 48, 64, 96 };
+    static readonly int[] s_Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715 };
 
     readonly string? m_RegularPath, m_BoldPath;
     readonly Font[] m_Regular = new Font[s_Sizes.Length];
@@ -56,9 +58,12 @@ sealed unsafe class FontSet : IDisposable
     Font Load(string path, int size)
     {
         Font font;
+        // A few accented capitals reach above the nominal size; Raylib warns about each, to no purpose.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (int* cps = m_Codepoints)
         fixed (byte* file = System.Text.Encoding.UTF8.GetBytes(path + "\0"))
             font = Raylib.LoadFontEx((sbyte*)file, size, cps, m_Codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || font.Texture.Id == m_Builtin.Texture.Id)
         {
             Log.Warning($"Cannot load the font {path}; text uses the built-in font.");
@@ -117,8 +122,7 @@ sealed unsafe class FontSet : IDisposable
         for (int c = 160; c < 384; c++) list.Add(c);
         for (int c = 0x391; c <= 0x3C9; c++) list.Add(c);
         for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715 });
+        list.AddRange(s_Symbols);
         return list.ToArray();
     }
 

@@ -32,6 +32,8 @@ sealed unsafe class GpuMeshCache : IDisposable
     ushort* m_Indices;
     int m_StagedVertices, m_StagedIndices;
 
+    static readonly ushort* s_IndexedMarker = (ushort*)NativeMemory.AllocZeroed(sizeof(ushort));
+
     public int count => m_Entries.Count;
 
     public bool TryGet(EngineMesh mesh, long frame, out Raylib_cs.Mesh gpu)
@@ -44,7 +46,7 @@ sealed unsafe class GpuMeshCache : IDisposable
         e.lastUsed = frame;
         if (e.version != mesh.version)
         {
-            if (e.valid) Raylib.UnloadMesh(e.gpu);
+            if (e.valid) Unload(e.gpu);
             e.valid = Upload(mesh, out e.gpu);
             e.version = mesh.version;
         }
@@ -61,9 +63,15 @@ sealed unsafe class GpuMeshCache : IDisposable
         for (int i = 0; i < m_Evict.Count; i++)
         {
             var e = m_Entries[m_Evict[i]];
-            if (e.valid) Raylib.UnloadMesh(e.gpu);
+            if (e.valid) Unload(e.gpu);
             m_Entries.Remove(m_Evict[i]);
         }
+    }
+
+    static void Unload(Raylib_cs.Mesh gpu)
+    {
+        gpu.Indices = null;
+        Raylib.UnloadMesh(gpu);
     }
 
     bool Upload(EngineMesh mesh, out Raylib_cs.Mesh gpu)
@@ -110,8 +118,10 @@ sealed unsafe class GpuMeshCache : IDisposable
             Indices = indexed ? m_Indices : null,
         };
         Raylib.UploadMesh(ref gpu, false);
-        // The staging area stays ours: Raylib must not free it with the mesh.
-        gpu.Vertices = null; gpu.Normals = null; gpu.TexCoords = null; gpu.Colors = null; gpu.Indices = null;
+        // The staging area stays ours: Raylib must not free it with the mesh. Raylib draws with the
+        // index buffer only while the mesh has an index pointer, so an indexed mesh keeps a marker one.
+        gpu.Vertices = null; gpu.Normals = null; gpu.TexCoords = null; gpu.Colors = null;
+        gpu.Indices = indexed ? s_IndexedMarker : null;
         return gpu.VaoId != 0;
     }
 
@@ -136,7 +146,7 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in m_Entries.Values) if (e.valid) Raylib.UnloadMesh(e.gpu);
+        foreach (var e in m_Entries.Values) if (e.valid) Unload(e.gpu);
         m_Entries.Clear();
         NativeMemory.Free(m_Positions); NativeMemory.Free(m_Normals); NativeMemory.Free(m_Uvs);
         NativeMemory.Free(m_Colors); NativeMemory.Free(m_Indices);

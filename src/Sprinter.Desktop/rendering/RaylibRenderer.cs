@@ -3,6 +3,7 @@ using Raylib_cs;
 using Sprinter.Engine.Rendering;
 using EngineMaterial = Sprinter.Engine.Rendering.Material;
 using EngineMesh = Sprinter.Engine.Rendering.Mesh;
+using Color = Sprinter.Engine.Rendering.Color;
 
 namespace Sprinter.Desktop.Rendering;
 

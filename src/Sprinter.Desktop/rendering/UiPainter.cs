@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Sprinter.Engine.Rendering.Color;
 using Sprinter.Engine.Rendering;
 
 namespace Sprinter.Desktop.Rendering;

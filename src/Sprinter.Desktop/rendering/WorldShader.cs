@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sprinter.Engine.Rendering;
 using RlShader = Raylib_cs.Shader;
+using Color = Sprinter.Engine.Rendering.Color;
 
 namespace Sprinter.Desktop.Rendering;
 
@@ -72,7 +73,8 @@ sealed class WorldShader : IDisposable
             if (surface.x < 0.5)
             {
                 float sun = max(dot(normalize(fragNormal), -sunDirection), 0.0);
-                c = base.rgb * (ambientColor + sunColor * sun);
+                // Faces turned to the sun show the colour as made; the rest are darker.
+                c = base.rgb * min(ambientColor + sunColor * sun, vec3(1.0));
             }
             c += base.rgb * surface.y;
             c = mix(c, vec3(1.0), clamp(surface.z, 0.0, 1.0));
