@@ -45,6 +45,7 @@ sealed unsafe class UiPainter
     {
         float w = c.size.X, h = c.size.Y;
         if (w <= 0f || h <= 0f || c.color.a <= 0f) return;
+        if (c.fill == UiFill.Radial) { DrawRadial(c, Rlgl.GetTextureIdDefault()); return; }
         var color = RlColor.From(c.color);
         bool rotated = c.rotation != 0f;
         var r = rotated ? Begin(c) : new Rectangle(c.position.X, c.position.Y, w, h);
@@ -73,6 +74,7 @@ sealed unsafe class UiPainter
         var pic = c.picture;
         if (pic is null || pic.width <= 0 || pic.height <= 0 || c.size.X <= 0f || c.size.Y <= 0f) return;
         var tex = m_Textures.Get(pic, m_Frame);
+        if (c.fill == UiFill.Radial) { DrawRadial(c, tex.Id); return; }
         var src = new Rectangle(0, 0, pic.width, pic.height);
         var half = c.size * 0.5f;
         var dst = new Rectangle(c.position.X + half.X, c.position.Y + half.Y, c.size.X, c.size.Y);
@@ -105,6 +107,58 @@ sealed unsafe class UiPainter
                 else
                     Raylib.DrawTextPro(font, line, centre, centre - new Vector2(x, y), c.rotation, c.fontSize, spacing, color);
             }
+    }
+
+    /// <summary>
+    /// A pie of the box, <see cref="UiCommand.fillAmount"/> of a full turn clockwise from the top, as a
+    /// fan of triangles from the centre to points on the box's edge; the texture is mapped across the box.
+    /// </summary>
+    void DrawRadial(in UiCommand c, uint texture)
+    {
+        float amount = Math.Clamp(c.fillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        var box = Begin(c);
+        float hw = box.Width * 0.5f, hh = box.Height * 0.5f;
+        // Angles (clockwise from up) of the corners: top-right, bottom-right, bottom-left, top-left.
+        float corner = MathF.Atan2(hw, hh);
+        Span<float> angles = stackalloc float[6] { 0f, corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner, MathF.Tau };
+        float end = amount * MathF.Tau;
+        var color = RlColor.From(c.color);
+        Rlgl.CheckRenderBatchLimit(4 * angles.Length);
+        // Quads, as Raylib's own 2D drawing batches them; the texture is set after the mode, which resets it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = EdgePoint(0f, hw, hh);
+        for (int i = 1; i < angles.Length; i++)
+        {
+            float a = MathF.Min(angles[i], end);
+            var next = EdgePoint(a, hw, hh);
+            // A triangle as a quad with its last corner twice, counter-clockwise on screen.
+            Corner(Vector2.Zero, hw, hh);
+            Corner(next, hw, hh);
+            Corner(prev, hw, hh);
+            Corner(prev, hw, hh);
+            prev = next;
+            if (angles[i] >= end) break;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+    }
+
+    static Vector2 EdgePoint(float angle, float hw, float hh)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float tx = MathF.Abs(dir.X) > 1e-6f ? hw / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? hh / MathF.Abs(dir.Y) : float.MaxValue;
+        return dir * MathF.Min(tx, ty);
+    }
+
+    static void Corner(Vector2 p, float hw, float hh)
+    {
+        Rlgl.TexCoord2f((p.X + hw) / (2f * hw), (p.Y + hh) / (2f * hh));
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>Moves the drawing origin to the command's centre and turns it; returns the box around that origin.</summary>
