@@ -1,5 +1,6 @@
 using System.Collections;
 using Sprinter.Data;
+using Sprinter.Engine.Platform;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;

@@ -31,7 +31,7 @@ public static class GameOverScreen
         var rows = UiFactory.Node("Rows", table.transform, Skin.top, new Vector2(600, 6 * 62), new Vector2(0, -52));
         var vl = rows.gameObject.AddComponent<VerticalLayout>();
         vl.spacing = 6f;
-        var board = table.gameObject.AddComponent<Leaderboard>();
+        var board = table.gameObject.AddComponent<Sprinter.Online.Leaderboard>();
         board.entriesRoot = rows.transform;
         board.entriesCount = k_Rows;
         for (int i = 0; i < k_Rows; i++) Row(rows.transform, "Row" + i, false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sprinter.Content;
 using Sprinter.Engine.Input;
+using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
 using Sprinter.UI;
