@@ -3,6 +3,7 @@ using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Consumables;
 using Sprinter.Data;
+using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
@@ -20,6 +21,9 @@ public partial class TrackManager
     public const string k_ThemeLevel2Suffix = "_Lv2";
     public const int k_ThemeLevel1MinLevel = 6;
     public const int k_ThemeLevel2MinLevel = 21;
+
+    // The character's start-line animation, played while the countdown runs.
+    static readonly int s_StartHash = Animator.StringToHash("Start");
 
     /// <summary>Sets up and starts a run; a continued run only restarts the runners and the countdown.</summary>
     public IEnumerator Begin()

@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard.Server;
+
+public sealed record EntryResponse(string? DisplayName, long Position, long Value, string? CountryCode);

@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard.Server;
+
+public sealed record LeaderboardResponse(IReadOnlyList<EntryResponse> Entries, DateTimeOffset NextReset);

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+using Sprinter.Leaderboard.Ranking;
+using Sprinter.Leaderboard.Stores;
+
+namespace Sprinter.Leaderboard.Server;
+
+/// <summary>Builds the HTTP host: settings, the service over its store, and the endpoints.</summary>
+public static class LeaderboardServer
+{
+    static readonly Dictionary<string, string> s_Switches = new()
+    {
+        ["--postgres"] = $"{ServerSettings.Section}:Postgres",
+        ["--sqlite"] = $"{ServerSettings.Section}:SqlitePath",
+        ["--redis"] = $"{ServerSettings.Section}:Redis",
+        ["--store"] = $"{ServerSettings.Section}:Store",
+        ["--settings"] = "SettingsFile",
+    };
+
+    /// <param name="overrides">Runs after the server's own registrations (tests swap the clock here).</param>
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? overrides = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
+        var config = builder.Configuration;
+        config.AddCommandLine(args, s_Switches);
+        if (config["SettingsFile"] is { Length: > 0 } file)
+        {
+            // Sits above appsettings.json but below the environment and the command line.
+            config.AddJsonFile(Path.GetFullPath(file), optional: false, reloadOnChange: false);
+            config.AddEnvironmentVariables();
+            config.AddCommandLine(args, s_Switches);
+        }
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            o.UseUtcTimestamp = true;
+        });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var services = builder.Services;
+        services.Configure<ServerSettings>(config.GetSection(ServerSettings.Section));
+        services.TryAddSingleton<IClock>(SystemClock.Instance);
+        services.AddSingleton(sp => new RateLimits(sp.GetRequiredService<IOptions<ServerSettings>>().Value.Limits));
+        services.AddSingleton(sp => CreateService(sp.GetRequiredService<IOptions<ServerSettings>>().Value, sp.GetRequiredService<IClock>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("Sprinter.Leaderboard")));
+        services.AddHostedService<ServiceLifetime>();
+        overrides?.Invoke(services);
+
+        var settings = config.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = settings.MaxRequestBodyBytes;
+            k.AddServerHeader = false;
+        });
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLog>();
+        Endpoints.Map(app);
+        return app;
+    }
+
+    static LeaderboardService CreateService(ServerSettings s, IClock clock, ILogger log)
+    {
+        var defaults = new LeaderboardOptions();
+        var options = new LeaderboardOptions
+        {
+            Statistics = defaults.Statistics
+                .Select(d => s.Reset.TryGetValue(d.Name, out var r) ? d with { Reset = r } : d)
+                .ToList(),
+            TicketLifetime = s.TicketLifetime,
+            CustomIdKey = string.IsNullOrEmpty(s.CustomIdKey) ? null : Convert.FromBase64String(s.CustomIdKey),
+        };
+        string kind = (s.Store ?? (string.IsNullOrEmpty(s.Postgres) ? "sqlite" : "postgres")).ToLowerInvariant();
+        ILeaderboardStore store = kind switch
+        {
+            "sqlite" => new SqliteLeaderboardStore(s.SqlitePath),
+            "postgres" => new PostgresLeaderboardStore(!string.IsNullOrEmpty(s.Postgres) ? s.Postgres
+                : throw new InvalidOperationException("The postgres store needs a connection string (--postgres or Leaderboard__Postgres).")),
+            _ => throw new InvalidOperationException($"Unknown store '{s.Store}': use sqlite or postgres."),
+        };
+        IRankEngine ranks;
+        if (!string.IsNullOrEmpty(s.Redis))
+        {
+            if (store is not PostgresLeaderboardStore)
+                throw new InvalidOperationException("Redis boards are for several servers over one PostgreSQL database; a SQLite file has one server.");
+            ranks = RedisRankEngine.ConnectAsync(store, s.Redis, s.RedisPrefix).GetAwaiter().GetResult();
+        }
+        else
+            ranks = new MemoryRankEngine(store);
+        if (log.IsEnabled(LogLevel.Information))
+            log.LogInformation("Store {Store} with {Ranks} rank boards; statistics {Stats}", store.Name, ranks is RedisRankEngine ? "Redis" : "in-memory",
+                string.Join(", ", options.Statistics.Select(x => $"{x.Name} ({x.Aggregation}, {x.Reset})")));
+        return new LeaderboardService(store, ranks, options, clock);
+    }
+
+    /// <summary>Migrates and builds the boards before requests are served; prunes old sessions now and then.</summary>
+    sealed class ServiceLifetime(LeaderboardService service, ILogger<ServiceLifetime> log) : BackgroundService
+    {
+        public override async Task StartAsync(CancellationToken ct)
+        {
+            var watch = Stopwatch.StartNew();
+            await service.StartAsync(ct);
+            if (log.IsEnabled(LogLevel.Information))
+                log.LogInformation("Store ready in {Ms} ms", watch.ElapsedMilliseconds);
+            await base.StartAsync(ct);
+        }
+
+        protected override async Task ExecuteAsync(CancellationToken ct)
+        {
+            while (!ct.IsCancellationRequested)
+            {
+                try
+                {
+                    await Task.Delay(TimeSpan.FromMinutes(10), ct);
+                    await service.PruneSessionsAsync(ct);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                catch (Exception e)
+                {
+                    log.LogWarning("Pruning sessions failed: {Message}", e.Message);
+                }
+            }
+        }
+
+        public override async Task StopAsync(CancellationToken ct)
+        {
+            await base.StopAsync(ct);
+            await service.DisposeAsync();
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard.Server;
+
+public sealed record StatisticsResponse(bool Applied);

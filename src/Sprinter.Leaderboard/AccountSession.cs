@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard;
+
+public sealed record AccountSession(long AccountKey, string AccountId, DateTimeOffset ExpiresAt);

@@ -1,0 +1,10 @@
+namespace Sprinter.Leaderboard;
+
+public enum LeaderboardError
+{
+    InvalidArgument,
+    UnknownStatistic,
+    AccountNotFound,
+    NotAuthorized,
+    RateLimited,
+}

@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard;
+
+public sealed record LeaderboardPage(IReadOnlyList<LeaderboardEntry> Entries, DateTimeOffset NextReset);

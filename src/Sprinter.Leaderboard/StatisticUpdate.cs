@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard;
+
+public sealed record StatisticUpdate(string Name, long Value);

@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Text;
+
+namespace Sprinter.Leaderboard;
+
+/// <summary>Input rules shared by the server and the in-process backend, so both refuse the same things.</summary>
+public static class Validation
+{
+    public const int MinCustomId = 16, MaxCustomId = 128;
+    public const int MinDisplayName = 3, MaxDisplayName = 25;
+    public const int MaxRequestId = 64;
+
+    static LeaderboardException Bad(string message) => new(LeaderboardError.InvalidArgument, message);
+
+    /// <summary>Visible ASCII only: a custom id is a secret that must survive any transport unchanged.</summary>
+    public static string CustomId(string? id)
+    {
+        if (string.IsNullOrEmpty(id))
+            throw Bad("customId is required.");
+        if (id.Length < MinCustomId || id.Length > MaxCustomId)
+            throw Bad($"customId must be {MinCustomId} to {MaxCustomId} characters long.");
+        foreach (char c in id)
+            if (c <= ' ' || c > '~')
+                throw Bad("customId may only hold printable ASCII characters without spaces.");
+        return id;
+    }
+
+    /// <summary>Trimmed; letters of any script are welcome, control and invisible format characters are not.</summary>
+    public static string DisplayName(string? name)
+    {
+        if (name is null)
+            throw Bad("displayName is required.");
+        var trimmed = name.Trim();
+        int length = 0;
+        for (int i = 0; i < trimmed.Length; i++)
+        {
+            if (!Rune.TryGetRuneAt(trimmed, i, out var rune))
+                throw Bad("displayName is not valid text.");
+            if (rune.Utf16SequenceLength == 2)
+                i++;
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned)
+                throw Bad("displayName may only hold printable characters.");
+            length++;
+        }
+        if (length < MinDisplayName || length > MaxDisplayName)
+            throw Bad($"displayName must be {MinDisplayName} to {MaxDisplayName} characters long after trimming.");
+        return trimmed;
+    }
+
+    /// <summary>Absent stays absent; otherwise two letters A-Z (lower case is raised).</summary>
+    public static string? CountryCode(string? code)
+    {
+        if (code is null)
+            return null;
+        if (code.Length != 2 || !char.IsAsciiLetter(code[0]) || !char.IsAsciiLetter(code[1]))
+            throw Bad("countryCode must be two letters (ISO 3166-1 alpha-2).");
+        return code.ToUpperInvariant();
+    }
+
+    public static string? RequestId(string? id)
+    {
+        if (id is null)
+            return null;
+        if (id.Length is 0 or > MaxRequestId)
+            throw Bad($"requestId must be 1 to {MaxRequestId} characters long.");
+        foreach (char c in id)
+            if (c <= ' ' || c > '~')
+                throw Bad("requestId may only hold printable ASCII characters without spaces.");
+        return id;
+    }
+
+    public static void Page(long start, int count, int maxCount)
+    {
+        if (start < 0 || start > int.MaxValue)
+            throw Bad($"start must be 0 to {int.MaxValue}.");
+        if (count < 1 || count > maxCount)
+            throw Bad($"count must be 1 to {maxCount}.");
+    }
+
+    public static void Updates(IReadOnlyList<StatisticUpdate>? updates, LeaderboardOptions options)
+    {
+        if (updates is null || updates.Count == 0)
+            throw Bad("statistics must list at least one update.");
+        if (updates.Count > options.MaxStatisticsPerUpdate)
+            throw Bad($"statistics may list at most {options.MaxStatisticsPerUpdate} updates.");
+        foreach (var u in updates)
+        {
+            if (u is null || string.IsNullOrEmpty(u.Name))
+                throw Bad("every statistic update needs a name.");
+            if (options.Find(u.Name) is null)
+                throw new LeaderboardException(LeaderboardError.UnknownStatistic, $"Unknown statistic '{Shorten(u.Name)}'.");
+            if (u.Value < 0 || u.Value > options.MaxUpdateValue)
+                throw Bad($"value of {u.Name} must be 0 to {options.MaxUpdateValue}.");
+        }
+    }
+
+    public static StatisticDefinition Statistic(string? name, LeaderboardOptions options) =>
+        (name is null ? null : options.Find(name))
+        ?? throw new LeaderboardException(LeaderboardError.UnknownStatistic, $"Unknown statistic '{Shorten(name ?? "")}'.");
+
+    // Echoing a caller's text back is fine, echoing a megabyte of it is not.
+    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+}

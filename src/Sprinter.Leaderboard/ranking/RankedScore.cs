@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard.Ranking;
+
+public readonly record struct RankedScore(long AccountKey, long Value, long Position);

@@ -1,0 +1,60 @@
+namespace Sprinter.Leaderboard.Stores;
+
+/// <summary>
+/// Everything the service keeps. Implementations must behave the same; the shared store tests hold
+/// them to it. Times are Unix milliseconds.
+/// </summary>
+public interface ILeaderboardStore : IAsyncDisposable
+{
+    string Name { get; }
+
+    /// <summary>Creates the schema or brings an older one up to date.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>The key for hashing custom ids, made at random the first time it is asked for.</summary>
+    Task<byte[]> GetOrCreateCustomIdKeyAsync(CancellationToken ct = default);
+
+    Task<bool> AccountExistsAsync(byte[] customIdHash, CancellationToken ct = default);
+
+    /// <summary>
+    /// Finds the account with this hash, or (when create is set) makes it with proposedAccountId in
+    /// the same statement, so racing logins with one new id end with one account. A country code
+    /// that is given replaces the stored one. Null when it is missing and create is not set.
+    /// </summary>
+    Task<(AccountRow Account, bool Created)?> LoginAsync(byte[] customIdHash, string proposedAccountId, string? countryCode,
+        bool create, long nowMs, CancellationToken ct = default);
+
+    Task AddSessionAsync(byte[] ticketHash, long accountKey, long expiresAtMs, CancellationToken ct = default);
+
+    /// <summary>The session of a ticket hash, or null when unknown or expired at nowMs.</summary>
+    Task<SessionRow?> FindSessionAsync(byte[] ticketHash, long nowMs, CancellationToken ct = default);
+
+    Task<int> DeleteExpiredSessionsAsync(long nowMs, CancellationToken ct = default);
+
+    Task<string?> SetDisplayNameAsync(long accountKey, string displayName, CancellationToken ct = default);
+
+    /// <summary>
+    /// Applies the increments in one transaction with values capped at cap, and returns the rows as
+    /// they now stand. Returns null, and changes nothing, when requestId was already applied for
+    /// this account.
+    /// </summary>
+    Task<IReadOnlyList<ScoreRow>?> ApplyAsync(long accountKey, string? requestId, IReadOnlyList<ScoreIncrement> increments,
+        long cap, long nowMs, CancellationToken ct = default);
+
+    Task<AccountRow?> FindAccountAsync(string accountId, CancellationToken ct = default);
+
+    Task<IReadOnlyDictionary<long, AccountRow>> GetAccountsAsync(IReadOnlyCollection<long> keys, CancellationToken ct = default);
+
+    Task<ScoreRow?> GetScoreAsync(string statistic, int period, long accountKey, CancellationToken ct = default);
+
+    /// <summary>All rows of one board, best first; what the rank engines are rebuilt from.</summary>
+    IAsyncEnumerable<ScoreRow> ReadBoardAsync(string statistic, int period, CancellationToken ct = default);
+
+    /// <summary>The store's own answers, by counting and offset: slow far down, kept to check the engines against.</summary>
+    Task<long> CountAheadAsync(ScoreRow row, CancellationToken ct = default);
+
+    Task<IReadOnlyList<ScoreRow>> ReadBoardPageAsync(string statistic, int period, long start, int count, CancellationToken ct = default);
+
+    /// <summary>Adds new accounts with one score each, in bulk.</summary>
+    Task ImportAsync(string statistic, int period, IEnumerable<ImportedPlayer> players, CancellationToken ct = default);
+}

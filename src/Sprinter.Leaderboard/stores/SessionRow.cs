@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard.Stores;
+
+public sealed record SessionRow(long AccountKey, string AccountId, long ExpiresAtMs);
