@@ -9,8 +9,8 @@ namespace Sprinter.Engine;
 /// <summary>
 /// Everything alive in the running game, and the one place where the order of a simulation step
 /// is written down: input, main-thread completions and asset loads, UI pointer and key events,
-/// Update of every behaviour in registration order, routines waiting a frame, repeating timers,
-/// physics contacts, end-of-step routines.
+/// Update of every behaviour in registration order, routines waiting a frame, animation,
+/// repeating timers, physics contacts, end-of-step routines.
 /// </summary>
 public static class World
 {
@@ -47,6 +47,7 @@ public static class World
             catch (Exception e) { Log.Error($"Update of '{b.name}' ({b.GetType().Name}) failed: {e}"); }
         }
         routines.RunFramePhase();
+        Animation.AnimationSystem.Step();
         timers.Run();
         PhysicsWorld.Step();
         routines.RunEndOfFramePhase();
@@ -182,6 +183,7 @@ public static class World
         Rendering.Shader.Reset();
         Audio.AudioListener.Reset();
         UI.UiSystem.Reset();
+        Animation.AnimationSystem.Reset();
         activeScene = CreateScene("untitled");
     }
 }
