@@ -12,7 +12,7 @@ using Sprinter.Obstacles;
 using Sprinter.Services;
 using Sprinter.Track;
 
-namespace Sprinter.Game.Tests.Character;
+namespace Sprinter.Game.Tests.CharacterTests;
 
 /// <summary>An obstacle placed by hand; it records being hit.</summary>
 public sealed class TestBarricade : Obstacle
@@ -62,12 +62,6 @@ sealed class RunFixture : IDisposable
         Analytics.service = analytics;
         Log.messageReceived += OnLog;
 
-        PlayerData.Create();
-        profile.characters = new List<string> { CharacterContent.k_Starter };
-        profile.usedCharacter = 0;
-        profile.themes = new List<string> { "Test" };
-        profile.usedTheme = 0;
-
         CharacterContent.Register();
         m_Coin = GameObject.CreateTemplate("TestCoin");
         m_Coin.layer = CharacterCollider.k_CoinsLayerIndex;
@@ -83,6 +77,13 @@ sealed class RunFixture : IDisposable
         segment.pathParent = path.transform;
         AssetCatalogue.Register("Straight", seg);
         theme = AddTheme("Test");
+
+        // The profile starts loading the catalogues at once, so the content is registered first.
+        PlayerData.Create();
+        profile.characters = new List<string> { CharacterContent.k_Starter };
+        profile.usedCharacter = 0;
+        profile.themes = new List<string> { "Test" };
+        profile.usedTheme = 0;
 
         var tmObject = new GameObject("TrackManager");
         tm = tmObject.AddComponent<TrackManager>();
@@ -109,6 +110,7 @@ sealed class RunFixture : IDisposable
             cloudTemplates = Array.Empty<GameObject?>(),
         };
         AssetCatalogue.Register("theme:" + name, t, ThemeDatabase.k_Label);
+        ThemeDatabase.dictionnary?.TryAdd(name, t);
         return t;
     }
 

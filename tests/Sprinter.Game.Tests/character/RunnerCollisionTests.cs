@@ -3,7 +3,7 @@ using Sprinter.Content;
 using Sprinter.Engine.Rendering;
 using Sprinter.Track;
 
-namespace Sprinter.Game.Tests.Character;
+namespace Sprinter.Game.Tests.CharacterTests;
 
 /// <summary>Jumps, slides, hits, deaths and pickups in a headless run steered by swipes.</summary>
 public class RunnerCollisionTests

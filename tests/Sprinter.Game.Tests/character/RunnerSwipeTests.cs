@@ -2,7 +2,7 @@ using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Engine.Input;
 
-namespace Sprinter.Game.Tests.Character;
+namespace Sprinter.Game.Tests.CharacterTests;
 
 /// <summary>Steering the runner with swipes, as a player does.</summary>
 public class RunnerSwipeTests

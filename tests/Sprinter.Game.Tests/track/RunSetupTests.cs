@@ -6,7 +6,7 @@ using Sprinter.Engine.Assets;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
-using Sprinter.Game.Tests.Character;
+using Sprinter.Game.Tests.CharacterTests;
 using Sprinter.Track;
 
 namespace Sprinter.Game.Tests.Track;

@@ -3,12 +3,13 @@ using Sprinter.Engine.Audio;
 namespace Sprinter.Content;
 
 /// <summary>
-/// The runners' sounds, made in code: a rising chirp for the jump, a swish of noise for the slide,
-/// a thump for a hit, a falling wail for the knock-out, and the pickup blips.
+/// The runners' sounds, made with the engine's synthesiser: a rising chirp for the jump, a swish
+/// of filtered noise for the slide, a thump for a hit, a falling wail for the knock-out, and the
+/// pickup blips. The enemy has its own, lower voice.
 /// </summary>
 public static class CharacterAudio
 {
-    public const int k_SampleRate = 44100;
+    const int k_Rate = Synth.k_SampleRate;
 
     public static AudioClip? jump, slide, hit, death, coin, gem, powerUp;
     public static AudioClip? enemyJump, enemyHit, enemyDeath;
@@ -16,16 +17,54 @@ public static class CharacterAudio
     public static void Build()
     {
         if (jump is not null) return;
-        jump = Clip("jump", 0.22f, (t, d) => Square(Sweep(t, 330f, 880f, d)) * 0.35f * Decay(t, d, 2f));
-        slide = Clip("slide", 0.35f, NoiseSwish);
-        hit = Clip("hit", 0.3f, (t, d) => (Sine(Sweep(t, 160f, 50f, d)) * 0.8f + Noise() * 0.35f * Decay(t, 0.08f, 1f)) * Decay(t, d, 3f));
-        death = Clip("death", 0.9f, (t, d) => Triangle(Sweep(t, 600f, 90f, d) * (1f + 0.03f * MathF.Sin(t * 40f))) * 0.45f * Decay(t, d, 1.2f));
-        coin = Clip("coin", 0.16f, (t, d) => Square(t < 0.05f ? 988f * t : 1319f * t) * 0.25f * Decay(t, d, 2.5f));
-        gem = Clip("gem", 0.35f, (t, d) => Sine((t < 0.08f ? 1047f : t < 0.16f ? 1319f : t < 0.24f ? 1568f : 2093f) * t) * 0.4f * Decay(t, d, 1.5f));
-        powerUp = Clip("power-up", 0.5f, (t, d) => Square(Sweep(t, 220f, 1320f, d)) * 0.25f * Decay(t, d, 1f));
-        enemyJump = Clip("enemy-jump", 0.22f, (t, d) => Square(Sweep(t, 160f, 420f, d)) * 0.3f * Decay(t, d, 2f));
-        enemyHit = Clip("enemy-hit", 0.3f, (t, d) => (Sine(Sweep(t, 110f, 40f, d)) + Noise() * 0.3f) * 0.7f * Decay(t, d, 3f));
-        enemyDeath = Clip("enemy-death", 1f, (t, d) => Square(Sweep(t, 300f, 50f, d)) * 0.35f * Decay(t, d, 1f));
+        jump = Make("jump", 0.25f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.16f, 330f, Waveform.Square, 0.25f, Envelope.pluck, endFrequency: 900f);
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.16f, 660f, Waveform.Sine, 0.2f, Envelope.pluck, endFrequency: 1500f);
+        });
+        slide = Make("slide", 0.4f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.28f, 1f, Waveform.Noise, 0.6f, new Envelope(0.06f, 0.1f, 0.7f, 0.1f), seed: 17);
+            Synth.LowPass(b, 1, k_Rate, 1800f);
+        });
+        hit = Make("hit", 0.35f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.12f, 170f, Waveform.Sine, 0.9f, Envelope.percussive, endFrequency: 45f);
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.05f, 1f, Waveform.Noise, 0.5f, Envelope.percussive, seed: 5);
+            Synth.AddNote(b, 1, k_Rate, 0.02f, 0.1f, 520f, Waveform.Square, 0.15f, Envelope.percussive, endFrequency: 300f);
+        });
+        death = Make("death", 1.0f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.7f, 620f, Waveform.Triangle, 0.45f, new Envelope(0.01f, 0.2f, 0.7f, 0.2f), endFrequency: 110f);
+            Synth.AddNote(b, 1, k_Rate, 0.05f, 0.6f, 310f, Waveform.Square, 0.12f, new Envelope(0.01f, 0.2f, 0.6f, 0.2f), endFrequency: 55f);
+        });
+        coin = Make("coin", 0.2f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.05f, Synth.NoteFrequency(Synth.Note("B5")), Waveform.Square, 0.2f, Envelope.pluck);
+            Synth.AddNote(b, 1, k_Rate, 0.05f, 0.08f, Synth.NoteFrequency(Synth.Note("E6")), Waveform.Square, 0.2f, Envelope.pluck);
+        });
+        gem = Make("gem", 0.45f, b =>
+        {
+            string[] notes = { "C6", "E6", "G6", "C7" };
+            for (int i = 0; i < notes.Length; i++)
+                Synth.AddNote(b, 1, k_Rate, i * 0.07f, 0.1f, Synth.NoteFrequency(Synth.Note(notes[i])), Waveform.Sine, 0.35f, Envelope.pluck);
+        });
+        powerUp = Make("power-up", 0.6f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.45f, 220f, Waveform.Square, 0.2f, new Envelope(0.01f, 0.1f, 0.8f, 0.1f), endFrequency: 1320f);
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.45f, 440f, Waveform.Sine, 0.2f, new Envelope(0.01f, 0.1f, 0.8f, 0.1f), endFrequency: 1760f);
+        });
+        enemyJump = Make("enemy-jump", 0.25f, b => Synth.AddNote(b, 1, k_Rate, 0f, 0.16f, 150f, Waveform.Saw, 0.3f, Envelope.pluck, endFrequency: 420f));
+        enemyHit = Make("enemy-hit", 0.35f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.14f, 110f, Waveform.Saw, 0.6f, Envelope.percussive, endFrequency: 40f);
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.05f, 1f, Waveform.Noise, 0.4f, Envelope.percussive, seed: 9);
+        });
+        enemyDeath = Make("enemy-death", 1.1f, b =>
+        {
+            Synth.AddNote(b, 1, k_Rate, 0f, 0.8f, 300f, Waveform.Saw, 0.35f, new Envelope(0.01f, 0.2f, 0.7f, 0.2f), endFrequency: 45f);
+            Synth.LowPass(b, 1, k_Rate, 2500f);
+        });
     }
 
     public static void Attach(Character.Character character)
@@ -38,40 +77,14 @@ public static class CharacterAudio
         character.deathSound = enemy ? enemyDeath : death;
     }
 
-    static uint s_Noise = 0x2545F491u;
-
-    static float Noise()
+    static AudioClip Make(string name, float seconds, Action<float[]> write)
     {
-        s_Noise ^= s_Noise << 13; s_Noise ^= s_Noise >> 17; s_Noise ^= s_Noise << 5;
-        return (s_Noise & 0xFFFF) / 32768f - 1f;
+        var buffer = Synth.Buffer(seconds);
+        write(buffer);
+        Synth.Normalize(buffer, 0.8f);
+        return Synth.ToClip(name, buffer);
     }
 
-    /// <summary>Phase (in cycles) of a tone sweeping exponentially from <paramref name="f0"/> to <paramref name="f1"/> over <paramref name="d"/> seconds.</summary>
-    static float Sweep(float t, float f0, float f1, float d)
-    {
-        float k = MathF.Log(f1 / f0) / d;
-        return f0 * (MathF.Exp(k * t) - 1f) / k;
-    }
-
-    static float Sine(float phase) => MathF.Sin(phase * MathF.Tau);
-    static float Square(float phase) => phase - MathF.Floor(phase) < 0.5f ? 1f : -1f;
-    static float Triangle(float phase) { float p = phase - MathF.Floor(phase); return 4f * MathF.Abs(p - 0.5f) - 1f; }
-    static float Decay(float t, float d, float curve) => MathF.Pow(MathF.Max(0f, 1f - t / d), curve) * MathF.Min(1f, t * 400f);
-
-    static float s_Low;
-    static float NoiseSwish(float t, float d)
-    {
-        // Low-passed noise whose cut-off rises and falls: a cloth-on-floor swish.
-        float cut = 0.05f + 0.25f * MathF.Sin(MathF.PI * t / d);
-        s_Low += (Noise() - s_Low) * cut;
-        return s_Low * 0.9f * MathF.Sin(MathF.PI * t / d);
-    }
-
-    static AudioClip Clip(string name, float seconds, Func<float, float, float> wave)
-    {
-        int n = (int)(seconds * k_SampleRate);
-        var data = new float[n];
-        for (int i = 0; i < n; i++) data[i] = Math.Clamp(wave(i / (float)k_SampleRate, seconds), -1f, 1f);
-        return new AudioClip { name = name, samples = data, sampleRate = k_SampleRate };
-    }
+    /// <summary>Forgets the clips, so a new host builds them afresh.</summary>
+    public static void Reset() => jump = null;
 }

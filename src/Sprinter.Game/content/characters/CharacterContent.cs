@@ -84,10 +84,10 @@ public static class CharacterContent
     static GameObject Make(Definition d)
     {
         var material = new Material(d.name, Color.white) { blinks = true };
-        var root = Build(d.name, d.style, material, d.accessories, out var skeleton);
+        var root = Build(d.name, d.style, material, d.accessories);
         var character = root.GetComponent<Character.Character>()!;
         character.characterLevel = d.grade;
-        CharacterAnimation.Attach(root, character, skeleton);
+        CharacterAnimation.Attach(root, character);
         CharacterAudio.Attach(character);
         return root;
     }

@@ -25,22 +25,18 @@ public static class CharacterFigure
 
     public enum AccessorySlot { Head, Back, Cape, Hand }
 
-    public static GameObject Build(string name, FigureStyle s, Material material, IReadOnlyList<AccessorySpec> accessories, out CharacterSkeleton skeleton)
+    public static GameObject Build(string name, FigureStyle s, Material material, IReadOnlyList<AccessorySpec> accessories)
     {
         var root = GameObject.CreateTemplate(name);
         var model = GameObject.CreateChild("Model", root.transform);
         model.transform.localScale = new Vector3(s.height);
-        skeleton = model.AddComponent<CharacterSkeleton>();
-        var sk = skeleton;
 
         float w = s.build;
         var hips = Joint("Hips", model.transform, new Vector3(0, k_LegLength, 0));
-        sk.hips = hips; sk.hipsRest = hips.localPosition; sk.hipHeight = k_LegLength;
         Part("Pelvis", hips, material, new MeshBuilder().Box(new Vector3(0, -0.02f, 0), new Vector3(0.3f * w, 0.14f, 0.19f), s.pants));
 
         // Torso.
         var spine = Joint("Spine", hips, new Vector3(0, 0.04f, 0));
-        sk.spine = spine;
         var torso = new MeshBuilder()
             .Cylinder(new Vector3(0, 0.2f, 0), 0.15f * w, 0.4f, s.shirt, 6, 0.18f * w)
             .Box(new Vector3(0, 0.03f, 0), new Vector3(0.3f * w, 0.06f, 0.2f), s.shirtTrim)
@@ -50,7 +46,6 @@ public static class CharacterFigure
 
         // Head.
         var head = Joint("Head", spine, new Vector3(0, 0.42f, 0));
-        sk.head = head;
         float hs = s.headSize;
         var hb = new MeshBuilder();
         hb.Ellipsoid(new Vector3(0, 0.17f * hs, 0), new Vector3(0.16f, 0.17f, 0.155f) * hs, s.skin, 5, 8);
@@ -74,13 +69,14 @@ public static class CharacterFigure
             .Sphere(new Vector3(0, -0.23f, 0.01f), 0.055f, s.skin, 3, 6);
         var upperMesh = upperArm.ToMesh(name + "-upperarm");
         var foreMesh = foreArm.ToMesh(name + "-forearm");
+        Transform? rightElbow = null;
         for (int side = -1; side <= 1; side += 2)
         {
             var shoulder = Joint(side < 0 ? "ShoulderL" : "ShoulderR", spine, new Vector3(side * (0.2f * w + 0.03f), 0.36f, 0));
             MeshPart("UpperArm", shoulder, material, upperMesh);
             var elbow = Joint(side < 0 ? "ElbowL" : "ElbowR", shoulder, new Vector3(0, -0.22f, 0));
             MeshPart("ForeArm", elbow, material, foreMesh);
-            if (side < 0) { sk.shoulderL = shoulder; sk.elbowL = elbow; } else { sk.shoulderR = shoulder; sk.elbowR = elbow; }
+            if (side > 0) rightElbow = elbow;
         }
 
         // Legs hang from the hips; shins from the knees, with a shoe pointing forward.
@@ -96,13 +92,11 @@ public static class CharacterFigure
             MeshPart("Thigh", leg, material, thigh);
             var knee = Joint(side < 0 ? "KneeL" : "KneeR", leg, new Vector3(0, -0.31f, 0));
             MeshPart("Shin", knee, material, shin);
-            if (side < 0) { sk.legL = leg; sk.kneeL = knee; } else { sk.legR = leg; sk.kneeR = knee; }
         }
 
         if (s.tail)
         {
             var tail = Joint("Tail", hips, new Vector3(0, -0.02f, -0.1f));
-            sk.tail = tail;
             var tb = new MeshBuilder()
                 .Cylinder(new Vector3(0, 0, -0.12f), 0.025f, 0.26f, s.skin, 5, 0.02f, MathUtil.Euler(-70, 0, 0))
                 .Cylinder(new Vector3(0, 0.1f, -0.25f), 0.06f, 0.1f, s.skin.Scaled(0.8f), 4, 0f, MathUtil.Euler(-20, 0, 0));
@@ -116,7 +110,7 @@ public static class CharacterFigure
             Transform parent = a.slot switch
             {
                 AccessorySlot.Head => head,
-                AccessorySlot.Hand => sk.elbowR!,
+                AccessorySlot.Hand => rightElbow!,
                 _ => spine,
             };
             Transform holder = parent;
@@ -124,7 +118,6 @@ public static class CharacterFigure
             {
                 // A cape hangs from its own joint at the shoulders so it can flutter.
                 holder = Joint("CapeJoint", spine, new Vector3(0, 0.4f, -0.12f));
-                sk.cape = holder;
             }
             var go = GameObject.CreateChild(a.name, holder);
             var mb = new MeshBuilder();
