@@ -1,5 +1,6 @@
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 
@@ -30,6 +31,11 @@ public sealed class Character : Component
     public CharacterAccessories[] accessories = Array.Empty<CharacterAccessories>();
     /// <summary>Drives the model; the controller and the collision body set its parameters.</summary>
     public Animator? animationController;
+    /// <summary>Played by the runner: the controller's jump and slide, the collision body's hit and knock-out.</summary>
+    public AudioClip? jumpSound;
+    public AudioClip? hitSound;
+    public AudioClip? deathSound;
+    public AudioClip? slideSound;
     public Picture? icon;
     /// <summary>The grade, 0 to 3.</summary>
     public int characterLevel;
