@@ -1,4 +1,5 @@
 using Sprinter.Data;
+using Sprinter.Engine.Animation;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 
@@ -27,6 +28,8 @@ public sealed class Character : Component
     public int cost;
     public int premiumCost;
     public CharacterAccessories[] accessories = Array.Empty<CharacterAccessories>();
+    /// <summary>Drives the model; the controller and the collision body set its parameters.</summary>
+    public Animator? animationController;
     public Picture? icon;
     /// <summary>The grade, 0 to 3.</summary>
     public int characterLevel;
