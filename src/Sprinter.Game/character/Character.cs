@@ -41,7 +41,12 @@ public sealed class Character : Component
     public int characterLevel;
     public bool overrideStandardPrice;
     public bool overridePremiumPrice;
+    /// <summary>Marks a character newly added to the shop.</summary>
     public bool isNewSkin;
+    public AudioClip? jumpSound;
+    public AudioClip? hitSound;
+    public AudioClip? deathSound;
+    public AudioClip? slideSound;
 
     bool knownGrade => (uint)characterLevel < s_CoinPrices.Length;
 
