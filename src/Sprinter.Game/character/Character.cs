@@ -31,11 +31,6 @@ public sealed class Character : Component
     public CharacterAccessories[] accessories = Array.Empty<CharacterAccessories>();
     /// <summary>Drives the model; the controller and the collision body set its parameters.</summary>
     public Animator? animationController;
-    /// <summary>Played by the runner: the controller's jump and slide, the collision body's hit and knock-out.</summary>
-    public AudioClip? jumpSound;
-    public AudioClip? hitSound;
-    public AudioClip? deathSound;
-    public AudioClip? slideSound;
     public Picture? icon;
     /// <summary>The grade, 0 to 3.</summary>
     public int characterLevel;
