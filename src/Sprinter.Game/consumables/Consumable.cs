@@ -21,6 +21,14 @@ public abstract class Consumable : Behaviour
     public bool canBeSpawned = true;
 
     public abstract ConsumableType GetConsumableType();
+    /// <summary>Name in the shop and the loadout.</summary>
+    public abstract string GetConsumableName();
+    /// <summary>Label of the upgrade button; "\n" breaks the line.</summary>
+    public abstract string GetUpgradeConsumableName();
+    /// <summary>Price in coins.</summary>
+    public abstract int GetPrice();
+    /// <summary>Price in gems.</summary>
+    public abstract int GetPremiumCost();
 
     // ----- activation: what a power-up does once a runner has it -----
 

@@ -114,26 +114,16 @@ public class RunSetupTests
         Assert.Equal(2f * slow, fast, 0.2f);
     }
 
-    sealed class TestMagnet : Consumable
-    {
-        public override ConsumableType GetConsumableType() => ConsumableType.COIN_MAG;
-    }
-
-    sealed class TestLife : Consumable
-    {
-        public override ConsumableType GetConsumableType() => ConsumableType.EXTRALIFE;
-    }
-
     [Fact]
     public void A_power_up_of_a_running_kind_restarts_its_timer_instead_of_stacking()
     {
         using var f = new RunFixture();
         f.StartRun();
-        var first = new GameObject("Magnet").AddComponent<TestMagnet>();
+        var first = new GameObject("Magnet").AddComponent<CoinMagnet>();
         f.player.UseConsumable(first);
         f.host.Steps(30);
         first.m_SinceStart = 0.5f;
-        var second = new GameObject("Magnet").AddComponent<TestMagnet>();
+        var second = new GameObject("Magnet").AddComponent<CoinMagnet>();
         f.player.UseConsumable(second);
         Assert.Single(f.player.consumables);
         Assert.Same(first, f.player.consumables[0]);
@@ -149,8 +139,8 @@ public class RunSetupTests
         f.profile.consumables.Clear();
         f.player.inventory = new Dictionary<ConsumableType, Consumable>
         {
-            [ConsumableType.COIN_MAG] = new GameObject("Magnet").AddComponent<TestMagnet>(),
-            [ConsumableType.EXTRALIFE] = new GameObject("Life").AddComponent<TestLife>(),
+            [ConsumableType.COIN_MAG] = new GameObject("Magnet").AddComponent<CoinMagnet>(),
+            [ConsumableType.EXTRALIFE] = new GameObject("Life").AddComponent<ExtraLife>(),
         };
         f.tm.ClearConsumableInventory();
         Assert.Empty(f.player.inventory);
