@@ -37,7 +37,9 @@ public sealed class LeaderboardService : IAsyncDisposable
 
     public IRankEngine Ranks => m_Ranks;
 
-    long NowMs => m_Clock.UtcNow.ToUnixTimeMilliseconds();
+    // The periods that were current when last looked at; when they move on, the boards of the
+    // old ones leave memory (their rows stay in the store).
+    int[] m_CurrentPeriods = [];
 
     /// <summary>Migrates the store and builds the boards of the current periods.</summary>
     public async Task StartAsync(CancellationToken ct = default)
@@ -47,6 +49,17 @@ public sealed class LeaderboardService : IAsyncDisposable
         var now = m_Clock.UtcNow;
         foreach (var s in Options.Statistics)
             await m_Ranks.WarmAsync(s.Name, Periods.Key(s.Reset, now), ct).ConfigureAwait(false);
+        RetireOldBoards(now);
+    }
+
+    void RetireOldBoards(DateTimeOffset now)
+    {
+        var current = Options.Statistics.Select(s => Periods.Key(s.Reset, now)).ToArray();
+        if (current.AsSpan().SequenceEqual(Volatile.Read(ref m_CurrentPeriods)))
+            return;
+        Volatile.Write(ref m_CurrentPeriods, current);
+        if (m_Ranks is MemoryRankEngine memory)
+            memory.DropBoardsExcept(Options.Statistics.Select((s, i) => (s.Name, current[i])).ToList());
     }
 
     public byte[] HashCustomId(string customId) => Secrets.HashCustomId(m_CustomIdKey, customId);
@@ -109,6 +122,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         Validation.Updates(updates, Options);
         var request = Validation.RequestId(requestId);
         var now = m_Clock.UtcNow;
+        RetireOldBoards(now);
         var increments = new ScoreIncrement[updates!.Count];
         for (int i = 0; i < increments.Length; i++)
         {
@@ -128,6 +142,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         var def = Validation.Statistic(statistic, Options);
         Validation.Page(start, count, Options.MaxPageSize);
         var now = m_Clock.UtcNow;
+        RetireOldBoards(now);
         var ranked = await m_Ranks.RangeAsync(def.Name, Periods.Key(def.Reset, now), start, count, ct).ConfigureAwait(false);
         return new LeaderboardPage(await Entries(ranked, ct).ConfigureAwait(false), Periods.NextReset(def.Reset, now));
     }

@@ -190,7 +190,9 @@ public class LeaderboardServiceTests
 
         await b.Service.UpdateStatisticsAsync(p.AccountKey, [new(Total, 3), new(High, 3)]);
         Assert.Equal(3, (await b.Service.GetLeaderboardAsync(High, 0, 10)).Entries.Single().Value);
-        // The earlier period is kept.
+        // The earlier period is kept in the store, but its boards have left memory.
+        if (b.Service.Ranks is Sprinter.Leaderboard.Ranking.MemoryRankEngine memory)
+            Assert.Equal(2, memory.BoardCount);
         Assert.Equal(10, (await b.Store.GetScoreAsync(High, 20240301, p.AccountKey))!.Value.Value);
         Assert.Equal(3, (await b.Store.GetScoreAsync(High, 20240401, p.AccountKey))!.Value.Value);
     }
