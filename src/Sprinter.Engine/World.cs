@@ -8,8 +8,9 @@ namespace Sprinter.Engine;
 
 /// <summary>
 /// Everything alive in the running game, and the one place where the order of a simulation step
-/// is written down: input, main-thread completions and asset loads, Update of every behaviour in
-/// registration order, routines waiting a frame, repeating timers, physics contacts, end-of-step routines.
+/// is written down: input, main-thread completions and asset loads, UI pointer and key events,
+/// Update of every behaviour in registration order, routines waiting a frame, animation,
+/// repeating timers, physics contacts, end-of-step routines.
 /// </summary>
 public static class World
 {
@@ -36,6 +37,8 @@ public static class World
         MainThread.Drain();
         AssetLoader.Tick();
         RunStarts();
+        try { UI.UiSystem.ProcessEvents(); }
+        catch (Exception e) { Log.Error($"UI events failed: {e}"); }
         int n = s_Updating.Count;
         for (int i = 0; i < n; i++)
         {
@@ -45,6 +48,7 @@ public static class World
             catch (Exception e) { Log.Error($"Update of '{b.name}' ({b.GetType().Name}) failed: {e}"); }
         }
         routines.RunFramePhase();
+        Animation.AnimationSystem.Step();
         timers.Run();
         PhysicsWorld.Step();
         routines.RunEndOfFramePhase();
@@ -204,6 +208,8 @@ public static class World
         Rendering.RenderSettings.Reset();
         Rendering.Shader.Reset();
         Audio.AudioListener.Reset();
+        UI.UiSystem.Reset();
+        Animation.AnimationSystem.Reset();
         activeScene = CreateScene("untitled");
     }
 }

@@ -6,6 +6,15 @@ public enum UiCommandKind { Rect, Picture, Text, PushClip, PopClip }
 
 public enum TextAlign { Left, Center, Right }
 
+/// <summary>How much of a rect or picture a command shows.</summary>
+public enum UiFill
+{
+    /// <summary>All of it.</summary>
+    None,
+    /// <summary>A pie of <see cref="UiCommand.fillAmount"/> of a full turn, clockwise from the top (timers).</summary>
+    Radial,
+}
+
 /// <summary>One 2D drawing command, in window pixels from the top-left corner.</summary>
 public struct UiCommand
 {
@@ -22,6 +31,10 @@ public struct UiCommand
     public string? text;
     public float fontSize;
     public TextAlign align;
+    /// <summary>Rect and Picture only: draw a part of the shape (a renderer that ignores it draws it whole).</summary>
+    public UiFill fill;
+    /// <summary>0 to 1, the share shown when <see cref="fill"/> is not None.</summary>
+    public float fillAmount;
 }
 
 /// <summary>The 2D commands of one display frame, drawn in order over the 3D scene.</summary>

@@ -1,0 +1,3 @@
+namespace Sprinter.Engine.Animation;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Sprinter.Engine.Scene;
+
+namespace Sprinter.Engine.UI;
+
+/// <summary>
+/// The root of a tree of widgets. The canvas is laid out in units of a 1280×720 reference and
+/// scaled uniformly to the window so nothing stretches: the scale is the smaller of the two
+/// ratios, and the canvas grows in the other direction so edge-anchored widgets stay at the edges.
+/// Canvases draw in ascending <see cref="sortingOrder"/>, equal orders in the order they were enabled.
+/// A canvas whose object also carries a <see cref="WorldAnchor"/> is a small panel hung over a scene
+/// object instead: it keeps its own size and follows the anchor's target on screen.
+/// A canvas below another canvas is drawn as part of the outer one.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 k_ReferenceResolution = new(1280f, 720f);
+
+    public int sortingOrder;
+    public Vector2 referenceResolution = k_ReferenceResolution;
+
+    internal int m_EnableSerial;
+
+    /// <summary>Pixels per canvas unit, as of the last layout pass.</summary>
+    public float scaleFactor { get; internal set; } = 1f;
+
+    /// <summary>Canvas size in layout units, as of the last layout pass.</summary>
+    public Vector2 size { get; internal set; } = k_ReferenceResolution;
+
+    public RectTransform rectTransform => UiBehaviour.GetOrAddRect(gameObject);
+
+    protected override void OnEnable() => UiSystem.Register(this);
+    protected override void OnDisable() => UiSystem.Unregister(this);
+
+    /// <summary>The scale for a window of this size.</summary>
+    public float ScaleFor(int width, int height)
+        => MathF.Max(1e-4f, MathF.Min(width / referenceResolution.X, height / referenceResolution.Y));
+}

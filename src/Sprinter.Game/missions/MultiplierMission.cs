@@ -1,0 +1,12 @@
+namespace Sprinter.Missions;
+
+/// <summary>Reach a score multiplier within one run.</summary>
+public sealed class MultiplierMission : MissionBase
+{
+    static readonly float[] s_Targets = { 3, 5, 8, 10 };
+    protected override float[] targets => s_Targets;
+
+    public override bool HaveProgressBar() => false;
+    public override MissionType GetMissionType() => MissionType.MULTIPLIER;
+    public override string GetMissionDesc() => "Reach a x" + target + " multiplier";
+}

@@ -1,0 +1,12 @@
+namespace Sprinter.Missions;
+
+/// <summary>Run a distance within one run.</summary>
+public sealed class SingleRunMission : MissionBase
+{
+    static readonly float[] s_Targets = { 500, 1000, 1500, 2000 };
+    protected override float[] targets => s_Targets;
+
+    public override bool HaveProgressBar() => false;
+    public override MissionType GetMissionType() => MissionType.SINGLE_RUN;
+    public override string GetMissionDesc() => "Run " + target + "m in a single run";
+}

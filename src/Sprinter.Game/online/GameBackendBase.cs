@@ -1,0 +1,51 @@
+using Sprinter.Engine.Timing;
+
+namespace Sprinter.Online;
+
+/// <summary>
+/// Runs a backend call off the main thread and hands its outcome back through the main-thread
+/// queue. Whatever goes wrong becomes the error report: the frame loop only ever sees handlers.
+/// </summary>
+public abstract class GameBackendBase : IGameBackend
+{
+    public abstract bool IsLoggedIn { get; }
+
+    public abstract bool IsReachable { get; }
+
+    protected void Run<T>(Func<Task<T>> work, Action<T> onSuccess, Action<string> onError)
+    {
+        _ = Task.Run(async () =>
+        {
+            T result;
+            try
+            {
+                result = await work().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                string report = Describe(e);
+                MainThread.Post(() => onError(report));
+                return;
+            }
+            MainThread.Post(() => onSuccess(result));
+        });
+    }
+
+    /// <summary>The error report text for a failure.</summary>
+    protected abstract string Describe(Exception e);
+
+    public abstract void Login(string customId, bool createAccount, Action<string> onSuccess, Action<string> onError);
+
+    public abstract void UpdateDisplayName(string displayName, Action<string> onSuccess, Action<string> onError);
+
+    public abstract void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null);
+
+    public abstract void GetLeaderboard(string statisticName, int start, int maxCount, Action<LeaderboardPage> onSuccess, Action<string> onError);
+
+    public abstract void GetLeaderboardAroundPlayer(string statisticName, string accountId, int maxCount,
+        Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<string> onError);
+
+    public abstract void Dispose();
+
+    protected static int ToInt(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
+}

@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Sprinter.Online;
+
+/// <summary>
+/// The backend over HTTP, for a leaderboard server given with --leaderboard URL. Keeps the
+/// session ticket, logs in again by itself when the server says the ticket has expired, and
+/// learns whether the server is up from a cheap health probe whose answer is kept for a while.
+/// </summary>
+public sealed class HttpGameBackend : GameBackendBase
+{
+    static readonly JsonSerializerOptions s_Json = new(JsonSerializerDefaults.Web);
+
+    sealed record Session(string AccountId, string Ticket, DateTimeOffset ExpiresLocal);
+
+    readonly HttpClient m_Http;
+    readonly Uri m_Server;
+    readonly string? m_CountryCode;
+    readonly TimeSpan m_ProbeEvery;
+    readonly SemaphoreSlim m_LoginLock = new(1, 1);
+    volatile Session? m_Session;
+    (string CustomId, bool Create)? m_LoginArgs;
+    volatile bool m_Reachable;
+    long m_ProbedAt = long.MinValue / 2;
+    int m_Probing;
+
+    public HttpGameBackend(Uri server, string? countryCode = null, TimeSpan? timeout = null, TimeSpan? probeEvery = null,
+        HttpMessageHandler? handler = null)
+    {
+        // Calls are relative, so a server under a path ("http://host/lb") needs the final slash.
+        m_Server = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
+        m_CountryCode = countryCode;
+        m_ProbeEvery = probeEvery ?? TimeSpan.FromSeconds(10);
+        m_Http = handler is null ? new HttpClient() : new HttpClient(handler);
+        m_Http.BaseAddress = m_Server;
+        m_Http.Timeout = timeout ?? TimeSpan.FromSeconds(10);
+        Probe();
+    }
+
+    public override bool IsLoggedIn => m_Session is { } s && s.ExpiresLocal > DateTimeOffset.UtcNow;
+
+    /// <summary>The last known answer; asks again in the background when it is older than the probe interval.</summary>
+    public override bool IsReachable
+    {
+        get
+        {
+            if (Environment.TickCount64 - Interlocked.Read(ref m_ProbedAt) > m_ProbeEvery.TotalMilliseconds)
+                Probe();
+            return m_Reachable;
+        }
+    }
+
+    void Probe()
+    {
+        if (Interlocked.Exchange(ref m_Probing, 1) == 1)
+            return;
+        Interlocked.Exchange(ref m_ProbedAt, Environment.TickCount64);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+                using var res = await m_Http.GetAsync("health", cts.Token).ConfigureAwait(false);
+                m_Reachable = res.IsSuccessStatusCode;
+            }
+            catch (Exception)
+            {
+                m_Reachable = false;
+            }
+            finally
+            {
+                Interlocked.Exchange(ref m_ProbedAt, Environment.TickCount64);
+                Volatile.Write(ref m_Probing, 0);
+            }
+        });
+    }
+
+    /// <summary>A failure the server explained, with its error code and message.</summary>
+    sealed class ServerError(HttpStatusCode status, string text) : Exception(text)
+    {
+        public HttpStatusCode Status { get; } = status;
+    }
+
+    protected override string Describe(Exception e) => e switch
+    {
+        ServerError se => se.Message,
+        HttpRequestException he => $"Cannot reach the leaderboard server at {m_Server}: {he.Message}",
+        TaskCanceledException or TimeoutException => $"The leaderboard server at {m_Server} did not answer in time.",
+        JsonException or NotSupportedException => $"The leaderboard server at {m_Server} sent an answer this game cannot read.",
+        InvalidOperationException ie => ie.Message,
+        _ => $"The leaderboard request failed: {e.Message}",
+    };
+
+    async Task<T> Call<T>(HttpMethod method, string path, object? body, string? ticket)
+    {
+        using var req = new HttpRequestMessage(method, path);
+        if (body is not null)
+            req.Content = JsonContent.Create(body, options: s_Json);
+        if (ticket is not null)
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        HttpResponseMessage res;
+        try
+        {
+            res = await m_Http.SendAsync(req).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            m_Reachable = false;
+            throw;
+        }
+        using (res)
+        {
+            m_Reachable = true;
+            if (!res.IsSuccessStatusCode)
+                throw await Failure(res).ConfigureAwait(false);
+            return await res.Content.ReadFromJsonAsync<T>(s_Json).ConfigureAwait(false)
+                ?? throw new JsonException("empty answer");
+        }
+    }
+
+    static async Task<ServerError> Failure(HttpResponseMessage res)
+    {
+        string text = $"The leaderboard server answered HTTP {(int)res.StatusCode}.";
+        try
+        {
+            var error = await res.Content.ReadFromJsonAsync<ErrorAnswer>(s_Json).ConfigureAwait(false);
+            if (error?.message is { Length: > 0 } m)
+                text = $"{m} ({error.error}, HTTP {(int)res.StatusCode})";
+        }
+        catch (Exception)
+        {
+            // Not one of the server's JSON errors: the status says enough.
+        }
+        return new ServerError(res.StatusCode, text);
+    }
+
+    async Task<Session> DoLogin(string customId, bool create)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, "v1/login")
+        {
+            Content = JsonContent.Create(new { customId, createAccount = create, countryCode = m_CountryCode }, options: s_Json),
+        };
+        HttpResponseMessage res;
+        try
+        {
+            res = await m_Http.SendAsync(req).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            m_Reachable = false;
+            throw;
+        }
+        using (res)
+        {
+            m_Reachable = true;
+            if (!res.IsSuccessStatusCode)
+                throw await Failure(res).ConfigureAwait(false);
+            var answer = await res.Content.ReadFromJsonAsync<LoginAnswer>(s_Json).ConfigureAwait(false)
+                ?? throw new JsonException("empty answer");
+            // Measure the lifetime on the server's clock, then count it on ours, with a margin.
+            var serverNow = res.Headers.Date ?? DateTimeOffset.UtcNow;
+            var session = new Session(answer.accountId, answer.sessionTicket,
+                DateTimeOffset.UtcNow + (answer.expiresAt - serverNow) - TimeSpan.FromSeconds(30));
+            m_Session = session;
+            m_LoginArgs = (customId, create);
+            return session;
+        }
+    }
+
+    /// <summary>An authorised call; on an expired or unknown ticket, logs in once more and repeats it.</summary>
+    async Task<T> Authed<T>(HttpMethod method, string path, object? body = null)
+    {
+        var session = m_Session ?? throw new InvalidOperationException("Not logged in.");
+        if (session.ExpiresLocal <= DateTimeOffset.UtcNow)
+            session = await Relogin(session).ConfigureAwait(false);
+        try
+        {
+            return await Call<T>(method, path, body, session.Ticket).ConfigureAwait(false);
+        }
+        catch (ServerError e) when (e.Status == HttpStatusCode.Unauthorized)
+        {
+            session = await Relogin(session).ConfigureAwait(false);
+            return await Call<T>(method, path, body, session.Ticket).ConfigureAwait(false);
+        }
+    }
+
+    async Task<Session> Relogin(Session stale)
+    {
+        await m_LoginLock.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            // Another call may have logged in again while this one waited.
+            if (m_Session is { } current && !ReferenceEquals(current, stale))
+                return current;
+            var args = m_LoginArgs ?? throw new InvalidOperationException("Not logged in.");
+            return await DoLogin(args.CustomId, args.Create).ConfigureAwait(false);
+        }
+        finally
+        {
+            m_LoginLock.Release();
+        }
+    }
+
+    public override void Login(string customId, bool createAccount, Action<string> onSuccess, Action<string> onError) =>
+        Run(async () => (await DoLogin(customId, createAccount).ConfigureAwait(false)).AccountId, onSuccess, onError);
+
+    public override void UpdateDisplayName(string displayName, Action<string> onSuccess, Action<string> onError) =>
+        Run(async () => (await Authed<DisplayNameAnswer>(HttpMethod.Post, "v1/display-name", new { displayName }).ConfigureAwait(false)).displayName,
+            onSuccess, onError);
+
+    public override void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null) =>
+        Run(() => Authed<JsonElement>(HttpMethod.Post, "v1/statistics",
+                new { statistics = statistics.Select(s => new { s.name, s.value }).ToList(), requestId }),
+            _ => onSuccess(), onError);
+
+    public override void GetLeaderboard(string statisticName, int start, int maxCount, Action<LeaderboardPage> onSuccess, Action<string> onError) =>
+        Run(async () =>
+        {
+            var path = string.Create(CultureInfo.InvariantCulture, $"v1/leaderboards/{Uri.EscapeDataString(statisticName)}?start={start}&count={maxCount}");
+            var answer = await Authed<PageAnswer>(HttpMethod.Get, path).ConfigureAwait(false);
+            return new LeaderboardPage(Entries(answer.entries), answer.nextReset?.UtcDateTime);
+        }, onSuccess, onError);
+
+    public override void GetLeaderboardAroundPlayer(string statisticName, string accountId, int maxCount,
+        Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<string> onError) =>
+        Run<IReadOnlyList<LeaderboardEntry>>(async () =>
+        {
+            var path = string.Create(CultureInfo.InvariantCulture,
+                $"v1/leaderboards/{Uri.EscapeDataString(statisticName)}/around?accountId={Uri.EscapeDataString(accountId)}&count={maxCount}");
+            var answer = await Authed<PageAnswer>(HttpMethod.Get, path).ConfigureAwait(false);
+            return Entries(answer.entries);
+        }, onSuccess, onError);
+
+    static List<LeaderboardEntry> Entries(List<EntryAnswer>? entries) =>
+        (entries ?? []).Select(e => new LeaderboardEntry(e.displayName, ToInt(e.position), ToInt(e.value), e.countryCode)).ToList();
+
+    public override void Dispose()
+    {
+        m_Http.Dispose();
+        m_LoginLock.Dispose();
+    }
+
+    // What the server sends, as far as the game reads it.
+    sealed record LoginAnswer(string accountId, string sessionTicket, DateTimeOffset expiresAt);
+    sealed record DisplayNameAnswer(string displayName);
+    sealed record EntryAnswer(string? displayName, long position, long value, string? countryCode);
+    sealed record PageAnswer(List<EntryAnswer>? entries, DateTimeOffset? nextReset);
+    sealed record ErrorAnswer(string? error, string? message);
+}

@@ -1,0 +1,110 @@
+using Sprinter.Leaderboard;
+using Sprinter.Leaderboard.Ranking;
+using Sprinter.Leaderboard.Stores;
+using ServicePage = Sprinter.Leaderboard.LeaderboardPage;
+
+namespace Sprinter.Online;
+
+/// <summary>
+/// The service run inside the game over a SQLite file in the data folder: the default, so the
+/// leaderboards work with no server. Same rules and checks as the server, since both are the
+/// same library.
+/// </summary>
+public sealed class LocalGameBackend : GameBackendBase, IAsyncDisposable
+{
+    public const string FileName = "leaderboard.db";
+
+    readonly Task<LeaderboardService> m_Service;
+    readonly string? m_CountryCode;
+    volatile LoginResult? m_Login;
+
+    public LocalGameBackend(string dataFolder, string? countryCode = null, IClock? clock = null)
+    {
+        m_CountryCode = countryCode;
+        var path = Path.Combine(dataFolder, FileName);
+        // Opening and building the boards happens off the main thread; calls wait for it.
+        m_Service = Task.Run(async () =>
+        {
+            var store = new SqliteLeaderboardStore(path);
+            var service = new LeaderboardService(store, new MemoryRankEngine(store), clock: clock);
+            await service.StartAsync().ConfigureAwait(false);
+            await service.PruneSessionsAsync().ConfigureAwait(false);
+            return service;
+        });
+    }
+
+    public override bool IsLoggedIn => m_Login is not null;
+
+    public override bool IsReachable => !m_Service.IsFaulted;
+
+    LoginResult Session => m_Login ?? throw new InvalidOperationException("Not logged in.");
+
+    protected override string Describe(Exception e) => e switch
+    {
+        LeaderboardException le => le.Message,
+        InvalidOperationException ie => ie.Message,
+        _ => "The local leaderboard failed: " + e.Message,
+    };
+
+    public override void Login(string customId, bool createAccount, Action<string> onSuccess, Action<string> onError) =>
+        Run(async () =>
+        {
+            var service = await m_Service.ConfigureAwait(false);
+            var login = await service.LoginAsync(customId, createAccount, m_CountryCode).ConfigureAwait(false);
+            m_Login = login;
+            return login.AccountId;
+        }, onSuccess, onError);
+
+    public override void UpdateDisplayName(string displayName, Action<string> onSuccess, Action<string> onError) =>
+        Run(async () =>
+        {
+            var session = Session;
+            var service = await m_Service.ConfigureAwait(false);
+            return await service.SetDisplayNameAsync(session.AccountKey, displayName).ConfigureAwait(false);
+        }, onSuccess, onError);
+
+    public override void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null) =>
+        Run(async () =>
+        {
+            var session = Session;
+            var service = await m_Service.ConfigureAwait(false);
+            var updates = statistics.Select(s => new StatisticUpdate(s.name, s.value)).ToList();
+            return await service.UpdateStatisticsAsync(session.AccountKey, updates, requestId).ConfigureAwait(false);
+        }, _ => onSuccess(), onError);
+
+    public override void GetLeaderboard(string statisticName, int start, int maxCount, Action<LeaderboardPage> onSuccess, Action<string> onError) =>
+        Run(async () =>
+        {
+            _ = Session;
+            var service = await m_Service.ConfigureAwait(false);
+            ServicePage page = await service.GetLeaderboardAsync(statisticName, start, maxCount).ConfigureAwait(false);
+            return new LeaderboardPage(Entries(page.Entries), page.NextReset.UtcDateTime);
+        }, onSuccess, onError);
+
+    public override void GetLeaderboardAroundPlayer(string statisticName, string accountId, int maxCount,
+        Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<string> onError) =>
+        Run<IReadOnlyList<LeaderboardEntry>>(async () =>
+        {
+            _ = Session;
+            var service = await m_Service.ConfigureAwait(false);
+            return Entries(await service.GetAroundAsync(statisticName, accountId, maxCount).ConfigureAwait(false));
+        }, onSuccess, onError);
+
+    static List<LeaderboardEntry> Entries(IReadOnlyList<Leaderboard.LeaderboardEntry> entries) =>
+        entries.Select(e => new LeaderboardEntry(e.DisplayName, ToInt(e.Position), ToInt(e.Value), e.CountryCode)).ToList();
+
+    /// <summary>Closes the file in the background; the game never waits on it.</summary>
+    public override void Dispose() => _ = DisposeAsync().AsTask();
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await (await m_Service.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // It never opened; nothing to close.
+        }
+    }
+}

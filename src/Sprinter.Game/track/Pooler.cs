@@ -1,0 +1,47 @@
+using System.Numerics;
+using Sprinter.Engine.Scene;
+
+namespace Sprinter.Track;
+
+/// <summary>A last-in-first-out pool of copies of one template; grows when it runs dry.</summary>
+public sealed class Pooler
+{
+    readonly GameObject m_Original;
+    readonly Stack<GameObject> m_FreeInstances;
+
+    public Pooler(GameObject original, int initialSize)
+    {
+        m_Original = original;
+        m_FreeInstances = new Stack<GameObject>(Math.Max(initialSize, 0));
+        for (int i = 0; i < initialSize; i++)
+        {
+            var copy = SceneObject.Instantiate(m_Original);
+            copy.SetActive(false);
+            m_FreeInstances.Push(copy);
+        }
+    }
+
+    public GameObject original => m_Original;
+    public int freeCount => m_FreeInstances.Count;
+
+    public GameObject Get() => Get(Vector3.Zero, Quaternion.Identity);
+
+    public GameObject Get(Vector3 position, Quaternion rotation)
+    {
+        GameObject ret;
+        // A copy can have gone with its scene; those are dropped, not handed out.
+        do ret = m_FreeInstances.Count > 0 ? m_FreeInstances.Pop() : SceneObject.Instantiate(m_Original);
+        while (ret.destroyed);
+        ret.SetActive(true);
+        ret.transform.SetPositionAndRotation(position, rotation);
+        return ret;
+    }
+
+    public void Free(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        obj.transform.SetParent(null);
+        obj.SetActive(false);
+        m_FreeInstances.Push(obj);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Physics;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Obstacles;
+
+namespace Sprinter.Track;
+
+public sealed partial class TrackManager
+{
+    public const float k_CoinSpacing = 1.5f;
+    public const float k_LaneTestRadius = 0.4f;
+    public const int k_ObstacleLayerMask = 1 << Obstacle.k_ObstacleLayer;
+    const float k_PowerupChancePerSecond = 0.5f * 0.001f;
+    const float k_PremiumChancePerSecond = 0.5f * 0.0001f;
+
+    readonly Collider[] m_LaneHits = new Collider[1];
+
+    /// <summary>Places one segment at the end of the track: the next kind of the zone, mirrored at random, then furnished.</summary>
+    public IEnumerator SpawnNewSegment()
+    {
+        var theme = m_CurrentThemeData;
+        if (theme is null || theme.zones.Length == 0) yield break;
+        if (!m_IsTutorial && m_CurrentZoneDistance > theme.zones[m_CurrentZone].length) ChangeZone();
+
+        var list = theme.zones[m_CurrentZone].segmentTemplates;
+        if (list.Length == 0) yield break;
+        int k = m_Random.Next(0, list.Length);
+        if (k == m_PreviousSegment) k = (k + 1) % list.Length;
+        m_PreviousSegment = k;
+        string key = list[k];
+
+        var handle = AssetLoader.InstantiateAsync(key, _offScreenSpawnPos, Quaternion.Identity);
+        yield return handle;
+        var go = handle.result;
+        var segment = go is null ? null : go.GetComponent<TrackSegment>();
+        if (segment is null)
+        {
+            Log.Warning($"Unable to load segment {key}.");
+            AssetLoader.ReleaseInstance(go);
+            yield break;
+        }
+
+        Vector3 anchorPos;
+        Quaternion anchorRot;
+        if (m_Segments.Count == 0)
+        {
+            anchorPos = transform.position;
+            anchorRot = transform.rotation;
+        }
+        else m_Segments[^1].GetPointAt(1f, out anchorPos, out anchorRot);
+
+        var st = segment.transform;
+        st.rotation = anchorRot;
+        segment.GetPointAt(0f, out var start, out _);
+        st.position += anchorPos - start;
+        segment.manager = this;
+
+        st.localScale = NextFraction() > 0.5f ? new Vector3(-1f, 1f, 1f) : Vector3.One;
+        // Obstacles and pickups are never mirrored.
+        if (segment.objectRoot is not null) segment.objectRoot.localScale = new Vector3(1f / st.localScale.X, 1f, 1f);
+
+        if (m_SafeSegementLeft > 0) m_SafeSegementLeft--;
+        else SpawnObstacle(segment);
+
+        m_Segments.Add(segment);
+        newSegmentCreated?.Invoke(segment);
+    }
+
+    /// <summary>Advances to the next zone of the theme, wrapping after the last.</summary>
+    public void ChangeZone()
+    {
+        m_CurrentZone++;
+        if (m_CurrentThemeData is null || m_CurrentZone >= m_CurrentThemeData.zones.Length) m_CurrentZone = 0;
+        m_CurrentZoneDistance = 0f;
+    }
+
+    /// <summary>Starts the obstacle placements of a segment, one per obstacle position, and its pickups.</summary>
+    public void SpawnObstacle(TrackSegment segment)
+    {
+        var kinds = segment.possibleObstacles;
+        if (kinds.Length > 0)
+        {
+            for (int p = 0; p < segment.obstaclePositions.Length; p++)
+                StartCoroutine(SpawnFromAssetReference(kinds[m_Random.Next(0, kinds.Length)], segment, p));
+        }
+        StartCoroutine(SpawnCoinAndPowerup(segment));
+    }
+
+    /// <summary>Loads one obstacle kind as a prototype and lets it place itself.</summary>
+    public IEnumerator SpawnFromAssetReference(string reference, TrackSegment segment, int posIndex)
+    {
+        var handle = AssetLoader.LoadAssetAsync<GameObject>(reference);
+        yield return handle;
+        var obstacle = handle.result?.GetComponent<Obstacle>();
+        if (obstacle is null || segment.destroyed) yield break;
+        yield return obstacle.Spawn(segment, segment.obstaclePositions[posIndex]);
+    }
+
+    /// <summary>
+    /// Lays a line of coins along the whole segment, one position every 1.5 units, keeping to its
+    /// lane until an obstacle blocks it; now and then a power-up or a gem takes a coin's place.
+    /// </summary>
+    public IEnumerator SpawnCoinAndPowerup(TrackSegment segment)
+    {
+        if (m_IsTutorial) yield break;
+
+        float wpos = 0f;
+        int lane = m_Random.Next(0, 3);
+        float powerupChance = Math.Clamp(MathF.Floor(m_TimeSincePowerup) * k_PowerupChancePerSecond, 0f, 1f);
+        float premiumChance = Math.Clamp(MathF.Floor(m_TimeSinceLastPremium) * k_PremiumChancePerSecond, 0f, 1f);
+
+        while (wpos < segment.worldLength)
+        {
+            if (segment.destroyed) yield break;
+            segment.GetPointAtInWorldUnit(wpos, out var pos, out var rot);
+            var right = Vector3.Transform(Vector3.UnitX, rot);
+
+            int testedLane = lane;
+            bool free = false;
+            Vector3 p;
+            do
+            {
+                p = pos + right * (laneOffset * (testedLane - 1));
+                if (Physics.OverlapSphereNonAlloc(p, k_LaneTestRadius, m_LaneHits, k_ObstacleLayerMask) == 0) { free = true; break; }
+                testedLane = (testedLane + 1) % 3;
+            }
+            while (testedLane != lane);
+
+            if (free)
+            {
+                lane = testedLane;
+                if (NextFraction() < powerupChance)
+                {
+                    var registry = consumableDatabase?.consumbales;
+                    if (registry is not null && registry.Length > 0)
+                    {
+                        var prototype = registry[m_Random.Next(0, registry.Length)];
+                        if (prototype.canBeSpawned)
+                        {
+                            m_TimeSincePowerup = 0f;
+                            powerupChance = 0f;
+                            string name = prototype.gameObject.name;
+                            var handle = AssetLoader.InstantiateAsync(name, p, rot);
+                            yield return handle;
+                            if (handle.result is null)
+                            {
+                                Log.Warning($"Unable to load consumable {name}.");
+                                yield break;
+                            }
+                            if (segment.destroyed) { AssetLoader.ReleaseInstance(handle.result); yield break; }
+                            handle.result.transform.SetParent(segment.transform, true);
+                        }
+                    }
+                }
+                else if (NextFraction() < premiumChance)
+                {
+                    m_TimeSinceLastPremium = 0f;
+                    premiumChance = 0f;
+                    string name = m_CurrentThemeData?.premiumCollectible?.name ?? "";
+                    var handle = AssetLoader.InstantiateAsync(name, p, rot);
+                    yield return handle;
+                    if (handle.result is null)
+                    {
+                        Log.Warning($"Unable to load collectable {name}.");
+                        yield break;
+                    }
+                    if (segment.destroyed) { AssetLoader.ReleaseInstance(handle.result); yield break; }
+                    handle.result.transform.SetParent(segment.transform, true);
+                }
+                else if (Coin.coinPool is not null && segment.collectibleTransform is not null)
+                {
+                    var coin = Coin.coinPool.Get(p, rot);
+                    coin.transform.SetParent(segment.collectibleTransform, true);
+                }
+            }
+            wpos += k_CoinSpacing;
+        }
+    }
+
+    /// <summary>Adds the frame time to the power-up and gem timers.</summary>
+    public void PowerupSpawnUpdate()
+    {
+        m_TimeSincePowerup += Time.deltaTime;
+        m_TimeSinceLastPremium += Time.deltaTime;
+    }
+}

@@ -1,0 +1,388 @@
+using System.Numerics;
+using Sprinter.Character;
+using Sprinter.Consumables;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+
+namespace Sprinter.Track;
+
+/// <summary>
+/// Drives one run: moves the runner along the chain of segments, accumulates score with the
+/// multiplier, ramps the speed, recentres the world far from the origin, scrolls the clouds,
+/// drops what is left behind and keeps the window of segments ahead filled.
+/// The component stays disabled (its object active) until a run's set-up enables it.
+/// </summary>
+public sealed partial class TrackManager : Behaviour
+{
+    static TrackManager? s_Instance;
+
+    public const float k_FloatingOriginThreshold = 10000f;
+    public const float k_CountdownToStartLength = 5f;
+    public const float k_CountdownSpeed = 1.5f;
+    public const float k_StartingSegmentDistance = 2f;
+    public const int k_StartingSafeSegments = 2;
+    public const int k_StartingCoinPoolSize = 256;
+    public const int k_DesiredSegmentCount = 10;
+    public const float k_SegmentRemovalDistance = -30f;
+    public const float k_Acceleration = 0.2f;
+
+    // Further fixed numbers of the loop.
+    const int k_TutorialSegmentCount = 4;
+    const float k_CloudRemovalDistance = -50f;
+    const float k_EnemyOffset = 3f;
+    const int k_RankStep = 300;
+    static readonly int[] s_SpeedSteps = { 6, 8, 12 };
+
+    // ---- configuration (scene values) ----
+    public CharacterInputController? characterController;
+    public CharacterInputController? enemyController;
+    public float minSpeed = 5f;
+    public float maxSpeed = 10f;
+    /// <summary>Multiplier steps between the two speeds; set again by every run's set-up.</summary>
+    public int speedStep = 4;
+    public float laneOffset = 1f;
+    public bool invincible;
+    public ConsumableDatabase? consumableDatabase;
+    /// <summary>Shows the theme's sky mesh.</summary>
+    public MeshRenderer? skyMeshFilter;
+    /// <summary>Parent of the clouds; without it there are none.</summary>
+    public Transform? parallaxRoot;
+    public float parallaxRatio = 0.5f;
+    public ThemeData? tutorialThemeData;
+    /// <summary>Asset keys of the life bars: the runner's (escape mode) and the enemy's (catch mode).</summary>
+    public string PlayerSlider = "PlayerSlider";
+    public string EnemySlider = "EnemySlider";
+    public Action<TrackSegment>? newSegmentCreated;
+    public Action<TrackSegment>? currentSegementChanged;
+
+    // ---- run state ----
+    public readonly List<MultiplierModifier> modifyMultiply = new();
+    public TrackManagerType GameMode = TrackManagerType.FreeRun;
+
+    internal float m_TimeToStart = -1f;
+    internal int m_TrackSeed = -1;
+    internal float m_CurrentSegmentDistance;
+    internal float m_TotalWorldDistance;
+    internal bool m_IsMoving;
+    internal float m_Speed;
+    internal float m_SpeedVirtual;
+    internal float m_TimeSincePowerup;
+    internal float m_TimeSinceLastPremium;
+    internal int m_Multiplier;
+    internal readonly List<TrackSegment> m_Segments = new(16);
+    internal readonly List<TrackSegment> m_PastSegments = new(16);
+    internal int m_SafeSegementLeft;
+    internal ThemeData? m_CurrentThemeData;
+    internal int m_CurrentZone;
+    internal float m_CurrentZoneDistance;
+    internal int m_PreviousSegment = -1;
+    internal int m_Score;
+    internal float m_ScoreAccum;
+    internal bool m_Rerun;
+    internal bool m_IsTutorial;
+    internal Vector3 m_CameraOriginalPos;
+    internal int m_level = 3;
+    internal int _parallaxRootChildren;
+    internal int _spawnedSegments;
+    internal Vector3 _offScreenSpawnPos = new(-100f, -100f, -100f);
+    /// <summary>Set when the run's set-up has finished; from the second run on it is already true while loading.</summary>
+    public bool isLoaded;
+    /// <summary>Set at the start of every new run; the barricade reads and clears it.</summary>
+    public bool firstObstacle;
+
+    // The one generator behind every random draw of the track; seeded by the run's set-up.
+    Random m_Random = new(0);
+    // Where the runner stood after the last frame, for the parallax when there is no runner.
+    Vector3 m_LastTrackPoint;
+    Quaternion m_LastTrackRotation = Quaternion.Identity;
+
+    // ---- properties ----
+    public static TrackManager? instance => s_Instance;
+    public int trackSeed { get => m_TrackSeed; set => m_TrackSeed = value; }
+    public float timeToStart => m_TimeToStart;
+    public int score => m_Score;
+    public int multiplier => m_Multiplier;
+    public float currentSegmentDistance => m_CurrentSegmentDistance;
+    public float worldDistance => m_TotalWorldDistance;
+    public float speed => m_Speed;
+    public float speedRatio => (m_Speed - minSpeed) / (maxSpeed - minSpeed);
+    public int currentZone => m_CurrentZone;
+    public TrackSegment? currentSegment => m_Segments.Count > 0 ? m_Segments[0] : null;
+    public List<TrackSegment> segments => m_Segments;
+    public ThemeData? currentTheme => m_CurrentThemeData;
+    public bool isMoving => m_IsMoving;
+    public bool isRerun { get => m_Rerun; set => m_Rerun = value; }
+    public bool isTutorial { get => m_IsTutorial; set => m_IsTutorial = value; }
+    /// <summary>The shared generator of the run's track: segments, mirroring, obstacles, pickups, clouds, the enemy.</summary>
+    public Random random => m_Random;
+    /// <summary>The runner's point on the track after the last frame (world space).</summary>
+    public Vector3 trackPointPosition => m_LastTrackPoint;
+    public Quaternion trackPointRotation => m_LastTrackRotation;
+
+    protected override void Awake()
+    {
+        s_Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this) s_Instance = null;
+    }
+
+    // ---- modes ----
+    public bool IsFreeRun() => GameMode == TrackManagerType.FreeRun;
+    public bool IsCatchMode() => GameMode == TrackManagerType.CatchMode && !m_IsTutorial;
+    public bool IsEscapeMode() => GameMode == TrackManagerType.EscapeMode && !m_IsTutorial;
+    /// <summary>A chase run: an enemy runner shares the track.</summary>
+    public bool SpawnEnemy() => (GameMode == TrackManagerType.CatchMode || GameMode == TrackManagerType.EscapeMode) && !m_IsTutorial;
+    public float GetEnemyDistance() => IsCatchMode() ? k_EnemyOffset : IsEscapeMode() ? -k_EnemyOffset : 0f;
+
+    // ---- operations ----
+    public void StartMove(bool isRestart = true)
+    {
+        characterController?.StartMoving(true);
+        if (SpawnEnemy()) enemyController?.StartMoving(true);
+        m_IsMoving = true;
+        if (isRestart)
+        {
+            m_Speed = minSpeed;
+            m_SpeedVirtual = minSpeed;
+        }
+    }
+
+    public void StopMove() => m_IsMoving = false;
+
+    public void StopMove(bool isPlayerDead) => m_IsMoving = false;
+
+    public void OnPause()
+    {
+        if (!SpawnEnemy()) return;
+        characterController?.StopProjectile();
+        enemyController?.StopProjectile();
+    }
+
+    public void SetDancing()
+    {
+        if (SpawnEnemy()) enemyController?.Dance();
+    }
+
+    public void AddScore(int amount) => m_Score += amount * m_Multiplier;
+
+    public void AddWinScore(int amount) => m_Score += amount;
+
+    /// <summary>Seeds the track's generator with <see cref="trackSeed"/>, or with the clock when it is -1.</summary>
+    public void SeedRandom()
+    {
+        int seed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
+        m_Random = new Random(seed);
+    }
+
+    /// <summary>Installs a theme for a new run: zones from the start, its sky and fog, score cleared.</summary>
+    public void InstallTheme(ThemeData theme)
+    {
+        m_CurrentThemeData = theme;
+        m_CurrentZone = 0;
+        m_CurrentZoneDistance = 0f;
+        if (skyMeshFilter is not null) skyMeshFilter.mesh = theme.skyMesh;
+        RenderSettings.fogColor = theme.fogColor;
+        RenderSettings.fog = true;
+        m_Score = 0;
+        m_ScoreAccum = 0f;
+    }
+
+    /// <summary>
+    /// The difficulty of the theme: its multiplier steps (6, 8 or 12 in a chase run, else 4; any
+    /// other difficulty keeps the steps of the previous run), the bare segments at the start, and
+    /// a fresh coin pool of the theme's coin.
+    /// </summary>
+    public void ApplyDifficultyAndPool(ThemeData theme)
+    {
+        if (theme.difficulty >= 0 && theme.difficulty < s_SpeedSteps.Length)
+            speedStep = SpawnEnemy() ? s_SpeedSteps[theme.difficulty] : 4;
+        m_SafeSegementLeft = m_IsTutorial ? 0 : k_StartingSafeSegments;
+        if (theme.collectibleTemplate is not null)
+            Coin.coinPool = new Pooler(theme.collectibleTemplate, k_StartingCoinPoolSize);
+    }
+
+    /// <summary>
+    /// The track's half of a new run without any runner (the developer preview, the bench and the
+    /// loop's tests): seed, distances, theme, difficulty and pool, then the loop is switched on.
+    /// </summary>
+    public void SetUpTrack(ThemeData theme)
+    {
+        firstObstacle = true;
+        SeedRandom();
+        m_CurrentSegmentDistance = k_StartingSegmentDistance;
+        m_TotalWorldDistance = 0f;
+        InstallTheme(theme);
+        enabled = true;
+        ApplyDifficultyAndPool(theme);
+        isLoaded = true;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        var theme = m_CurrentThemeData;
+
+        // Keep the window filled; placements complete on later frames.
+        int wanted = m_IsTutorial ? k_TutorialSegmentCount : k_DesiredSegmentCount;
+        while (_spawnedSegments < wanted)
+        {
+            StartCoroutine(SpawnNewSegment());
+            _spawnedSegments++;
+        }
+
+        bool clouds = parallaxRoot is not null && theme is not null && HasCloudTemplate(theme);
+        if (clouds) SpawnClouds(theme!);
+
+        if (!m_IsMoving || m_Segments.Count == 0) return;
+
+        float ds = m_Speed * dt;
+        m_ScoreAccum += ds;
+        m_CurrentZoneDistance += ds;
+        int whole = (int)MathF.Floor(m_ScoreAccum);
+        if (whole != 0)
+        {
+            m_Score += whole * m_Multiplier;
+            m_ScoreAccum -= whole;
+        }
+        m_CurrentSegmentDistance += ds;
+        m_TotalWorldDistance += ds;
+
+        // At most one segment is stepped over per frame. The last segment of the window is never
+        // left behind: with nothing after it the runner holds at its end until the next one lands.
+        if (m_CurrentSegmentDistance > m_Segments[0].worldLength && m_Segments.Count > 1)
+        {
+            m_CurrentSegmentDistance -= m_Segments[0].worldLength;
+            m_PastSegments.Add(m_Segments[0]);
+            m_Segments.RemoveAt(0);
+            _spawnedSegments--;
+            currentSegementChanged?.Invoke(m_Segments[0]);
+        }
+
+        var current = m_Segments[0];
+        current.GetPointAt(m_CurrentSegmentDistance / current.worldLength, out var pos, out var rot);
+        float sq = pos.LengthSquared();
+        bool recentre = sq > k_FloatingOriginThreshold;
+
+        var runner = characterController is not null ? characterController.transform : null;
+        var root = parallaxRoot;
+        if (root is not null && root.childCount > 0)
+        {
+            var runnerPos = runner is not null ? runner.position : m_LastTrackPoint;
+            var delta = (pos - runnerPos) * parallaxRatio;
+            if (recentre) delta -= pos;
+            for (int i = 0; i < root.childCount; i++)
+            {
+                var cloud = root.GetChild(i);
+                cloud.localPosition += delta;
+            }
+        }
+
+        if (recentre)
+        {
+            for (int i = 0; i < m_Segments.Count; i++) m_Segments[i].transform.position -= pos;
+            for (int i = 0; i < m_PastSegments.Count; i++) m_PastSegments[i].transform.position -= pos;
+            current.GetPointAt(m_CurrentSegmentDistance / current.worldLength, out pos, out rot);
+        }
+
+        if (runner is not null)
+        {
+            runner.rotation = rot;
+            runner.position = pos;
+        }
+        m_LastTrackPoint = pos;
+        m_LastTrackRotation = rot;
+
+        if (SpawnEnemy() && enemyController is not null)
+        {
+            var enemy = enemyController.transform;
+            enemy.rotation = rot;
+            enemy.position = pos + new Vector3(0f, 0f, GetEnemyDistance());
+        }
+
+        if (clouds && root is not null)
+        {
+            for (int i = root.childCount - 1; i >= 0; i--)
+            {
+                var cloud = root.GetChild(i);
+                if (cloud.localPosition.Z - pos.Z < k_CloudRemovalDistance)
+                {
+                    Destroy(cloud.gameObject);
+                    _parallaxRootChildren--;
+                }
+            }
+        }
+
+        for (int i = 0; i < m_PastSegments.Count;)
+        {
+            var past = m_PastSegments[i];
+            if (past.transform.position.Z - pos.Z < k_SegmentRemovalDistance)
+            {
+                past.Cleanup();
+                m_PastSegments.RemoveAt(i);
+            }
+            else i++;
+        }
+
+        m_TimeSincePowerup += dt;
+        m_TimeSinceLastPremium += dt;
+
+        if (!m_IsTutorial)
+        {
+            if (m_Speed >= maxSpeed)
+            {
+                m_Speed = maxSpeed;
+                m_SpeedVirtual = maxSpeed;
+            }
+            else if (GameMode == TrackManagerType.CatchMode || GameMode == TrackManagerType.EscapeMode)
+            {
+                m_SpeedVirtual += k_Acceleration * dt;
+            }
+            else
+            {
+                m_Speed += k_Acceleration * dt;
+                m_SpeedVirtual += k_Acceleration * dt;
+            }
+        }
+
+        m_Multiplier = (int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1;
+        for (int i = 0; i < modifyMultiply.Count; i++) m_Multiplier = modifyMultiply[i](m_Multiplier);
+    }
+
+    static bool HasCloudTemplate(ThemeData theme)
+    {
+        var templates = theme.cloudTemplates;
+        for (int i = 0; i < templates.Length; i++)
+            if (templates[i] is not null) return true;
+        return false;
+    }
+
+    void SpawnClouds(ThemeData theme)
+    {
+        var root = parallaxRoot!;
+        var templates = theme.cloudTemplates;
+        while (_parallaxRootChildren < theme.cloudNumber)
+        {
+            float baseZ = root.childCount > 0 ? root.GetChild(root.childCount - 1).position.Z + theme.cloudMinimumDistance.Z : 0f;
+            GameObject? template = null;
+            while (template is null) template = templates[m_Random.Next(templates.Length)];
+            var cloud = Instantiate(template, root).transform;
+            float r1 = NextFraction(), r2 = NextFraction(), r3 = NextFraction();
+            var min = theme.cloudMinimumDistance;
+            var spread = theme.cloudSpread;
+            cloud.localPosition = new Vector3(
+                min.X + (r3 - 0.5f) * spread.X,
+                min.Y + (r1 - 0.5f) * spread.Y,
+                baseZ + (r2 - 0.5f) * spread.Z);
+            cloud.localScale *= 1f + (NextFraction() - 0.5f) * 0.5f;
+            cloud.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, NextFraction() * MathF.Tau) * cloud.localRotation);
+            _parallaxRootChildren++;
+        }
+    }
+
+    internal float NextFraction() => (float)m_Random.NextDouble();
+}
