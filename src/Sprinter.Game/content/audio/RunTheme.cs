@@ -10,6 +10,9 @@ internal static class RunTheme
     public const double k_Bpm = 126;
     public const int k_Bars = 16;
 
+    /// <summary>Speed ratios from which each layer is heard: the groove always, the drive from 0.3, the tune from 0.6.</summary>
+    public static readonly float[] s_StartingSpeedRatios = { 0f, 0.3f, 0.6f };
+
     // Chords of the sixteen bars, voiced around middle C, with the bass root of each.
     static readonly int[][] s_Chords =
     {
