@@ -1,1 +1,15 @@
-Console.WriteLine("x");
+using Sprinter.Desktop;
+using Sprinter.Desktop.Hosting;
+
+var parsed = CommandLine.Parse(args);
+if (parsed.options is null)
+{
+    Console.Error.WriteLine(CommandLine.ErrorLine(parsed.error!));
+    return CommandLine.k_UsageError;
+}
+if (parsed.options.help)
+{
+    Console.Out.Write(CommandLine.usage);
+    return 0;
+}
+return parsed.options.headless ? HeadlessRun.Run(parsed.options) : DesktopWindow.Run(parsed.options);

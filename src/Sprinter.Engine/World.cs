@@ -10,7 +10,7 @@ namespace Sprinter.Engine;
 /// Everything alive in the running game, and the one place where the order of a simulation step
 /// is written down: input, main-thread completions and asset loads, UI pointer and key events,
 /// Update of every behaviour in registration order, routines waiting a frame, animation,
-/// repeating timers, physics contacts, end-of-step routines.
+/// repeating timers, physics contacts, end-of-step routines, then the audio clock when no device drives it.
 /// </summary>
 public static class World
 {
@@ -52,6 +52,7 @@ public static class World
         timers.Run();
         PhysicsWorld.Step();
         routines.RunEndOfFramePhase();
+        Audio.AudioSystem.Step();
         if (s_Compact) { s_Updating.RemoveAll(static b => b is null); s_Compact = false; }
     }
 
@@ -210,6 +211,7 @@ public static class World
         Audio.AudioListener.Reset();
         UI.UiSystem.Reset();
         Animation.AnimationSystem.Reset();
+        Audio.AudioSystem.Reset();
         activeScene = CreateScene("untitled");
     }
 }

@@ -6,6 +6,8 @@ namespace Sprinter.Engine.Rendering;
 public interface ITextMeasurer
 {
     Vector2 Measure(string text, float fontSize);
+    /// <summary>As <see cref="Measure(string, float)"/>, in the bold face when <paramref name="bold"/>.</summary>
+    Vector2 Measure(string text, float fontSize, bool bold) => Measure(text, fontSize);
 }
 
 /// <summary>Without a font (headless), a fair estimate for a sans face.</summary>
@@ -18,4 +20,5 @@ public static class TextMetrics
 {
     public static ITextMeasurer measurer = new EstimatedTextMeasurer();
     public static Vector2 Measure(string text, float fontSize) => measurer.Measure(text, fontSize);
+    public static Vector2 Measure(string text, float fontSize, bool bold) => measurer.Measure(text, fontSize, bold);
 }

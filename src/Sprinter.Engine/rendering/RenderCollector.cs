@@ -29,6 +29,7 @@ public static class RenderCollector
         var sky = RenderSettings.sky;
         if (sky is not null && !sky.destroyed && sky.activeInHierarchy)
         {
+            frame.skyOrigin = sky.transform.position;
             sky.GetComponentsInChildren(s_SkyRenderers);
             for (int i = 0; i < s_SkyRenderers.Count; i++) AddItem(frame.skyItems, s_SkyRenderers[i]);
         }

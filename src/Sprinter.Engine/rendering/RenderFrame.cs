@@ -26,6 +26,8 @@ public sealed class RenderFrame
 
     public readonly List<DrawItem> items = new(1024);
     public readonly List<DrawItem> skyItems = new(8);
+    /// <summary>World position of the sky's root; the renderer moves the sky so this sits on the camera.</summary>
+    public Vector3 skyOrigin;
     public readonly List<ParticleSystem> particles = new(16);
 
     public bool fog;

@@ -31,6 +31,8 @@ public struct UiCommand
     public string? text;
     public float fontSize;
     public TextAlign align;
+    /// <summary>Text in the bold face.</summary>
+    public bool bold;
     /// <summary>Rect and Picture only: draw a part of the shape (a renderer that ignores it draws it whole).</summary>
     public UiFill fill;
     /// <summary>0 to 1, the share shown when <see cref="fill"/> is not None.</summary>
@@ -56,8 +58,8 @@ public sealed class UiDrawList
         => m_Commands.Add(new UiCommand { kind = UiCommandKind.Picture, picture = picture, position = pos, size = size, color = tint, rotation = rotation });
 
     /// <summary>Text laid out inside the box: aligned horizontally, centred vertically, one line per '\n'.</summary>
-    public void Text(string text, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Left)
-        => m_Commands.Add(new UiCommand { kind = UiCommandKind.Text, text = text, position = pos, size = size, fontSize = fontSize, color = color, align = align });
+    public void Text(string text, Vector2 pos, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Left, bool bold = false)
+        => m_Commands.Add(new UiCommand { kind = UiCommandKind.Text, text = text, position = pos, size = size, fontSize = fontSize, color = color, align = align, bold = bold });
 
     public void PushClip(Vector2 pos, Vector2 size) => m_Commands.Add(new UiCommand { kind = UiCommandKind.PushClip, position = pos, size = size });
     public void PopClip() => m_Commands.Add(new UiCommand { kind = UiCommandKind.PopClip });

@@ -1,4 +1,6 @@
 using Sprinter.Data;
+using Sprinter.Engine.Animation;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 
@@ -27,12 +29,19 @@ public sealed class Character : Component
     public int cost;
     public int premiumCost;
     public CharacterAccessories[] accessories = Array.Empty<CharacterAccessories>();
+    /// <summary>Drives the model; the controller and the collision body set its parameters.</summary>
+    public Animator? animationController;
     public Picture? icon;
     /// <summary>The grade, 0 to 3.</summary>
     public int characterLevel;
     public bool overrideStandardPrice;
     public bool overridePremiumPrice;
+    /// <summary>Marks a character newly added to the shop.</summary>
     public bool isNewSkin;
+    public AudioClip? jumpSound;
+    public AudioClip? hitSound;
+    public AudioClip? deathSound;
+    public AudioClip? slideSound;
 
     bool knownGrade => (uint)characterLevel < s_CoinPrices.Length;
 

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Sprinter.Core;
+using Sprinter.Desktop.Audio;
+using Sprinter.Desktop.Input;
+using Sprinter.Desktop.Rendering;
+using Sprinter.Engine.Audio;
+using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Timing;
+
+namespace Sprinter.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: each display frame reads the devices, advances the game by the real time
+/// that passed (in fixed steps, so it plays the same at any frame rate), draws, and feeds the sound.
+/// </summary>
+public static class DesktopWindow
+{
+    public const int k_Width = 1280, k_Height = 720;
+    const int k_FallbackRate = 60;
+
+    /// <summary>Opens the window and runs the game; <paramref name="start"/> replaces the usual start (tools and checks).</summary>
+    public static int Run(DesktopOptions options, Action<GameOptions>? start = null)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"sprinter: {problem}");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(k_Width, k_Height, "Sprinter");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("sprinter: cannot open a window (is there a display? try --headless)");
+            return 1;
+        }
+        // Esc belongs to the game (pause); only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+
+        RaylibRenderer? renderer = null;
+        IAudioBackend? audio = null;
+        try
+        {
+            renderer = new RaylibRenderer();
+            audio = RaylibAudioBackend.Open();
+            var input = new RaylibInput();
+            var host = new GameHost(input, renderer, audio);
+            if (options.game.dataDir is not null) Device.persistentDataPath = options.game.dataDir;
+            Device.urlOpener = UrlOpener.Open;
+            if (options.fps > 0) Device.targetFrameRate = options.fps;
+            (start ?? StartGame)(options.game);
+            return Loop(host, input, renderer, options);
+        }
+        finally
+        {
+            renderer?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void StartGame(GameOptions game) => GameBoot.Start(game);
+
+    static int Loop(GameHost host, RaylibInput input, RaylibRenderer renderer, DesktopOptions options)
+    {
+        int appliedRate = -1;
+        int displayRate = DisplayRate();
+        bool focused = Raylib.IsWindowFocused();
+        bool everFocused = focused;
+        int frames = 0;
+        double busySeconds = 0;
+        long start = Stopwatch.GetTimestamp();
+        long last = start;
+        int exitCode = 0;
+        // The first frame pays for setting up the GPU; the pace is measured from its end.
+        long firstFrameEnd = 0;
+        int firstFrameSteps = 0;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { host.Quit(); break; }
+
+            int rate = options.fps > 0 ? options.fps : Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate;
+            if (rate != appliedRate) { Raylib.SetTargetFPS(rate); appliedRate = rate; }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                // A window that never had focus (as on a bare virtual screen) has not lost it.
+                if (focused || everFocused) host.SetFocus(focused);
+                everFocused |= focused;
+            }
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            long now = Stopwatch.GetTimestamp();
+            double dt = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+
+            input.Poll(width, height);
+            host.Advance(dt);
+            if (host.isQuitting) break;
+
+            Raylib.BeginDrawing();
+            host.Render(width, height);
+            frames++;
+            if (options.screenshot is not null && frames == options.frames)
+            {
+                var error = Screenshot.Capture(options.screenshot);
+                if (error is null) Log.Info($"Screenshot written to {options.screenshot}");
+                else { Console.Error.WriteLine($"sprinter: cannot write the screenshot {options.screenshot}: {error}"); exitCode = 1; }
+            }
+            busySeconds += Stopwatch.GetElapsedTime(now).TotalSeconds;
+            Raylib.EndDrawing();
+            if (frames == 1) { firstFrameEnd = Stopwatch.GetTimestamp(); firstFrameSteps = Time.frameCount; }
+
+            if (options.frames > 0 && frames >= options.frames) { host.Quit(); break; }
+        }
+
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double paced = firstFrameEnd == 0 ? 0 : Stopwatch.GetElapsedTime(firstFrameEnd).TotalSeconds;
+        double pace = paced > 0 ? (Time.frameCount - firstFrameSteps) / paced : 0;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Window closed after {frames} display frames in {wall:F2} s ({frames / Math.Max(wall, 1e-9):F1} fps, {busySeconds * 1000.0 / Math.Max(frames, 1):F2} ms of work per frame); {Time.frameCount} game steps, {pace:F1} steps per second after the first frame."));
+        return exitCode;
+    }
+
+    static int DisplayRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz >= 24 && hz <= 500 ? hz : k_FallbackRate;
+    }
+}

@@ -1,0 +1,121 @@
+using Raylib_cs;
+using Sprinter.Engine.Input;
+
+namespace Sprinter.Desktop.Input;
+
+/// <summary>
+/// Reads the keyboard, mouse and first gamepad once per display frame into the touch synthesiser,
+/// which the game's steps then read. Keys come from Raylib's press queue, so a tap shorter than a
+/// frame still counts.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    static readonly (KeyboardKey raylib, KeyCode game)[] s_Keys = BuildKeys();
+    static readonly KeyCode[] s_ByRaylib = BuildLookup();
+
+    readonly TouchSynthesizer m_Synth = new();
+    readonly RawInput m_Raw = new();
+    readonly StickEdges m_Stick = new();
+    bool m_MouseWasDown;
+
+    public TouchSynthesizer synthesizer => m_Synth;
+
+    /// <summary>Takes in what the devices reported since the last display frame.</summary>
+    public void Poll(int screenWidth, int screenHeight)
+    {
+        var raw = m_Raw;
+        raw.Clear();
+        raw.screenWidth = screenWidth;
+        raw.screenHeight = screenHeight;
+
+        int k;
+        while ((k = (int)Raylib.GetKeyPressed()) != 0)
+        {
+            var code = (uint)k < (uint)s_ByRaylib.Length ? s_ByRaylib[k] : KeyCode.None;
+            if (code != KeyCode.None) raw.keysPressed.Add(code);
+        }
+        // Held erasing keys repeat, as in any text field.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) raw.keysPressed.Add(KeyCode.Backspace);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Delete)) raw.keysPressed.Add(KeyCode.Delete);
+
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            if (c < 32 || c == 127) continue;
+            if (c <= 0xFFFF) raw.chars.Add((char)c);
+            else if (c <= 0x10FFFF)
+            {
+                int v = c - 0x10000;
+                raw.chars.Add((char)(0xD800 + (v >> 10)));
+                raw.chars.Add((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+
+        Array.Clear(raw.keysHeld);
+        for (int i = 0; i < s_Keys.Length; i++)
+            if (Raylib.IsKeyDown(s_Keys[i].raylib)) raw.keysHeld[(int)s_Keys[i].game] = true;
+
+        raw.mousePosition = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.mouseDown = down;
+        raw.mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !m_MouseWasDown);
+        raw.mouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!down && m_MouseWasDown);
+        m_MouseWasDown = down;
+        raw.scroll = Raylib.GetMouseWheelMove();
+
+        PollGamepad(raw);
+        m_Synth.Feed(raw);
+    }
+
+    void PollGamepad(RawInput raw)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+        if (pad < 0) return;
+        Button(raw, pad, GamepadButton.LeftFaceLeft, KeyCode.Left);
+        Button(raw, pad, GamepadButton.LeftFaceRight, KeyCode.Right);
+        Button(raw, pad, GamepadButton.LeftFaceUp, KeyCode.Up);
+        Button(raw, pad, GamepadButton.LeftFaceDown, KeyCode.Down);
+        // Bottom face button confirms; the right face button and Start go back or pause.
+        Button(raw, pad, GamepadButton.RightFaceDown, KeyCode.Return);
+        Button(raw, pad, GamepadButton.RightFaceRight, KeyCode.Escape);
+        Button(raw, pad, GamepadButton.MiddleRight, KeyCode.Escape);
+        var dir = m_Stick.Update(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        if (dir != KeyCode.None) raw.keysPressed.Add(dir);
+        if (m_Stick.held != KeyCode.None) raw.keysHeld[(int)m_Stick.held] = true;
+    }
+
+    static void Button(RawInput raw, int pad, GamepadButton button, KeyCode code)
+    {
+        if (Raylib.IsGamepadButtonPressed(pad, button)) raw.keysPressed.Add(code);
+        if (Raylib.IsGamepadButtonDown(pad, button)) raw.keysHeld[(int)code] = true;
+    }
+
+    public void Fill(InputFrame frame) => m_Synth.Fill(frame);
+
+    static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
+            (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+
+    static KeyCode[] BuildLookup()
+    {
+        var map = new KeyCode[400];
+        foreach (var (r, g) in s_Keys) map[(int)r] = g;
+        return map;
+    }
+}

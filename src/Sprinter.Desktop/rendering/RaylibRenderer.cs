@@ -1,0 +1,221 @@
+using System.Numerics;
+using Raylib_cs;
+using Sprinter.Engine.Rendering;
+using EngineMaterial = Sprinter.Engine.Rendering.Material;
+using EngineMesh = Sprinter.Engine.Rendering.Mesh;
+using Color = Sprinter.Engine.Rendering.Color;
+
+namespace Sprinter.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/> with the GPU: the sky around the camera, solid meshes, particles,
+/// see-through meshes from far to near, then the 2D UI. Also measures text for the UI with the same font.
+/// The caller opens and closes the display frame (BeginDrawing / EndDrawing).
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    const int k_CullFront = 0, k_CullBack = 1;
+    const int k_SweepEvery = 120;
+
+    readonly WorldShader m_Shader;
+    readonly GpuMeshCache m_Meshes = new();
+    readonly TextureCache m_Textures = new();
+    readonly FontSet m_Fonts;
+    readonly TextCache m_Texts;
+    readonly UiPainter m_Ui;
+    readonly EngineMesh m_ParticleCube;
+    readonly Texture2D m_White;
+    Raylib_cs.Material m_Material;
+    float[] m_SortKeys = new float[256];
+    int[] m_SortItems = new int[256];
+    long m_Frame;
+    bool m_Disposed;
+
+    public RaylibRenderer()
+    {
+        m_Shader = new WorldShader();
+        m_Material = Raylib.LoadMaterialDefault();
+        m_Material.Shader = m_Shader.shader;
+        m_White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        m_Fonts = new FontSet();
+        m_Texts = new TextCache(m_Fonts);
+        m_Ui = new UiPainter(m_Textures, m_Texts, m_Fonts);
+        m_ParticleCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.white).ToMesh("particle cube");
+    }
+
+    public long frameNumber => m_Frame;
+    public int drawCalls { get; private set; }
+    public int cachedMeshes => m_Meshes.count;
+    public bool usesBuiltinFont => m_Fonts.usesBuiltin;
+
+    public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, false);
+
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, MathF.Max(0f, fontSize));
+        return m_Texts.Measure(m_Texts.Get(text), fontSize, bold);
+    }
+
+    public void Render(RenderFrame frame)
+    {
+        m_Frame++;
+        drawCalls = 0;
+        m_Texts.BeginFrame(m_Frame);
+        Raylib.ClearBackground(frame.hasCamera ? RlColor.From(frame.background) : new Raylib_cs.Color(20, 24, 32, 255));
+        if (frame.hasCamera && frame.width > 0 && frame.height > 0) DrawWorld(frame);
+        m_Ui.Draw(frame.ui, m_Frame);
+        if (m_Frame % k_SweepEvery == 0)
+        {
+            m_Meshes.Sweep(m_Frame);
+            m_Textures.Sweep(m_Frame);
+            m_Texts.Sweep(m_Frame);
+        }
+    }
+
+    void DrawWorld(RenderFrame f)
+    {
+        var eye = f.cameraPosition;
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + f.cameraForward, f.cameraUp);
+        float aspect = f.width / (float)f.height;
+        var proj = PerspectiveLeftHanded(f.fieldOfView, aspect, f.nearClip, f.farClip);
+
+        // BeginMode3D flushes the 2D batch and saves the 2D projection; ours replace its camera.
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The world is left-handed, so a face seen from the front winds clockwise on screen.
+        Rlgl.SetCullFace(k_CullFront);
+        m_Shader.SetLight(f.sunDirection, f.sunColor, f.ambient);
+        m_Shader.SetFog(f.fogColor, f.fogStart, f.fogEnd);
+
+        // Sky: around the camera, behind everything, never bent or fogged.
+        if (f.skyItems.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            var offset = eye - f.skyOrigin;
+            for (int i = 0; i < f.skyItems.Count; i++)
+            {
+                var item = f.skyItems[i];
+                var world = item.world;
+                world.Translation += offset;
+                Draw(item.mesh, item.material, world, item.material.color, 0f, false, f.blinkingValue);
+            }
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
+
+        float tanY = MathF.Tan(f.fieldOfView * MathF.PI / 360f);
+        float tanX = tanY * aspect;
+        int transparent = 0;
+        var items = f.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!InView(item, view, f.nearClip, f.farClip, tanX, out float depth)) continue;
+            if (item.material.transparent)
+            {
+                if (transparent == m_SortKeys.Length)
+                {
+                    Array.Resize(ref m_SortKeys, transparent * 2);
+                    Array.Resize(ref m_SortItems, transparent * 2);
+                }
+                // Sorted ascending, so the farthest (largest depth) comes first.
+                m_SortKeys[transparent] = -depth;
+                m_SortItems[transparent++] = i;
+                continue;
+            }
+            Draw(item.mesh, item.material, item.world, item.material.color, f.curveStrength, f.fog, f.blinkingValue);
+        }
+
+        Rlgl.DisableDepthMask();
+        DrawParticles(f);
+        if (transparent > 0)
+        {
+            Array.Sort(m_SortKeys, m_SortItems, 0, transparent);
+            for (int k = 0; k < transparent; k++)
+            {
+                var item = items[m_SortItems[k]];
+                Draw(item.mesh, item.material, item.world, item.material.color, f.curveStrength, f.fog, f.blinkingValue);
+            }
+        }
+        Rlgl.EnableDepthMask();
+
+        Rlgl.SetCullFace(k_CullBack);
+        Raylib.EndMode3D();
+    }
+
+    void DrawParticles(RenderFrame f)
+    {
+        for (int s = 0; s < f.particles.Count; s++)
+        {
+            var ps = f.particles[s];
+            var mat = ps.material;
+            var parent = ps.worldSpace ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
+            var particles = ps.particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.size <= 0f || p.color.a <= 0f) continue;
+                var world = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position) * parent;
+                var c = p.color;
+                var tint = new Color(c.r * mat.color.r, c.g * mat.color.g, c.b * mat.color.b, c.a * mat.color.a);
+                Draw(m_ParticleCube, mat, world, tint, mat.curved ? f.curveStrength : 0f, f.fog, f.blinkingValue);
+            }
+        }
+    }
+
+    /// <summary>False for meshes wholly behind the camera, beyond the far plane, or off to a side.</summary>
+    static bool InView(in DrawItem item, in Matrix4x4 view, float near, float far, float tanX, out float depth)
+    {
+        var b = item.mesh.bounds;
+        var modelView = item.world * view;
+        var c = Vector3.Transform(b.center, modelView);
+        depth = c.Z;
+        if (b.size == Vector3.Zero) return true; // bounds never computed: draw it rather than guess
+        var e = b.extents;
+        // Radius of the box after the object's scale.
+        float sx = new Vector3(item.world.M11, item.world.M12, item.world.M13).Length();
+        float sy = new Vector3(item.world.M21, item.world.M22, item.world.M23).Length();
+        float sz = new Vector3(item.world.M31, item.world.M32, item.world.M33).Length();
+        float r = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
+        if (c.Z + r < near || c.Z - r > far) return false;
+        // Only the sides: the curve moves things up and down, never left or right.
+        float limit = MathF.Max(c.Z, 0f) * tanX;
+        return MathF.Abs(c.X) - r * MathF.Sqrt(1f + tanX * tanX) <= limit;
+    }
+
+    void Draw(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world, Color color, float curve, bool fog, float blinkingValue)
+    {
+        if (!m_Meshes.TryGet(mesh, m_Frame, out var gpu)) return;
+        m_Material.Maps[0].Color = RlColor.From(color);
+        m_Material.Maps[0].Texture = mat.texture is not null ? m_Textures.Get(mat.texture, m_Frame) : m_White;
+        m_Shader.SetSurface(mat.curved ? curve : 0f, mat.unlit, mat.emission, mat.blinks ? blinkingValue : 0f, fog && mat.fogged);
+        Raylib.DrawMesh(gpu, m_Material, Matrix4x4.Transpose(world));
+        drawCalls++;
+    }
+
+    /// <summary>A left-handed perspective (+z ahead) with OpenGL's depth range; x and y match <see cref="Projection.Perspective"/>.</summary>
+    public static Matrix4x4 PerspectiveLeftHanded(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        m_Meshes.Dispose();
+        m_Textures.Dispose();
+        m_Fonts.Dispose();
+        m_Shader.Dispose();
+        Raylib.MemFree(m_Material.Maps);
+    }
+}

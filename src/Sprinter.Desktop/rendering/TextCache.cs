@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Sprinter.Desktop.Rendering;
+
+/// <summary>
+/// Raylib takes text as UTF-8. Each string the UI shows is encoded once, split into its lines, and
+/// measured once per size, keyed by the string instance itself; texts not shown for a while are dropped.
+/// </summary>
+sealed unsafe class TextCache
+{
+    public sealed class Entry
+    {
+        /// <summary>The lines, each ending in a zero byte.</summary>
+        public byte[] utf8 = Array.Empty<byte>();
+        public int[] lineStarts = Array.Empty<int>();
+        public float[] lineWidths = Array.Empty<float>();
+        public float measuredSize = -1f;
+        public bool measuredBold;
+        public int measuredFont;
+        public long lastUsed;
+        public int lineCount => lineStarts.Length;
+    }
+
+    public const int k_KeepFrames = 300;
+    /// <summary>Distance between the tops of two lines, in font sizes.</summary>
+    public const float k_LineAdvance = 1.15f;
+
+    readonly Dictionary<string, Entry> m_Entries = new(256, ReferenceEqualityComparer.Instance);
+    readonly List<string> m_Evict = new(64);
+    readonly FontSet m_Fonts;
+    long m_Frame;
+
+    public TextCache(FontSet fonts) => m_Fonts = fonts;
+
+    public int count => m_Entries.Count;
+
+    public void BeginFrame(long frame) => m_Frame = frame;
+
+    public Entry Get(string text)
+    {
+        if (!m_Entries.TryGetValue(text, out var e))
+        {
+            e = Encode(text);
+            m_Entries.Add(text, e);
+        }
+        e.lastUsed = m_Frame;
+        return e;
+    }
+
+    /// <summary>Width of the widest line and the height of all lines, at <paramref name="size"/> pixels.</summary>
+    public Vector2 Measure(Entry e, float size, bool bold)
+    {
+        var font = m_Fonts.Pick(size, bold, out float spacing);
+        if (e.measuredSize != size || e.measuredBold != bold || e.measuredFont != (int)font.Texture.Id)
+        {
+            fixed (byte* p = e.utf8)
+                for (int i = 0; i < e.lineCount; i++)
+                    e.lineWidths[i] = Raylib.MeasureTextEx(font, (sbyte*)(p + e.lineStarts[i]), size, spacing).X;
+            e.measuredSize = size;
+            e.measuredBold = bold;
+            e.measuredFont = (int)font.Texture.Id;
+        }
+        float w = 0f;
+        for (int i = 0; i < e.lineCount; i++) w = MathF.Max(w, e.lineWidths[i]);
+        return new Vector2(w, size + (e.lineCount - 1) * size * k_LineAdvance);
+    }
+
+    public void Sweep(long frame)
+    {
+        m_Evict.Clear();
+        foreach (var (text, e) in m_Entries)
+            if (frame - e.lastUsed > k_KeepFrames) m_Evict.Add(text);
+        for (int i = 0; i < m_Evict.Count; i++) m_Entries.Remove(m_Evict[i]);
+    }
+
+    static Entry Encode(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        int n = Encoding.UTF8.GetBytes(text, bytes);
+        int lines = 1;
+        for (int i = 0; i < n; i++) if (bytes[i] == (byte)'\n') lines++;
+        var starts = new int[lines];
+        int line = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (bytes[i] == (byte)'\r') bytes[i] = (byte)' ';
+            else if (bytes[i] == (byte)'\n') { bytes[i] = 0; starts[++line] = i + 1; }
+        }
+        bytes[n] = 0;
+        return new Entry { utf8 = bytes, lineStarts = starts, lineWidths = new float[lines] };
+    }
+}

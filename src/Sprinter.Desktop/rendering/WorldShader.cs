@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Sprinter.Engine.Rendering;
+using RlShader = Raylib_cs.Shader;
+using Color = Sprinter.Engine.Rendering.Color;
+
+namespace Sprinter.Desktop.Rendering;
+
+/// <summary>
+/// The one shader of the 3D world: bends it down with distance ("_CurveStrength", the formula of
+/// <see cref="Projection.CurveDrop"/>), lights it with a sun and an ambient term, adds emission, flashes
+/// blinking materials white ("_BlinkingValue") and fades into linear fog. Uniforms are looked up once
+/// and sent only when their value changes.
+/// </summary>
+sealed class WorldShader : IDisposable
+{
+    const string k_Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform float curveStrength;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragDepth;
+
+        void main()
+        {
+            vec4 view = matView * (matModel * vec4(vertexPosition, 1.0));
+            // The view looks down +z; points ahead sink with the square of their depth.
+            float depth = max(view.z, 0.0);
+            fragDepth = view.z;
+            view.y -= curveStrength * depth * depth * CURVE_SCALE;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = matProjection * view;
+        }
+        """;
+
+    const string k_Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragDepth;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        // x: unlit, y: emission, z: blink amount, w: fogged
+        uniform vec4 surface;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec3 c = base.rgb;
+            if (surface.x < 0.5)
+            {
+                float sun = max(dot(normalize(fragNormal), -sunDirection), 0.0);
+                // Faces turned to the sun show the colour as made; the rest are darker.
+                c = base.rgb * min(ambientColor + sunColor * sun, vec3(1.0));
+            }
+            c += base.rgb * surface.y;
+            c = mix(c, vec3(1.0), clamp(surface.z, 0.0, 1.0));
+            if (surface.w > 0.5)
+            {
+                float f = clamp((fogRange.y - fragDepth) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(fogColor, c, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    readonly int m_Curve, m_Surface, m_SunDir, m_SunColor, m_Ambient, m_FogColor, m_FogRange;
+    float m_LastCurve = float.NaN;
+    Vector4 m_LastSurface = new(float.NaN);
+    Vector3 m_LastSunDir = new(float.NaN), m_LastSunColor = new(float.NaN), m_LastAmbient = new(float.NaN), m_LastFogColor = new(float.NaN);
+    Vector2 m_LastFogRange = new(float.NaN);
+
+    public RlShader shader { get; }
+
+    public WorldShader()
+    {
+        var vs = k_Vertex.Replace("CURVE_SCALE", Projection.k_CurveScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        shader = Raylib.LoadShaderFromMemory(vs, k_Fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The world shader did not compile; the GPU must support OpenGL 3.3.");
+        m_Curve = Raylib.GetShaderLocation(shader, "curveStrength");
+        m_Surface = Raylib.GetShaderLocation(shader, "surface");
+        m_SunDir = Raylib.GetShaderLocation(shader, "sunDirection");
+        m_SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        m_Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        m_FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        m_FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+    }
+
+    public void SetLight(Vector3 sunDirection, Color sun, Color ambient)
+    {
+        var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        Set(m_SunDir, ref m_LastSunDir, dir);
+        Set(m_SunColor, ref m_LastSunColor, new Vector3(sun.r, sun.g, sun.b));
+        Set(m_Ambient, ref m_LastAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
+    }
+
+    public void SetFog(Color color, float start, float end)
+    {
+        Set(m_FogColor, ref m_LastFogColor, new Vector3(color.r, color.g, color.b));
+        var range = new Vector2(start, end);
+        if (range != m_LastFogRange) { m_LastFogRange = range; Raylib.SetShaderValue(shader, m_FogRange, range, ShaderUniformDataType.Vec2); }
+    }
+
+    public void SetSurface(float curveStrength, bool unlit, float emission, float blink, bool fogged)
+    {
+        if (curveStrength != m_LastCurve) { m_LastCurve = curveStrength; Raylib.SetShaderValue(shader, m_Curve, curveStrength, ShaderUniformDataType.Float); }
+        var s = new Vector4(unlit ? 1f : 0f, emission, blink, fogged ? 1f : 0f);
+        if (s != m_LastSurface) { m_LastSurface = s; Raylib.SetShaderValue(shader, m_Surface, s, ShaderUniformDataType.Vec4); }
+    }
+
+    void Set(int location, ref Vector3 last, Vector3 value)
+    {
+        if (value == last) return;
+        last = value;
+        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(shader);
+}

@@ -1,0 +1,3 @@
+namespace Sprinter.Engine.Audio;
+
+public enum Waveform { Sine, Square, Saw, Triangle, Noise }
