@@ -85,6 +85,9 @@ public sealed class MusicPlayerTests : MusicFixture
         Assert.Equal(new[] { 0f, 0f, 0f }, Volumes(player));
         host.Steps(3); // 0.05 s
         Assert.Equal(new[] { 0.1f, 0f, 0f }, Volumes(player));
+        host.Steps(20);
+        Assert.True(player.stems[0].source!.time > 0.3f);
+        Assert.All(player.stems, s => Assert.Equal(player.stems[0].source!.time, s.source!.time));
     }
 
     [Fact]
@@ -116,12 +119,14 @@ public sealed class MusicPlayerTests : MusicFixture
         host.Steps(5);
         Assert.Equal(0.1f, player.stems[0].source!.volume);
 
-        // Back to the same state: no restart, so the layer is not silenced and starts nowhere again.
+        // Back to the same state: no restart, so the layer is not silenced and plays on from where it was.
+        float playedTo = player.stems[0].source!.time;
         Assert.False(player.PlayTheme(menu));
         Assert.Equal(0.1f, player.stems[0].source!.volume);
         host.Steps(5);
         Assert.Equal(0.1f, player.stems[0].source!.volume);
         Assert.True(player.stems[0].source!.isPlaying);
+        Assert.True(player.stems[0].source!.time > playedTo);
     }
 
     [Fact]

@@ -180,7 +180,7 @@ internal static class Instruments
         float f = Hz(midi), dt = f / k_Sr;
         int n = gate + Samples(0.03);
         float phase = 0f, l1 = 0f, l2 = 0f, open = 1f, kOpen = Keep(0.06f);
-        var env = new Envelope(gate, 0.003f, 0.12f, 0.65f, 0.03f);
+        var env = new NoteEnvelope(gate, 0.003f, 0.12f, 0.65f, 0.03f);
         for (int i = 0; i < n; i++)
         {
             float raw = 0.6f * Saw(phase, dt) + 0.4f * Pulse(phase, dt, 0.5f);
@@ -207,7 +207,7 @@ internal static class Instruments
             float dt1 = f * 1.004f / k_Sr, dt2 = f * 0.996f / k_Sr;
             float p1 = (v * 0.37f) % 1f, p2 = (v * 0.61f) % 1f;
             float l1 = 0f, l2 = 0f;
-            var env = new Envelope(gate, 0.06f, 0.4f, 0.8f, 0.25f);
+            var env = new NoteEnvelope(gate, 0.06f, 0.4f, 0.8f, 0.25f);
             for (int i = 0; i < n; i++)
             {
                 float raw = Saw(p1, dt1) + Saw(p2, dt2);
@@ -249,7 +249,7 @@ internal static class Instruments
         int n = gate + Samples(0.08), vibratoStart = Samples(0.18), vibratoRamp = Samples(0.2);
         float phase = 0f, phase2 = 0f, l1 = 0f, l2 = 0f, a = Lp(3800f);
         float vib = 0f, vibDt = 5.5f / k_Sr;
-        var env = new Envelope(gate, 0.008f, 0.15f, 0.75f, 0.08f);
+        var env = new NoteEnvelope(gate, 0.008f, 0.15f, 0.75f, 0.08f);
         for (int i = 0; i < n; i++)
         {
             float depth = Math.Clamp((i - vibratoStart) / (float)vibratoRamp, 0f, 1f) * 0.012f;

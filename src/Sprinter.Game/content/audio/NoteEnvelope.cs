@@ -6,7 +6,7 @@ namespace Sprinter.Content;
 /// Attack, decay toward a sustain level while the note is held, then a straight release to zero.
 /// Stepped one sample at a time so a note costs no exponentials per sample.
 /// </summary>
-internal struct Envelope
+internal struct NoteEnvelope
 {
     readonly float m_AttackStep, m_DecayKeep, m_Sustain, m_ReleaseSeconds;
     readonly int m_Gate;
@@ -14,7 +14,7 @@ internal struct Envelope
     int m_Index;
     bool m_Attacking;
 
-    public Envelope(int gate, float attack, float decay, float sustain, float release)
+    public NoteEnvelope(int gate, float attack, float decay, float sustain, float release)
     {
         float sr = Pcm.k_SampleRate;
         m_AttackStep = 1f / Math.Max(1f, attack * sr);
