@@ -149,3 +149,28 @@ public sealed class MusicPlayerTests : MusicFixture
         Assert.NotSame(clip, player.stems[1].source!.clip);
     }
 }
+
+public sealed class GameMusicPlayerTests : MusicFixture
+{
+    [Fact]
+    public void The_game_player_starts_on_the_menu_theme_with_the_run_layers_above_it_all_through_Music()
+    {
+        var player = Sprinter.Content.AudioContent.CreateMusicPlayer(mixer);
+        host.Steps(4);
+        var layers = Sprinter.Content.AudioContent.runStems;
+        Assert.Equal(layers.Count, player.stems.Length);
+        Assert.Same(Sprinter.Content.AudioContent.menuTheme, player.GetStem(0));
+        for (int i = 1; i < layers.Count; i++) Assert.Same(layers[i].clip, player.GetStem(i));
+        Assert.All(player.stems, s => Assert.Equal("Master/Music", s.source!.outputAudioMixerGroup!.path));
+        Assert.All(player.stems, s => Assert.True(s.source!.isPlaying && s.source.loop));
+        Assert.Equal(Sprinter.Content.AudioContent.k_MusicMaxVolume, player.stems[0].source!.volume);
+
+        // A run: its theme goes into layer 0 and the upper layers join as the speed ratio rises.
+        Assert.True(player.PlayTheme(layers[0].clip));
+        var feed = new GameObject("run").AddComponent<SpeedRatioFeed>();
+        feed.speedRatio = 0.7f;
+        host.Steps(90);
+        Assert.All(player.stems, s => Assert.Equal(Sprinter.Content.AudioContent.k_MusicMaxVolume, s.source!.volume));
+        Assert.All(player.stems, s => Assert.Equal(player.stems[0].source!.timeSamples, s.source!.timeSamples));
+    }
+}
