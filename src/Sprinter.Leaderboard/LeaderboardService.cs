@@ -63,11 +63,12 @@ public sealed class LeaderboardService : IAsyncDisposable
         var hash = HashCustomId(customId!);
         if (createAccount && mayCreate is not null && !await m_Store.AccountExistsAsync(hash, ct).ConfigureAwait(false) && !mayCreate())
             throw new LeaderboardException(LeaderboardError.RateLimited, "Too many new accounts from this address; try again later.");
-        var found = await m_Store.LoginAsync(hash, Secrets.NewAccountId(), country, createAccount, NowMs, ct).ConfigureAwait(false)
-            ?? throw new LeaderboardException(LeaderboardError.AccountNotFound, "No account has this customId, and createAccount was false.");
         var ticket = Secrets.NewTicket();
-        var expires = m_Clock.UtcNow + Options.TicketLifetime;
-        await m_Store.AddSessionAsync(Secrets.HashTicket(ticket), found.Account.Key, expires.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false);
+        var now = m_Clock.UtcNow;
+        var expires = now + Options.TicketLifetime;
+        var found = await m_Store.LoginAsync(hash, Secrets.NewAccountId(), country, createAccount, now.ToUnixTimeMilliseconds(),
+                Secrets.HashTicket(ticket), expires.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false)
+            ?? throw new LeaderboardException(LeaderboardError.AccountNotFound, "No account has this customId, and createAccount was false.");
         return new LoginResult(found.Account.Key, found.Account.AccountId, ticket, expires, found.Created);
     }
 

@@ -238,4 +238,23 @@ public class LeaderboardServiceTests
         Assert.Equal("IT", (await b.Service.GetLeaderboardAsync(High, 0, 1)).Entries[0].CountryCode);
         Assert.Equal(p.AccountId, (await b.Service.AuthenticateAsync(p.SessionTicket))!.AccountId);
     }
+
+    [SkippableFact]
+    public async Task ServersSharingRedisSeeEachOthersUpdates()
+    {
+        await using var b = await Backend.StartAsync(Backend.PostgresRedis);
+        await using var second = await b.NewServiceAsync();
+        var p = await b.NewPlayer("first");
+        await b.Send(p, High, 300);
+        var login = await second.LoginAsync("second-server-player-01", true, null);
+        await second.UpdateStatisticsAsync(login.AccountKey, [new(High, 400)]);
+
+        // Each server ranks both players, whichever server took the update.
+        foreach (var s in new[] { b.Service, second })
+        {
+            var page = await s.GetLeaderboardAsync(High, 0, 10);
+            Assert.Equal([(login.AccountId, 0L, 400L), (p.AccountId, 1L, 300L)], page.Entries.Select(e => (e.AccountId, e.Position, e.Value)));
+            Assert.Equal(1, (await s.GetAroundAsync(High, p.AccountId, 1)).Single().Position);
+        }
+    }
 }
