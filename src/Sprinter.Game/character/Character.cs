@@ -1,5 +1,6 @@
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 
@@ -35,7 +36,12 @@ public sealed class Character : Component
     public int characterLevel;
     public bool overrideStandardPrice;
     public bool overridePremiumPrice;
+    /// <summary>Marks a character newly added to the shop.</summary>
     public bool isNewSkin;
+    public AudioClip? jumpSound;
+    public AudioClip? hitSound;
+    public AudioClip? deathSound;
+    public AudioClip? slideSound;
 
     bool knownGrade => (uint)characterLevel < s_CoinPrices.Length;
 

@@ -102,6 +102,27 @@ public class UiTests
     }
 
     [Fact]
+    public void CopiedRowsKeepTheirOwnListenersAndLayout()
+    {
+        var canvas = UiFactory.Canvas("c");
+        var template = GameObject.CreateTemplate("row");
+        template.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(200, 50));
+        template.AddComponent<Image>();
+        template.AddComponent<Button>();
+        int first = 0, second = 0;
+        var a = SceneObject.Instantiate(template, canvas.transform).GetComponent<Button>()!;
+        var b = SceneObject.Instantiate(template, canvas.transform).GetComponent<Button>()!;
+        a.onClick.AddListener(() => first++);
+        b.onClick.AddListener(() => second++);
+        b.rectTransform.anchoredPosition = new Vector2(0, -100);
+        Click(new Vector2(640, 460));
+        Assert.Equal((0, 1), (first, second));
+        Assert.Equal(0, template.GetComponent<Button>()!.onClick.listenerCount);
+        Assert.Same(b.GetComponent<Image>(), b.targetGraphic);
+        Assert.True(UiSystem.pointerOverUi);
+    }
+
+    [Fact]
     public void DisabledButtonsAndGroupsDoNothing()
     {
         int clicks = 0;
