@@ -10,7 +10,7 @@ public class LimitedLengthRun(float distance) : Modifier
     public override void OnRunTick(GameState state)
     {
         if (state.trackManager.worldDistance >= distance)
-            state.trackManager.characterController.currentLife = 0;
+            if (state.trackManager.characterController is { } runner) runner.currentLife = 0;
     }
 
     public override bool OnRunEnd(GameState state)

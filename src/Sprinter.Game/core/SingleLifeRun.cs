@@ -7,8 +7,7 @@ public class SingleLifeRun : Modifier
 {
     public override void OnRunTick(GameState state)
     {
-        var runner = state.trackManager.characterController;
-        if (runner.currentLife >= 2) runner.currentLife = 1;
+        if (state.trackManager.characterController is { } runner && runner.currentLife >= 2) runner.currentLife = 1;
     }
 
     public override bool OnRunEnd(GameState state)

@@ -3,6 +3,7 @@ using Sprinter.Leaderboard.Ranking;
 using Sprinter.Leaderboard.Stores;
 using ServicePage = Sprinter.Leaderboard.LeaderboardPage;
 using ServiceEntry = Sprinter.Leaderboard.LeaderboardEntry;
+using IClock = Sprinter.Leaderboard.IClock;
 
 namespace Sprinter.Online;
 

@@ -34,7 +34,7 @@ public static class LoadoutScreen
         state.GemsCounter = Skin.Counter("Gems", menu.transform, Icons.gem, Skin.topRight, new Vector2(-240, -24), 170);
 
         // The character in the middle, with its arrows.
-        state.charNameDisplay = Skin.Label(menu.transform, "", Skin.k_Heading, Skin.bottom, new Vector2(420, 56), new Vector2(0, 196), Skin.text, TextAlign.Center, "CharacterName");
+        state.charNameDisplay = Skin.Label(menu.transform, "", Skin.k_Heading, Skin.bottom, new Vector2(420, 56), new Vector2(0, 172), Skin.text, TextAlign.Center, "CharacterName");
         var charSelect = UiFactory.Node("CharSelect", menu.transform, Skin.center, new Vector2(520, 100), new Vector2(0, -20));
         Skin.IconButton("Prev", charSelect.transform, Icons.arrowLeft, Skin.left, 80, Vector2.Zero, () => state.ChangeCharacter(-1), KeyCode.Left);
         Skin.IconButton("Next", charSelect.transform, Icons.arrowRight, Skin.right, 80, Vector2.Zero, () => state.ChangeCharacter(1), KeyCode.Right);

@@ -101,7 +101,7 @@ public static class RunScreen
             button.shortcut = keys[i];
             var inv = slot.gameObject.AddComponent<InventoryConsumable>();
             inv.icon = img;
-            button.onClick.AddListener(() => state.trackManager.characterController?.UseInventory(inv));
+            button.onClick.AddListener(() => state.trackManager.characterController?.UseInventory(inv.type));
             slots[i] = inv;
         }
         container.inventoryConsumables = slots;
@@ -143,7 +143,7 @@ public static class RunScreen
 
     static void BuildTutorial(Transform parent, GameState state)
     {
-        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -100), Skin.primary, TextAlign.Center, "TutorialCounter");
+        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -96), Skin.primary, TextAlign.Center, "TutorialCounter");
         state.sideSlideTuto = Lesson(parent, "SideSlide", "Swipe LEFT or RIGHT to change lanes", "← → or A D");
         state.upSlideTuto = Lesson(parent, "UpSlide", "Swipe UP to jump over low barriers", "↑ or W or Space");
         state.downSlideTuto = Lesson(parent, "DownSlide", "Swipe DOWN to slide under high bars", "↓ or S");
@@ -160,7 +160,7 @@ public static class RunScreen
 
     static GameObject Lesson(Transform parent, string name, string text, string keys)
     {
-        var card = Skin.Card(name, parent, Skin.bottom, new Vector2(760, 150), new Vector2(0, 110), Skin.ink.WithAlpha(0.85f));
+        var card = Skin.Card(name, parent, Skin.top, new Vector2(760, 150), new Vector2(0, -160), Skin.ink.WithAlpha(0.85f));
         Skin.Label(card.transform, text, Skin.k_Heading, Skin.top, new Vector2(720, 70), new Vector2(0, -16));
         Skin.Label(card.transform, keys, Skin.k_Body, Skin.bottom, new Vector2(720, 50), new Vector2(0, 14), Skin.primary);
         var go = card.transform.parent!.gameObject;

@@ -136,8 +136,8 @@ public class GameState : AState
         if (!trackManager.isRerun && trackManager.characterController is { } c)
         {
             c.currentLife = c.maxLife;
-            if (trackManager.IsCatchMode()) trackManager.enemyController?.characterCollider?.lifeIndicator?.ResetLife();
-            else if (trackManager.IsEscapeMode()) c.characterCollider?.lifeIndicator?.ResetLife();
+            if (trackManager.IsCatchMode()) trackManager.enemyController?.characterCollider?.LifeObject?.ResetLife();
+            else if (trackManager.IsEscapeMode()) c.characterCollider?.LifeObject?.ResetLife();
         }
 
         currentModifier.OnRunStart(this);
@@ -194,15 +194,15 @@ public class GameState : AState
         {
             pauseButton?.gameObject.SetActive(false);
             chrCtrl.CleanConsumable();
-            chrCtrl.character?.animator?.SetBool(s_DeadHash, true);
-            chrCtrl.characterCollider?.koParticle?.Play();
+            chrCtrl.character?.animationController?.SetBool(s_DeadHash, true);
+            if (chrCtrl.characterCollider?.koParticle is { } ko) ko.gameObject.SetActive(true);
             StartCoroutine(WaitForGameOver());
         }
 
         if (!m_Finished && trackManager.IsEnemyDead())
         {
             pauseButton?.gameObject.SetActive(false);
-            trackManager.enemyController?.character?.animator?.SetBool(s_DeadHash, true);
+            trackManager.enemyController?.character?.animationController?.SetBool(s_DeadHash, true);
             trackManager.ManageEnemyDeath(s_DeadHash);
             chrCtrl.CleanConsumable();
             StartCoroutine(WaitForNextLevel());
@@ -408,12 +408,12 @@ public class GameState : AState
         {
             m_CurrentSegmentObstacleIndex += 1;
             var collider = c.characterCollider!;
-            if (!collider.m_TutorialHitObstacle)
+            if (!collider.tutorialHitObstacle)
             {
                 m_TutorialClearedObstacle += 1;
                 SetCounter(m_TutorialClearedObstacle);
             }
-            collider.m_TutorialHitObstacle = false;
+            collider.tutorialHitObstacle = false;
             if (m_TutorialClearedObstacle == k_ObstacleToClear)
             {
                 m_TutorialClearedObstacle = 0;

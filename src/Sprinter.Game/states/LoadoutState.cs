@@ -213,7 +213,7 @@ public class LoadoutState : AState
         if (runButton is not null && !runButton.interactable && !m_IsLoadingCharacter && ThemeDatabase.loaded && CharacterDatabase.loaded)
         {
             runButton.interactable = !m_isThemeLocked;
-            SetRunText(m_isThemeLocked ? "LOCKED!" : RunText(m_GameMode));
+            SetRunText(m_isThemeLocked ? "LOCKED!" : "RUN!");
             tutorialPrompt?.SetActive(!profile.tutorialDone);
         }
         SkipTutorialButton?.SetActive(runButton is not null && runButton.interactable && !profile.tutorialDone);
@@ -333,10 +333,10 @@ public class LoadoutState : AState
         {
             if (themeIcon is not null) themeIcon.color = Color.white;
             // An unlocked theme may follow a locked one: give the run button back.
-            if (runButton is not null && ThemeDatabase.loaded && CharacterDatabase.loaded)
+            if (runButton is not null && ThemeDatabase.loaded && CharacterDatabase.loaded && !runButton.interactable)
             {
                 runButton.interactable = true;
-                SetRunText(RunText(t.gameMode));
+                SetRunText("RUN!");
             }
         }
         m_GameMode = t.gameMode;
