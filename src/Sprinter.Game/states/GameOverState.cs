@@ -62,12 +62,7 @@ public class GameOverState : AState
         CreditCoins();
         trackManager.ClearConsumableInventory();
 
-        var music = MusicPlayer.instance;
-        if (music is not null && music.GetStem(0) != gameOverTheme)
-        {
-            music.SetStem(0, gameOverTheme);
-            music.StartCoroutine(music.RestartAllStems());
-        }
+        if (gameOverTheme is not null) MusicPlayer.instance?.PlayTheme(gameOverTheme);
     }
 
     public override void Exit(AState to)

@@ -96,12 +96,7 @@ public class GameState : AState
         if (PlayerData.instance.UpgradeConsumables is { } upgrades && upgrades.extraLifes <= 1)
             m_LifeHearts[k_MaxLives - 1].gameObject.SetActive(false);
 
-        var music = MusicPlayer.instance;
-        if (music is not null && music.GetStem(0) != gameTheme)
-        {
-            music.SetStem(0, gameTheme);
-            music.StartCoroutine(music.RestartAllStems());
-        }
+        if (gameTheme is not null) MusicPlayer.instance?.PlayTheme(gameTheme);
         m_AdsInitialised = false;
         m_GameoverSelectionDone = false;
         StartGame();
