@@ -41,6 +41,11 @@ public static class RunScreen
         state.premiumText = Skin.Counter("Gems", whole.transform, Icons.gem, Skin.topRight, new Vector2(-110, -88));
         state.pauseButton = Skin.IconButton("Pause", whole.transform, Icons.pause, Skin.topRight, 72, new Vector2(-24, -22), () => state.Pause(true), KeyCode.Escape);
 
+        var beeps = GameObject.CreateChild("CountdownSound", root.transform);
+        beeps.AddComponent<Sprinter.Engine.Audio.AudioSource>().clip = AudioContent.countdown;
+        beeps.AddComponent<CountdownSound>();
+        beeps.SetActive(false);
+        state.countdownSound = beeps;
         state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 60), Skin.primary, TextAlign.Center, "Countdown");
 
         var zone = UiFactory.Node("PowerupZone", whole.transform, Skin.left, new Vector2(90, 320), new Vector2(24, 0));
