@@ -32,6 +32,8 @@ public static class GameBoot
         SceneManager.Register(DemoScene.k_Name, DemoScene.Build);
         SceneManager.Register(TrackPreviewScene.k_Name, TrackPreviewScene.Build);
         if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
+        SceneManager.Register(RunPreviewScene.k_Name, RunPreviewScene.Build);
+        if (gameOptions.preview == "run") { SceneManager.LoadNow(RunPreviewScene.k_Name); return; }
         SceneManager.LoadNow(DemoScene.k_Name);
     }
 }
