@@ -24,7 +24,7 @@ public static class RunPreviewScene
     public static void Build(SceneGraph scene)
     {
         TrackContent.Register();
-        CharacterContent.Register();
+        if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
         // The profile starts loading the catalogues, so it comes after the content.
         PlayerData.Create();
         var profile = PlayerData.instance;

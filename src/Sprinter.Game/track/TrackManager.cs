@@ -1,10 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Data;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.Services;
 
 namespace Sprinter.Track;
 
@@ -351,6 +354,19 @@ public sealed partial class TrackManager : Behaviour
 
         m_Multiplier = (int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1;
         for (int i = 0; i < modifyMultiply.Count; i++) m_Multiplier = modifyMultiply[i](m_Multiplier);
+
+        if (!m_IsTutorial && PlayerData.created) RankUp(PlayerData.instance);
+    }
+
+    // One rank per 300 units run over the whole career, at most one a frame.
+    void RankUp(PlayerData profile)
+    {
+        if (m_TotalWorldDistance > profile.rank * k_RankStep + k_RankStep)
+        {
+            profile.rank += 1;
+            profile.Save();
+            Analytics.LevelUp(profile.rank.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     static bool HasCloudTemplate(ThemeData theme)
