@@ -30,14 +30,14 @@ sprinter_online_services() {
     fi
     local i
     for i in $(seq 1 30); do
-        su postgres -c "psql -p $port -tAc 'select 1'" >/dev/null 2>&1 && break
+        su postgres -c "cd / && psql -p $port -tAc 'select 1'" >/dev/null 2>&1 && break
         sleep 1
     done
 
     # A fresh random password each time: nothing secret is written into the repository.
     local pw
     pw=$(head -c 18 /dev/urandom | od -An -tx1 | tr -d ' \n')
-    su postgres -c "psql -p $port -v ON_ERROR_STOP=1 -q" >/dev/null <<SQL || return 1
+    su postgres -c "cd / && psql -p $port -v ON_ERROR_STOP=1 -q" >/dev/null <<SQL || return 1
 DO \$\$ BEGIN
   IF NOT EXISTS (SELECT FROM pg_roles WHERE rolname = 'sprinter_test') THEN
     CREATE ROLE sprinter_test LOGIN;
@@ -45,8 +45,8 @@ DO \$\$ BEGIN
 END \$\$;
 ALTER ROLE sprinter_test PASSWORD '$pw';
 SQL
-    if ! su postgres -c "psql -p $port -tAc \"select 1 from pg_database where datname = 'sprinter_test'\"" | grep -q 1; then
-        su postgres -c "createdb -p $port -O sprinter_test sprinter_test" || return 1
+    if ! su postgres -c "cd / && psql -p $port -tAc \"select 1 from pg_database where datname = 'sprinter_test'\"" | grep -q 1; then
+        su postgres -c "cd / && createdb -p $port -O sprinter_test sprinter_test" || return 1
     fi
     export SPRINTER_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=sprinter_test;Password=$pw;Database=sprinter_test"
 

@@ -18,6 +18,7 @@ public static class World
     static readonly List<Behaviour?> s_Updating = new(256);
     static readonly List<Behaviour> s_ToStart = new(64);
     static bool s_Compact;
+    static SceneGraph? s_Persistent;
 
     internal static readonly RoutineScheduler routines = new();
     internal static readonly TimerList timers = new();
@@ -151,18 +152,42 @@ public static class World
 
     internal static void RemoveScene(SceneGraph scene)
     {
+        if (scene == s_Persistent) return;
         scene.DestroyAll();
         s_Scenes.Remove(scene);
-        if (activeScene == scene) activeScene = s_Scenes.Count > 0 ? s_Scenes[^1] : CreateScene("untitled");
+        if (activeScene == scene)
+        {
+            var last = s_Scenes.Count > 0 ? s_Scenes[^1] : null;
+            activeScene = last is not null && last != s_Persistent ? last : CreateScene("untitled");
+        }
     }
 
+    /// <summary>Replacing load: every scene goes except the one that holds the objects kept across loads.</summary>
     internal static void RemoveAllScenes()
     {
         var untitled = activeScene.name == "untitled" && !s_Scenes.Contains(activeScene) ? activeScene : null;
         untitled?.DestroyAll();
-        for (int i = s_Scenes.Count - 1; i >= 0; i--) s_Scenes[i].DestroyAll();
+        for (int i = s_Scenes.Count - 1; i >= 0; i--)
+        {
+            if (s_Scenes[i] == s_Persistent) continue;
+            s_Scenes[i].DestroyAll();
+        }
         s_Scenes.Clear();
+        if (s_Persistent is not null) s_Scenes.Add(s_Persistent);
         activeScene = CreateScene("untitled");
+    }
+
+    /// <summary>The scene of objects kept across replacing loads; made on first use.</summary>
+    internal static SceneGraph persistentScene
+    {
+        get
+        {
+            if (s_Persistent is null)
+            {
+                s_Persistent = CreateScene(SceneManager.k_PersistentSceneName);
+            }
+            return s_Persistent;
+        }
     }
 
     /// <summary>Forgets everything: scenes, behaviours, routines, timers, volumes, loads, time. Hosts call this on start.</summary>
@@ -170,6 +195,7 @@ public static class World
     {
         for (int i = s_Scenes.Count - 1; i >= 0; i--) s_Scenes[i].DestroyAll();
         s_Scenes.Clear();
+        s_Persistent = null;
         s_Updating.Clear();
         s_ToStart.Clear();
         routines.Clear();

@@ -138,7 +138,7 @@ public static class Endpoints
         var text = ctx.Request.Query[name].ToString();
         if (text.Length == 0)
             return fallback;
-        return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v)
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)
             ? v
             : throw new LeaderboardException(LeaderboardError.InvalidArgument, $"{name} must be a whole number.");
     }

@@ -37,7 +37,9 @@ public sealed class LeaderboardService : IAsyncDisposable
 
     public IRankEngine Ranks => m_Ranks;
 
-    long NowMs => m_Clock.UtcNow.ToUnixTimeMilliseconds();
+    // The periods that were current when last looked at; when they move on, the boards of the
+    // old ones leave memory (their rows stay in the store).
+    int[] m_CurrentPeriods = [];
 
     /// <summary>Migrates the store and builds the boards of the current periods.</summary>
     public async Task StartAsync(CancellationToken ct = default)
@@ -47,6 +49,17 @@ public sealed class LeaderboardService : IAsyncDisposable
         var now = m_Clock.UtcNow;
         foreach (var s in Options.Statistics)
             await m_Ranks.WarmAsync(s.Name, Periods.Key(s.Reset, now), ct).ConfigureAwait(false);
+        RetireOldBoards(now);
+    }
+
+    void RetireOldBoards(DateTimeOffset now)
+    {
+        var current = Options.Statistics.Select(s => Periods.Key(s.Reset, now)).ToArray();
+        if (current.AsSpan().SequenceEqual(Volatile.Read(ref m_CurrentPeriods)))
+            return;
+        Volatile.Write(ref m_CurrentPeriods, current);
+        if (m_Ranks is MemoryRankEngine memory)
+            memory.DropBoardsExcept(Options.Statistics.Select((s, i) => (s.Name, current[i])).ToList());
     }
 
     public byte[] HashCustomId(string customId) => Secrets.HashCustomId(m_CustomIdKey, customId);
@@ -63,11 +76,12 @@ public sealed class LeaderboardService : IAsyncDisposable
         var hash = HashCustomId(customId!);
         if (createAccount && mayCreate is not null && !await m_Store.AccountExistsAsync(hash, ct).ConfigureAwait(false) && !mayCreate())
             throw new LeaderboardException(LeaderboardError.RateLimited, "Too many new accounts from this address; try again later.");
-        var found = await m_Store.LoginAsync(hash, Secrets.NewAccountId(), country, createAccount, NowMs, ct).ConfigureAwait(false)
-            ?? throw new LeaderboardException(LeaderboardError.AccountNotFound, "No account has this customId, and createAccount was false.");
         var ticket = Secrets.NewTicket();
-        var expires = m_Clock.UtcNow + Options.TicketLifetime;
-        await m_Store.AddSessionAsync(Secrets.HashTicket(ticket), found.Account.Key, expires.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false);
+        var now = m_Clock.UtcNow;
+        var expires = now + Options.TicketLifetime;
+        var found = await m_Store.LoginAsync(hash, Secrets.NewAccountId(), country, createAccount, now.ToUnixTimeMilliseconds(),
+                Secrets.HashTicket(ticket), expires.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false)
+            ?? throw new LeaderboardException(LeaderboardError.AccountNotFound, "No account has this customId, and createAccount was false.");
         return new LoginResult(found.Account.Key, found.Account.AccountId, ticket, expires, found.Created);
     }
 
@@ -108,6 +122,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         Validation.Updates(updates, Options);
         var request = Validation.RequestId(requestId);
         var now = m_Clock.UtcNow;
+        RetireOldBoards(now);
         var increments = new ScoreIncrement[updates!.Count];
         for (int i = 0; i < increments.Length; i++)
         {
@@ -127,6 +142,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         var def = Validation.Statistic(statistic, Options);
         Validation.Page(start, count, Options.MaxPageSize);
         var now = m_Clock.UtcNow;
+        RetireOldBoards(now);
         var ranked = await m_Ranks.RangeAsync(def.Name, Periods.Key(def.Reset, now), start, count, ct).ConfigureAwait(false);
         return new LeaderboardPage(await Entries(ranked, ct).ConfigureAwait(false), Periods.NextReset(def.Reset, now));
     }

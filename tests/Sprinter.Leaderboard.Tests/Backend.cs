@@ -65,12 +65,16 @@ public sealed class Backend : IAsyncDisposable
         ? new SqliteLeaderboardStore(m_SqlitePath!)
         : new PostgresLeaderboardStore(m_PostgresConnection!);
 
-    async Task OpenAsync()
+    async Task OpenAsync() => Service = await NewServiceAsync();
+
+    /// <summary>Another service over the same database and Redis boards, as a second server would be.</summary>
+    public async Task<LeaderboardService> NewServiceAsync()
     {
         var store = NewStore();
         IRankEngine ranks = m_Redis is null ? new MemoryRankEngine(store) : new RedisRankEngine(store, m_Redis, m_RedisPrefix);
-        Service = new LeaderboardService(store, ranks, Options, Clock);
-        await Service.StartAsync();
+        var service = new LeaderboardService(store, ranks, Options, Clock);
+        await service.StartAsync();
+        return service;
     }
 
     /// <summary>A new service over the same data. With Redis, wipeRanks also drops its boards, so they are rebuilt.</summary>

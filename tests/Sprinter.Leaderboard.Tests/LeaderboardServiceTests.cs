@@ -190,7 +190,9 @@ public class LeaderboardServiceTests
 
         await b.Service.UpdateStatisticsAsync(p.AccountKey, [new(Total, 3), new(High, 3)]);
         Assert.Equal(3, (await b.Service.GetLeaderboardAsync(High, 0, 10)).Entries.Single().Value);
-        // The earlier period is kept.
+        // The earlier period is kept in the store, but its boards have left memory.
+        if (b.Service.Ranks is Sprinter.Leaderboard.Ranking.MemoryRankEngine memory)
+            Assert.Equal(2, memory.BoardCount);
         Assert.Equal(10, (await b.Store.GetScoreAsync(High, 20240301, p.AccountKey))!.Value.Value);
         Assert.Equal(3, (await b.Store.GetScoreAsync(High, 20240401, p.AccountKey))!.Value.Value);
     }
@@ -237,5 +239,24 @@ public class LeaderboardServiceTests
         Assert.Equal([("kept", 0L, 77L)], await Top(b, High));
         Assert.Equal("IT", (await b.Service.GetLeaderboardAsync(High, 0, 1)).Entries[0].CountryCode);
         Assert.Equal(p.AccountId, (await b.Service.AuthenticateAsync(p.SessionTicket))!.AccountId);
+    }
+
+    [SkippableFact]
+    public async Task ServersSharingRedisSeeEachOthersUpdates()
+    {
+        await using var b = await Backend.StartAsync(Backend.PostgresRedis);
+        await using var second = await b.NewServiceAsync();
+        var p = await b.NewPlayer("first");
+        await b.Send(p, High, 300);
+        var login = await second.LoginAsync("second-server-player-01", true, null);
+        await second.UpdateStatisticsAsync(login.AccountKey, [new(High, 400)]);
+
+        // Each server ranks both players, whichever server took the update.
+        foreach (var s in new[] { b.Service, second })
+        {
+            var page = await s.GetLeaderboardAsync(High, 0, 10);
+            Assert.Equal([(login.AccountId, 0L, 400L), (p.AccountId, 1L, 300L)], page.Entries.Select(e => (e.AccountId, e.Position, e.Value)));
+            Assert.Equal(1, (await s.GetAroundAsync(High, p.AccountId, 1)).Single().Position);
+        }
     }
 }

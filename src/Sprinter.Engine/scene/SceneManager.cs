@@ -11,6 +11,29 @@ public static class SceneManager
 
     public static event Action<SceneGraph>? sceneLoaded;
 
+    /// <summary>The name of the scene that holds the objects kept across loads.</summary>
+    public const string k_PersistentSceneName = "DontDestroyOnLoad";
+
+    /// <summary>
+    /// Keeps a root object (with its children) alive when <see cref="LoadScene"/> replaces the scenes:
+    /// it moves into a scene of its own that only a host reset clears. Only root objects can be kept.
+    /// </summary>
+    public static void DontDestroyOnLoad(GameObject target)
+    {
+        if (target.destroyed || target.isTemplate)
+        {
+            Log.Warning($"DontDestroyOnLoad needs a live object; '{target.name}' is not.");
+            return;
+        }
+        if (target.transform.parent is not null)
+        {
+            Log.Warning($"DontDestroyOnLoad only works for root objects; '{target.name}' has a parent.");
+            return;
+        }
+        if (target.scene == World.persistentScene) return;
+        target.MoveToScene(World.persistentScene);
+    }
+
     public static void Register(string sceneName, Action<SceneGraph> builder) => s_Builders[sceneName] = builder;
     public static bool IsRegistered(string sceneName) => s_Builders.ContainsKey(sceneName);
 

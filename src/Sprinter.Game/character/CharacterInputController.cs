@@ -1,20 +1,378 @@
+using System.Numerics;
+using Sprinter.Consumables;
+using Sprinter.Data;
+using Sprinter.Engine.Animation;
+using Sprinter.Engine.Audio;
+using Sprinter.Engine.Input;
+using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Track;
 
 namespace Sprinter.Character;
 
 /// <summary>
-/// A runner on the track. So far only what the track drives: its node, which the run loop places
-/// every frame, and whether it runs. Lanes, jumps, slides and shooting come with the runner.
+/// Moves one runner across the three lanes, makes it jump and slide, keeps its lives and the coins
+/// and gems of the run, owns the power-ups it has activated and starts and stops its launcher.
+/// The enemy runner uses the same class with <see cref="IsEnemy"/> set and steers itself.
 /// </summary>
 public class CharacterInputController : Behaviour
 {
-    protected bool m_IsRunning;
+    // Names turned into ids once, so the per-frame calls only pass integers.
+    static readonly int s_DeadHash = Animator.StringToHash("Dead");
+    static readonly int s_DeadHash1 = Animator.StringToHash("Death_1");
+    static readonly int s_RunStartHash = Animator.StringToHash("runStart");
+    static readonly int s_MovingHash = Animator.StringToHash("Moving");
+    static readonly int s_JumpingHash = Animator.StringToHash("Jumping");
+    static readonly int s_JumpingSpeedHash = Animator.StringToHash("JumpSpeed");
+    static readonly int s_SlidingHash = Animator.StringToHash("Sliding");
+    static readonly int s_SillyDancing = Animator.StringToHash("QK_HappyDance");
 
+    public const int k_StartingLane = 1;
+    public const float k_GroundingSpeed = 80f;
+    public const float k_ShadowRaycastDistance = 100f;
+    public const float k_ShadowGroundOffset = 0.01f;
+    public const float k_TrackSpeedToJumpAnimSpeedRatio = 0.6f;
+    public const float k_TrackSpeedToSlideAnimSpeedRatio = 0.9f;
+    public const string k_ObstacleLayerName = "Obstacle";
+
+    public static readonly Vector3 k_StartingPosition = new(0f, 0f, 2f);
+
+    public TrackManager? trackManager;
+    public Character? character;
+    public CharacterCollider? characterCollider;
+    public GameObject? blobShadow;
+    public float laneChangeSpeed = 1.0f;
+    public int maxLife = 3;
+    public int beginLife = 1;
+    public Dictionary<ConsumableType, Consumable>? inventory;
+    public float jumpLength = 2.0f;
+    public float jumpHeight = 1.2f;
+    public float slideLength = 2.0f;
+    public AudioClip? slideSound;
+    public AudioClip? powerUpUseSound;
+    public AudioSource? powerupSource;
+    public int currentTutorialLevel;
+    public bool tutorialWaitingForValidation;
+    public SpawnPoint? spawnPoint;
+    public bool IsEnemy;
+    public bool canMoveInTutorial;
+
+    public int m_Coins;
+    public int m_Premium;
+    public int m_CurrentLife;
+    public bool m_IsInvincible;
+    public bool m_IsRunning;
+    public int m_CurrentLane = k_StartingLane;
+    public Vector3 m_TargetPosition = Vector3.Zero;
+    public DateTime m_lastMovement = Engine.Platform.Device.now;
+
+    protected readonly List<Consumable> m_ActiveConsumables = new();
+    protected int m_ObstacleLayer;
+    protected float m_JumpStart;
+    protected bool m_Jumping;
+    protected bool m_Sliding;
+    protected float m_SlideStart;
+    protected AudioSource? m_Audio;
+    protected Vector2 m_StartingTouch;
+    protected bool m_IsSwiping;
+
+    public int coins { get => m_Coins; set => m_Coins = value; }
+    public int premium { get => m_Premium; set => m_Premium = value; }
+    public int currentLife { get => m_CurrentLife; set => m_CurrentLife = value; }
+    public List<Consumable> consumables => m_ActiveConsumables;
+    public bool isJumping => m_Jumping;
+    public bool isSliding => m_Sliding;
     public bool isRunning => m_IsRunning;
+    public int currentLane => m_CurrentLane;
+    public Vector3 targetPosition => m_TargetPosition;
 
-    public virtual void StartMoving(bool spawnBullet = true) => m_IsRunning = true;
+    Animator? animator => character is null ? null : character.animationController;
 
-    public virtual void StopProjectile() { }
+    /// <summary>Once the run's character has loaded. The chased runner starts three units ahead.</summary>
+    public void Init(bool isCatched)
+    {
+        transform.position = isCatched ? new Vector3(0f, 0f, 5f) : k_StartingPosition;
+        var upgrades = PlayerData.created ? PlayerData.instance.UpgradeConsumables : null;
+        if (upgrades is not null) beginLife = upgrades.extraLifes;
+        m_TargetPosition = Vector3.Zero;
+        m_CurrentLane = k_StartingLane;
+        if (characterCollider is not null) characterCollider.transform.localPosition = Vector3.Zero;
+        m_CurrentLife = beginLife;
+        m_Audio = GetComponent<AudioSource>();
+        m_ObstacleLayer = 1 << LayerIndex(k_ObstacleLayerName);
+    }
 
-    public virtual void Dance() { }
+    /// <summary>The index of a named physics layer; the game's one named layer is the obstacles'.</summary>
+    static int LayerIndex(string layerName) => layerName == k_ObstacleLayerName ? CharacterCollider.k_ObstacleLayerIndex : 0;
+
+    public void Begin()
+    {
+        m_IsRunning = false;
+        animator?.SetBool(s_DeadHash, false);
+        characterCollider?.Init();
+        m_ActiveConsumables.Clear();
+    }
+
+    public void End() => CleanConsumable();
+
+    public void StartRunning()
+    {
+        m_IsRunning = true;
+        var anim = animator;
+        if (anim is not null)
+        {
+            anim.Play(s_RunStartHash);
+            anim.SetBool(s_MovingHash, true);
+        }
+    }
+
+    public void StartMoving(bool spawnBullet = true)
+    {
+        m_IsRunning = true;
+        if (spawnBullet && ActsOnLauncher() && spawnPoint is not null) spawnPoint.StartLaunchProjectile();
+    }
+
+    public void StopMoving() { StopMoving(false); StopProjectile(); }
+
+    public void StopMoving(bool isDead)
+    {
+        m_IsRunning = false;
+        trackManager?.StopMove(isDead);
+        animator?.SetBool(s_MovingHash, false);
+    }
+
+    public void StopProjectile()
+    {
+        if (ActsOnLauncher() && spawnPoint is not null) spawnPoint.StopLaunchProjectile();
+    }
+
+    /// <summary>The shooter of a chase: the player in catch mode, the enemy in escape mode, nobody otherwise.</summary>
+    bool ActsOnLauncher()
+    {
+        if (trackManager is null) return false;
+        if (trackManager.IsCatchMode()) return !IsEnemy;
+        if (trackManager.IsEscapeMode()) return IsEnemy;
+        return false;
+    }
+
+    public void Die()
+    {
+        var anim = animator;
+        if (anim is null) return;
+        anim.SetBool(s_DeadHash, true);
+        anim.Play(s_DeadHash1);
+    }
+
+    public void Dance() => animator?.Play(s_SillyDancing);
+
+    public void AddScore(int score) => trackManager?.AddWinScore(score);
+
+    public void CheatInvincible(bool invincible) => m_IsInvincible = invincible;
+    public bool IsCheatInvincible() => m_IsInvincible;
+
+    public void ChangeLane(int direction)
+    {
+        if (!m_IsRunning) return;
+        SetLane(m_CurrentLane + direction);
+    }
+
+    public void ChangeSpecificLane(int lane)
+    {
+        if (!m_IsRunning) return;
+        SetLane(lane);
+    }
+
+    void SetLane(int lane)
+    {
+        if (lane < 0 || lane > 2) return;
+        m_CurrentLane = lane;
+        float offset = trackManager is null ? 1f : trackManager.laneOffset;
+        m_TargetPosition = new Vector3((lane - 1) * offset, 0f, 0f);
+    }
+
+    float Stretch => 1f + (trackManager is null ? 0f : trackManager.speedRatio);
+    float WorldDistance => trackManager is null ? 0f : trackManager.worldDistance;
+
+    public void Jump()
+    {
+        if (!m_IsRunning || m_Jumping) return;
+        if (m_Sliding) StopSliding();
+        m_JumpStart = WorldDistance;
+        float speed = trackManager is null ? 0f : trackManager.speed;
+        var anim = animator;
+        if (anim is not null)
+        {
+            anim.SetFloat(s_JumpingSpeedHash, k_TrackSpeedToJumpAnimSpeedRatio * speed / (jumpLength * Stretch));
+            anim.SetBool(s_JumpingHash, true);
+        }
+        if (!IsEnemy && character?.jumpSound is not null) m_Audio?.PlayOneShot(character.jumpSound);
+        m_Jumping = true;
+    }
+
+    public void StopJumping()
+    {
+        if (!m_Jumping) return;
+        animator?.SetBool(s_JumpingHash, false);
+        m_Jumping = false;
+    }
+
+    public void Slide()
+    {
+        if (!m_IsRunning || m_Sliding) return;
+        if (m_Jumping) StopJumping();
+        m_SlideStart = WorldDistance;
+        float speed = trackManager is null ? 0f : trackManager.speed;
+        var anim = animator;
+        if (anim is not null)
+        {
+            anim.SetFloat(s_JumpingSpeedHash, k_TrackSpeedToSlideAnimSpeedRatio * speed / (slideLength * Stretch));
+            anim.SetBool(s_SlidingHash, true);
+        }
+        if (!IsEnemy)
+        {
+            var sound = character?.slideSound ?? slideSound;
+            if (sound is not null) m_Audio?.PlayOneShot(sound);
+        }
+        m_Sliding = true;
+        characterCollider?.Slide(true);
+    }
+
+    public void StopSliding()
+    {
+        if (!m_Sliding) return;
+        animator?.SetBool(s_SlidingHash, false);
+        m_Sliding = false;
+        characterCollider?.Slide(false);
+    }
+
+    /// <summary>Whether a move of a tutorial lesson (0 lane change, 1 jump, 2 slide) is allowed now.</summary>
+    public bool TutorialMoveCheck(int tutorialLevel)
+    {
+        tutorialWaitingForValidation = currentTutorialLevel != tutorialLevel;
+        if (trackManager is null || !trackManager.isTutorial) return true;
+        return currentTutorialLevel >= tutorialLevel;
+    }
+
+    public void UseInventory(ConsumableType type)
+    {
+        if (inventory is null || !inventory.TryGetValue(type, out var c) || c is null) return;
+        if (!c.CanBeUsed(this)) return;
+        UseConsumable(c);
+        inventory.Remove(type);
+    }
+
+    public void UseConsumable(Consumable c)
+    {
+        var channel = characterCollider?.audio;
+        if (powerUpUseSound is not null) channel?.PlayOneShot(powerUpUseSound);
+        for (int i = 0; i < m_ActiveConsumables.Count; i++)
+        {
+            if (m_ActiveConsumables[i].GetType() != c.GetType()) continue;
+            // Same kind already running: it starts its full time again, the new one goes.
+            m_ActiveConsumables[i].ResetTime();
+            SceneObject.Destroy(c.gameObject);
+            return;
+        }
+        c.transform.SetParent(transform, false);
+        c.gameObject.SetActive(false);
+        m_ActiveConsumables.Add(c);
+        // The effect object stays hidden, so its routine runs on the controller.
+        StartCoroutine(c.Started(this));
+    }
+
+    public void CleanConsumable()
+    {
+        for (int i = 0; i < m_ActiveConsumables.Count; i++)
+        {
+            m_ActiveConsumables[i].Ended(this);
+            SceneObject.Destroy(m_ActiveConsumables[i].gameObject);
+        }
+        m_ActiveConsumables.Clear();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (IsEnemy)
+        {
+            if (trackManager is null || trackManager.segments.Count == 0) return;
+            MoveEnemy();
+        }
+        else ReadSwipe();
+
+        var target = m_TargetPosition;
+        var tm = trackManager;
+        if (tm is not null && m_Sliding && (tm.worldDistance - m_SlideStart) / (slideLength * Stretch) >= 1f) StopSliding();
+
+        if (m_Jumping)
+        {
+            if (tm is not null && tm.isMoving)
+            {
+                float ratio = (tm.worldDistance - m_JumpStart) / (jumpLength * Stretch);
+                // The enemy's arc dips a little below the ground near its end, so it lands later.
+                if (ratio >= (IsEnemy ? 1.08f : 1f))
+                {
+                    m_Jumping = false;
+                    animator?.SetBool(s_JumpingHash, false);
+                }
+                else target.Y = MathF.Sin(ratio * MathF.PI) * jumpHeight;
+            }
+            else if (!AudioListener.pause)
+            {
+                target.Y = MathUtil.MoveTowards(target.Y, 0f, k_GroundingSpeed * dt);
+                if (target.Y == 0f)
+                {
+                    animator?.SetBool(s_JumpingHash, false);
+                    m_Jumping = false;
+                }
+            }
+        }
+
+        var body = characterCollider;
+        if (body is null) return;
+        var bt = body.transform;
+        bt.localPosition = MathUtil.MoveTowards(bt.localPosition, target, laneChangeSpeed * dt);
+
+        if (blobShadow is not null)
+        {
+            var p = bt.position;
+            blobShadow.transform.position = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)
+                ? hit.point + new Vector3(0f, k_ShadowGroundOffset, 0f)
+                : new Vector3(p.X, k_ShadowGroundOffset, p.Z);
+        }
+    }
+
+    void ReadSwipe()
+    {
+        if (Input.touchCount != 1 || !canMoveInTutorial) return;
+        var touch = Input.GetTouch(0);
+        if (m_IsSwiping)
+        {
+            // Both axes over the width, so a vertical swipe needs as many pixels as a horizontal one.
+            var d = (touch.position - m_StartingTouch) / Engine.Input.Screen.width;
+            if (d.Length() > 0.01f)
+            {
+                m_IsSwiping = false;
+                if (MathF.Abs(d.Y) > MathF.Abs(d.X))
+                {
+                    if (TutorialMoveCheck(2) && d.Y < 0f) Slide();
+                    else if (TutorialMoveCheck(1)) Jump();
+                }
+                else if (TutorialMoveCheck(0))
+                {
+                    ChangeLane(d.X < 0f ? -1 : 1);
+                }
+            }
+        }
+        if (touch.phase == TouchPhase.Began)
+        {
+            m_StartingTouch = touch.position;
+            m_IsSwiping = true;
+        }
+        else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
+    }
+
+    /// <summary>The enemy's own steering; a later piece of the chase modes fills it in.</summary>
+    protected virtual void MoveEnemy() { }
 }

@@ -1,4 +1,11 @@
+using System.Collections;
+using System.Numerics;
+using Sprinter.Character;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
+using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
 
 namespace Sprinter.Consumables;
 
@@ -14,4 +21,84 @@ public abstract class Consumable : Behaviour
     public bool canBeSpawned = true;
 
     public abstract ConsumableType GetConsumableType();
+    /// <summary>Name in the shop and the loadout.</summary>
+    public abstract string GetConsumableName();
+    /// <summary>Label of the upgrade button; "\n" breaks the line.</summary>
+    public abstract string GetUpgradeConsumableName();
+    /// <summary>Price in coins.</summary>
+    public abstract int GetPrice();
+    /// <summary>Price in gems.</summary>
+    public abstract int GetPremiumCost();
+
+    // ----- activation: what a power-up does once a runner has it -----
+
+    public Picture? icon;
+    /// <summary>Plays on the runner's power-up channel while the effect lasts.</summary>
+    public AudioClip? activatedSound;
+    /// <summary>Asset key of the effect shown on the runner; empty for none.</summary>
+    public string ActivatedParticleReference = "";
+
+    public bool m_Active = true;
+    public float m_SinceStart;
+    public ParticleSystem? m_ParticleSpawned;
+
+    public bool active => m_Active;
+    public float timeActive => m_SinceStart;
+
+    /// <summary>Whether it may be taken from the inventory now.</summary>
+    public virtual bool CanBeUsed(CharacterInputController c) => true;
+
+    /// <summary>The effect starts: its sound, then its particle effect once that has loaded.</summary>
+    public virtual IEnumerator Started(CharacterInputController c)
+    {
+        m_SinceStart = 0f;
+        if (activatedSound is not null && c.powerupSource is not null)
+        {
+            c.powerupSource.clip = activatedSound;
+            c.powerupSource.Play();
+        }
+        if (string.IsNullOrEmpty(ActivatedParticleReference)) yield break;
+        var created = Vector3.Zero;
+        var op = AssetLoader.InstantiateAsync(ActivatedParticleReference, created, Quaternion.Identity);
+        yield return op;
+        var effect = op.result;
+        if (effect is null) yield break;
+        m_ParticleSpawned = effect.GetComponent<ParticleSystem>();
+        if (m_ParticleSpawned is not null && !m_ParticleSpawned.loop)
+            c.StartCoroutine(TimedRelease(effect, m_ParticleSpawned.duration + m_ParticleSpawned.lifetime));
+        if (c.characterCollider is not null) effect.transform.SetParent(c.characterCollider.transform, false);
+        effect.transform.localPosition = created;
+    }
+
+    /// <summary>One frame of the effect; it runs out after <see cref="duration"/> seconds.</summary>
+    public virtual void Tick(CharacterInputController c)
+    {
+        m_SinceStart += Time.deltaTime;
+        if (duration <= m_SinceStart) m_Active = false;
+    }
+
+    /// <summary>The effect is over: its looping effect goes and the channel plays what is still running.</summary>
+    public virtual void Ended(CharacterInputController c)
+    {
+        if (m_ParticleSpawned is not null && m_ParticleSpawned.loop) AssetLoader.ReleaseInstance(m_ParticleSpawned.gameObject);
+        var channel = c.powerupSource;
+        if (channel is null) return;
+        if (activatedSound is not null && channel.clip == activatedSound) channel.Stop();
+        var list = c.consumables;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].m_Active || list[i].activatedSound is null) continue;
+            channel.clip = list[i].activatedSound;
+            channel.Play();
+        }
+    }
+
+    /// <summary>Starts its full time again (a second one of the same kind was taken).</summary>
+    public void ResetTime() => m_SinceStart = 0f;
+
+    public IEnumerator TimedRelease(GameObject obj, float time)
+    {
+        yield return new WaitForSeconds(time);
+        AssetLoader.ReleaseInstance(obj);
+    }
 }

@@ -30,6 +30,8 @@ public static class GameBoot
             Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
         }
         SceneManager.Register(DemoScene.k_Name, DemoScene.Build);
+        SceneManager.Register(TrackPreviewScene.k_Name, TrackPreviewScene.Build);
+        if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
         SceneManager.LoadNow(DemoScene.k_Name);
     }
 }

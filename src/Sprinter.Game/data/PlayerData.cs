@@ -210,6 +210,18 @@ public sealed class PlayerData
         return mission;
     }
 
+    /// <summary>Once when a run starts.</summary>
+    public void StartRunMissions(TrackManager manager)
+    {
+        for (int i = 0; i < missions.Count; i++) missions[i].RunStart(manager);
+    }
+
+    /// <summary>Every frame in which the run moves.</summary>
+    public void UpdateMissions(TrackManager manager)
+    {
+        for (int i = 0; i < missions.Count; i++) missions[i].Update(manager);
+    }
+
     public bool AnyMissionComplete()
     {
         for (int i = 0; i < missions.Count; i++)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sprinter.Engine.Physics;
+using Sprinter.Obstacles;
+using Sprinter.Track;
 
 namespace Sprinter.Missions;
 
@@ -16,4 +18,32 @@ public sealed class BarrierJumpMission : MissionBase
 
     public override MissionType GetMissionType() => MissionType.OBSTACLE_JUMP;
     public override string GetMissionDesc() => "Jump over " + target + " barriers";
+
+    /// <summary>The last barrier counted; the same barrier under the runner for many frames counts once.</summary>
+    public AllLaneObstacle? m_Previous;
+
+    public override void RunStart(TrackManager manager)
+    {
+        m_Previous = null;
+        m_Hits = new Collider[k_HitColliderCount];
+    }
+
+    public override void Update(TrackManager manager)
+    {
+        var runner = manager.characterController;
+        if (runner is null || !runner.isJumping || runner.characterCollider is null) return;
+        var box = runner.characterCollider.collider;
+        if (box is null) return;
+        var size = box.size + k_CharacterColliderSizeOffset;
+        var t = runner.transform;
+        var centre = t.position - t.up * (size.Y * 0.5f);
+        int count = Physics.OverlapBoxNonAlloc(centre, size * 0.5f, m_Hits, Quaternion.Identity, Physics.AllLayers);
+        for (int i = 0; i < count; i++)
+        {
+            // The volume may sit on a child of the obstacle object.
+            if (m_Hits[i].GetComponentInParent<Obstacle>() is not AllLaneObstacle barrier) continue;
+            if (barrier != m_Previous) progress += 1;
+            m_Previous = barrier;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sprinter.Track;
 
 namespace Sprinter.Missions;
 
@@ -34,6 +35,12 @@ public abstract class MissionBase
 
     public abstract MissionType GetMissionType();
     public abstract string GetMissionDesc();
+
+    /// <summary>Called once when a run starts (not again when a lost run is continued).</summary>
+    public abstract void RunStart(TrackManager manager);
+
+    /// <summary>Called every frame in which the run moves; must not allocate.</summary>
+    public abstract void Update(TrackManager manager);
 
     protected string target => ((int)max).ToString(CultureInfo.InvariantCulture);
 

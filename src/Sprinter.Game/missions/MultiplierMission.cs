@@ -1,3 +1,5 @@
+using Sprinter.Track;
+
 namespace Sprinter.Missions;
 
 /// <summary>Reach a score multiplier within one run.</summary>
@@ -9,4 +11,11 @@ public sealed class MultiplierMission : MissionBase
     public override bool HaveProgressBar() => false;
     public override MissionType GetMissionType() => MissionType.MULTIPLIER;
     public override string GetMissionDesc() => "Reach a x" + target + " multiplier";
+
+    public override void RunStart(TrackManager manager) => progress = 0;
+
+    public override void Update(TrackManager manager)
+    {
+        if (manager.multiplier > progress) progress = manager.multiplier;
+    }
 }

@@ -1,3 +1,5 @@
+using Sprinter.Track;
+
 namespace Sprinter.Missions;
 
 /// <summary>Collect coins, counted across runs.</summary>
@@ -10,4 +12,15 @@ public sealed class PickupMission : MissionBase
 
     public override MissionType GetMissionType() => MissionType.PICKUP;
     public override string GetMissionDesc() => "Pickup " + target + " coins";
+
+    public override void RunStart(TrackManager manager) => previousCoinAmount = 0;
+
+    // The run's coin count starts at 0 every run; only what was added since the last frame counts.
+    public override void Update(TrackManager manager)
+    {
+        var runner = manager.characterController;
+        if (runner is null) return;
+        progress += runner.m_Coins - previousCoinAmount;
+        previousCoinAmount = runner.m_Coins;
+    }
 }

@@ -1,3 +1,5 @@
+using Sprinter.Track;
+
 namespace Sprinter.Missions;
 
 /// <summary>Run a distance within one run.</summary>
@@ -9,4 +11,9 @@ public sealed class SingleRunMission : MissionBase
     public override bool HaveProgressBar() => false;
     public override MissionType GetMissionType() => MissionType.SINGLE_RUN;
     public override string GetMissionDesc() => "Run " + target + "m in a single run";
+
+    // Only the best single run counts: every run starts over.
+    public override void RunStart(TrackManager manager) => progress = 0;
+
+    public override void Update(TrackManager manager) => progress = manager.worldDistance;
 }

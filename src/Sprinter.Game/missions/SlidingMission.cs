@@ -1,3 +1,5 @@
+using Sprinter.Track;
+
 namespace Sprinter.Missions;
 
 /// <summary>Slide a distance, counted across runs.</summary>
@@ -10,4 +12,13 @@ public sealed class SlidingMission : MissionBase
 
     public override MissionType GetMissionType() => MissionType.SLIDING;
     public override string GetMissionDesc() => "Slide for " + target + "m";
+
+    public override void RunStart(TrackManager manager) => m_PreviousWorldDist = manager.worldDistance;
+
+    public override void Update(TrackManager manager)
+    {
+        var runner = manager.characterController;
+        if (runner is not null && runner.isSliding) progress += manager.worldDistance - m_PreviousWorldDist;
+        m_PreviousWorldDist = manager.worldDistance;
+    }
 }

@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Numerics;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Track;
 
@@ -6,7 +9,8 @@ namespace Sprinter.Obstacles;
 
 /// <summary>
 /// Something the runner must dodge, jump or slide past. The spawner loads an obstacle asset as a
-/// prototype and runs its <see cref="Spawn"/>, which places the copies on a segment.
+/// prototype and runs its <see cref="Spawn"/>, which places the copies on a segment; copies are
+/// made from the prototype's own asset name and sit on the "Obstacle" layer.
 /// </summary>
 public abstract class Obstacle : Behaviour
 {
@@ -22,4 +26,38 @@ public abstract class Obstacle : Behaviour
 
     /// <summary>A runner ran into this obstacle.</summary>
     public virtual void Impacted() { }
+
+    /// <summary>
+    /// Makes one copy at the given world placement and hangs it under the segment's object root.
+    /// The copy lands in <paramref name="placed"/>[0]; it stays empty when the load failed.
+    /// </summary>
+    protected IEnumerator PlaceCopy(TrackSegment segment, Vector3 position, Quaternion rotation, GameObject?[] placed)
+    {
+        placed[0] = null;
+        string key = gameObject.name;
+        var handle = AssetLoader.InstantiateAsync(key, position, rotation);
+        yield return handle;
+        var copy = handle.result;
+        if (copy is null)
+        {
+            Log.Warning($"Unable to load obstacle {key}.");
+            yield break;
+        }
+        // The segment may have been dropped while the copy loaded.
+        if (segment.destroyed || segment.objectRoot is null)
+        {
+            AssetLoader.ReleaseInstance(copy);
+            yield break;
+        }
+        copy.transform.SetParent(segment.objectRoot, true);
+        placed[0] = copy;
+    }
+
+    /// <summary>Appends the record of one placed copy to its segment; returns its index.</summary>
+    protected int Record(TrackSegment segment, float t, Vector3 position, bool isDoubleBarricade)
+    {
+        var list = segment.ListObstacleData ??= new List<ObstacleData>();
+        list.Add(new ObstacleData(t, position, isDoubleBarricade, TypeObstacle));
+        return list.Count - 1;
+    }
 }

@@ -41,6 +41,8 @@ public sealed partial class TrackManager
         {
             Log.Warning($"Unable to load segment {key}.");
             AssetLoader.ReleaseInstance(go);
+            // Nothing is being placed any more, so the window asks again instead of staying short for the rest of the run.
+            _spawnedSegments--;
             yield break;
         }
 
@@ -110,8 +112,8 @@ public sealed partial class TrackManager
 
         float wpos = 0f;
         int lane = m_Random.Next(0, 3);
-        float powerupChance = Math.Clamp(MathF.Floor(m_TimeSincePowerup) * k_PowerupChancePerSecond, 0f, 1f);
-        float premiumChance = Math.Clamp(MathF.Floor(m_TimeSinceLastPremium) * k_PremiumChancePerSecond, 0f, 1f);
+        float powerupChance = PowerupChance(m_TimeSincePowerup);
+        float premiumChance = PremiumChance(m_TimeSinceLastPremium);
 
         while (wpos < segment.worldLength)
         {
@@ -180,6 +182,12 @@ public sealed partial class TrackManager
             wpos += k_CoinSpacing;
         }
     }
+
+    /// <summary>Chance of a power-up at each pickup position: 0.0005 per whole second since the last one.</summary>
+    public static float PowerupChance(float secondsSincePowerup) => Math.Clamp(MathF.Floor(secondsSincePowerup) * k_PowerupChancePerSecond, 0f, 1f);
+
+    /// <summary>Chance of a gem at each pickup position: 0.00005 per whole second since the last one.</summary>
+    public static float PremiumChance(float secondsSincePremium) => Math.Clamp(MathF.Floor(secondsSincePremium) * k_PremiumChancePerSecond, 0f, 1f);
 
     /// <summary>Adds the frame time to the power-up and gem timers.</summary>
     public void PowerupSpawnUpdate()

@@ -111,6 +111,8 @@ public sealed class MemoryRankEngine(ILeaderboardStore store) : IRankEngine
             return board.Index.Count;
     }
 
+    public int BoardCount => m_Boards.Count;
+
     /// <summary>Forgets boards of other periods than the ones given; their rows stay in the store.</summary>
     public void DropBoardsExcept(IReadOnlyCollection<(string Statistic, int Period)> keep)
     {

@@ -18,13 +18,12 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     /// <summary>
     /// Finds the account with this hash, or (when create is set) makes it with proposedAccountId in
-    /// the same statement, so racing logins with one new id end with one account. A country code
-    /// that is given replaces the stored one. Null when it is missing and create is not set.
+    /// the same statement, so racing logins with one new id end with one account; and opens the
+    /// session with this ticket hash for it, in the same transaction. A country code that is given
+    /// replaces the stored one. Null, with no session, when it is missing and create is not set.
     /// </summary>
     Task<(AccountRow Account, bool Created)?> LoginAsync(byte[] customIdHash, string proposedAccountId, string? countryCode,
-        bool create, long nowMs, CancellationToken ct = default);
-
-    Task AddSessionAsync(byte[] ticketHash, long accountKey, long expiresAtMs, CancellationToken ct = default);
+        bool create, long nowMs, byte[] ticketHash, long expiresAtMs, CancellationToken ct = default);
 
     /// <summary>The session of a ticket hash, or null when unknown or expired at nowMs.</summary>
     Task<SessionRow?> FindSessionAsync(byte[] ticketHash, long nowMs, CancellationToken ct = default);

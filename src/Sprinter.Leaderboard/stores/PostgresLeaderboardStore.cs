@@ -109,16 +109,23 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     }
 
     public async Task<(AccountRow Account, bool Created)?> LoginAsync(byte[] customIdHash, string proposedAccountId, string? countryCode,
-        bool create, long nowMs, CancellationToken ct = default)
+        bool create, long nowMs, byte[] ticketHash, long expiresAtMs, CancellationToken ct = default)
     {
+        // One statement: the account (found or made) and its new session.
         await using var cmd = create
             ? Cmd("""
-                  INSERT INTO accounts AS a (public_id, custom_hash, country, created_at) VALUES($1, $2, $3, $4)
-                  ON CONFLICT(custom_hash) DO UPDATE SET country = coalesce(EXCLUDED.country, a.country)
-                  RETURNING id, public_id, display_name, country
-                  """, proposedAccountId, customIdHash, countryCode, nowMs)
-            : Cmd("UPDATE accounts SET country = coalesce($2, country) WHERE custom_hash = $1 RETURNING id, public_id, display_name, country",
-                customIdHash, countryCode);
+                  WITH a AS (
+                      INSERT INTO accounts AS a (public_id, custom_hash, country, created_at) VALUES($1, $2, $3, $4)
+                      ON CONFLICT(custom_hash) DO UPDATE SET country = coalesce(EXCLUDED.country, a.country)
+                      RETURNING id, public_id, display_name, country),
+                  s AS (INSERT INTO sessions(ticket_hash, account_id, expires_at) SELECT $5, id, $6 FROM a)
+                  SELECT id, public_id, display_name, country FROM a
+                  """, proposedAccountId, customIdHash, countryCode, nowMs, ticketHash, expiresAtMs)
+            : Cmd("""
+                  WITH a AS (UPDATE accounts SET country = coalesce($2, country) WHERE custom_hash = $1 RETURNING id, public_id, display_name, country),
+                  s AS (INSERT INTO sessions(ticket_hash, account_id, expires_at) SELECT $3, id, $4 FROM a)
+                  SELECT id, public_id, display_name, country FROM a
+                  """, customIdHash, countryCode, ticketHash, expiresAtMs);
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         if (!await r.ReadAsync(ct).ConfigureAwait(false))
             return null;
@@ -128,12 +135,6 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     static AccountRow ReadAccount(NpgsqlDataReader r) =>
         new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
-
-    public async Task AddSessionAsync(byte[] ticketHash, long accountKey, long expiresAtMs, CancellationToken ct = default)
-    {
-        await using var cmd = Cmd("INSERT INTO sessions(ticket_hash, account_id, expires_at) VALUES($1, $2, $3)", ticketHash, accountKey, expiresAtMs);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
 
     public async Task<SessionRow?> FindSessionAsync(byte[] ticketHash, long nowMs, CancellationToken ct = default)
     {

@@ -159,37 +159,40 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     });
 
     public Task<(AccountRow Account, bool Created)?> LoginAsync(byte[] customIdHash, string proposedAccountId, string? countryCode,
-        bool create, long nowMs, CancellationToken ct = default) => Write(c =>
+        bool create, long nowMs, byte[] ticketHash, long expiresAtMs, CancellationToken ct = default) => Write(c =>
     {
-        using var cmd = Command(c, create
+        using var tx = c.BeginTransaction();
+        AccountRow row;
+        using (var cmd = Command(c, create
             ? """
               INSERT INTO accounts(public_id, custom_hash, country, created_at) VALUES($pid, $h, $c, $now)
               ON CONFLICT(custom_hash) DO UPDATE SET country = coalesce(excluded.country, accounts.country)
               RETURNING id, public_id, display_name, country
               """
-            : "UPDATE accounts SET country = coalesce($c, country) WHERE custom_hash = $h RETURNING id, public_id, display_name, country");
-        cmd.Parameters.AddWithValue("$pid", proposedAccountId);
-        cmd.Parameters.AddWithValue("$h", customIdHash);
-        cmd.Parameters.AddWithValue("$c", (object?)countryCode ?? DBNull.Value);
-        cmd.Parameters.AddWithValue("$now", nowMs);
-        using var r = cmd.ExecuteReader();
-        if (!r.Read())
-            return ((AccountRow, bool)?)null;
-        var row = ReadAccount(r);
+            : "UPDATE accounts SET country = coalesce($c, country) WHERE custom_hash = $h RETURNING id, public_id, display_name, country", tx))
+        {
+            cmd.Parameters.AddWithValue("$pid", proposedAccountId);
+            cmd.Parameters.AddWithValue("$h", customIdHash);
+            cmd.Parameters.AddWithValue("$c", (object?)countryCode ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$now", nowMs);
+            using var r = cmd.ExecuteReader();
+            if (!r.Read())
+                return ((AccountRow, bool)?)null;
+            row = ReadAccount(r);
+        }
+        using (var session = Command(c, "INSERT INTO sessions(ticket_hash, account_id, expires_at) VALUES($t, $a, $e)", tx))
+        {
+            session.Parameters.AddWithValue("$t", ticketHash);
+            session.Parameters.AddWithValue("$a", row.Key);
+            session.Parameters.AddWithValue("$e", expiresAtMs);
+            session.ExecuteNonQuery();
+        }
+        tx.Commit();
         return (row, create && row.AccountId == proposedAccountId);
     }, ct);
 
     static AccountRow ReadAccount(SqliteDataReader r) =>
         new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
-
-    public Task AddSessionAsync(byte[] ticketHash, long accountKey, long expiresAtMs, CancellationToken ct = default) => Write(c =>
-    {
-        using var cmd = Command(c, "INSERT INTO sessions(ticket_hash, account_id, expires_at) VALUES($t, $a, $e)");
-        cmd.Parameters.AddWithValue("$t", ticketHash);
-        cmd.Parameters.AddWithValue("$a", accountKey);
-        cmd.Parameters.AddWithValue("$e", expiresAtMs);
-        return cmd.ExecuteNonQuery();
-    }, ct);
 
     public Task<SessionRow?> FindSessionAsync(byte[] ticketHash, long nowMs, CancellationToken ct = default) => Read(c =>
     {

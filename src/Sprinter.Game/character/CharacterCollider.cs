@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+using Sprinter.Data;
+using Sprinter.Engine.Animation;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
+using Sprinter.Engine.Physics;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Consumables;
+using Sprinter.Obstacles;
+using Sprinter.Track;
+
+namespace Sprinter.Character;
+
+/// <summary>
+/// The collision body of a runner: a box trigger under its controller that carries the model.
+/// It collects coins and gems, takes obstacle hits, picks up power-ups lying on the track,
+/// changes shape while sliding, pulls magnetised coins in and runs the invincibility blink.
+/// </summary>
+public class CharacterCollider : Behaviour
+{
+    static readonly int s_HitHash = Animator.StringToHash("Hit");
+
+    public const int k_CoinsLayerIndex = 8;
+    public const int k_ObstacleLayerIndex = 9;
+    public const int k_PowerupLayerIndex = 10;
+    public const float k_MagnetSpeed = 10f;
+    public const float k_DefaultInvinsibleTime = 2.0f;
+    public const float k_BloodTime = 0.7f;
+    public const string k_TargetTag = "bullet_target";
+
+    public static readonly Vector3 k_SlidingColliderScale = new(1f, 0.5f, 1f);
+    public static readonly Vector3 k_NotSlidingColliderScale = new(1f, 2f, 1f);
+
+    public CharacterInputController? controller;
+    public ParticleSystem? koParticle;
+    public ParticleSystem? bloodParticle;
+    public LifeIndicator? LifeObject;
+    public AudioClip? coinSound;
+    public AudioClip? premiumSound;
+    public readonly List<GameObject> magnetCoins = new();
+
+    protected bool m_TutorialHitObstacle;
+    protected bool m_Invincible;
+    protected DeathEvent m_DeathData;
+    protected BoxCollider? m_Collider;
+    protected AudioSource? m_Audio;
+    int m_BlinkingValueId = Shader.BlinkingValueId;
+
+    public DeathEvent deathData => m_DeathData;
+    public BoxCollider collider => m_Collider ??= GetComponent<BoxCollider>()!;
+    public AudioSource? audio => m_Audio ??= GetComponent<AudioSource>();
+    public bool tutorialHitObstacle { get => m_TutorialHitObstacle; set => m_TutorialHitObstacle = value; }
+    public bool invincible => m_Invincible;
+
+    protected override void Awake()
+    {
+        m_Collider = GetComponent<BoxCollider>();
+        m_Audio = GetComponent<AudioSource>();
+    }
+
+    public void Init()
+    {
+        if (koParticle is not null) koParticle.gameObject.SetActive(false);
+        m_BlinkingValueId = Shader.PropertyToID("_BlinkingValue");
+        m_Invincible = false;
+        var tm = controller?.trackManager;
+        bool target = tm is not null && (controller!.IsEnemy ? tm.IsCatchMode() : tm.IsEscapeMode());
+        gameObject.tag = target ? k_TargetTag : "Untagged";
+    }
+
+    /// <summary>Halves the box for a slide and doubles it back after; the two are exact inverses.</summary>
+    public void Slide(bool sliding)
+    {
+        var box = collider;
+        if (sliding)
+        {
+            box.size *= k_SlidingColliderScale;
+            box.center -= new Vector3(0f, box.size.Y * 0.5f, 0f);
+        }
+        else
+        {
+            box.center += new Vector3(0f, box.size.Y * 0.5f, 0f);
+            box.size *= k_NotSlidingColliderScale;
+        }
+    }
+
+    public void SetInvincibleExplicit(bool invincible) => m_Invincible = invincible;
+
+    public void SetInvincible(float timer = k_DefaultInvinsibleTime) => StartCoroutine(InvincibleTimer(timer));
+
+    /// <summary>Killed by projectiles.</summary>
+    public void SetDeath()
+    {
+        PlayCharacterSound(controller?.character?.deathSound);
+        controller?.Die();
+        controller?.StopMoving();
+    }
+
+    public void ShowBlood()
+    {
+        if (bloodParticle is null) return;
+        StartCoroutine(Blood());
+    }
+
+    IEnumerator Blood()
+    {
+        bloodParticle!.gameObject.SetActive(true);
+        yield return new WaitForSeconds(k_BloodTime);
+        bloodParticle.gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        float step = k_MagnetSpeed * Time.deltaTime;
+        var here = transform.position;
+        for (int i = 0; i < magnetCoins.Count; i++)
+        {
+            var t = magnetCoins[i].transform;
+            t.position = MathUtil.MoveTowards(t.position, here, step);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider c)
+    {
+        var ctrl = controller;
+        if (ctrl is null) return;
+        int layer = c.gameObject.layer;
+        if (layer == k_CoinsLayerIndex)
+        {
+            if (ctrl.IsEnemy) return;
+            CollectCoin(ctrl, c);
+        }
+        else if (layer == k_ObstacleLayerIndex)
+        {
+            if (ctrl.IsEnemy) EnemyHitsObstacle(ctrl, c);
+            else PlayerHitsObstacle(ctrl, c);
+        }
+        else if (layer == k_PowerupLayerIndex && !ctrl.IsEnemy)
+        {
+            var consumable = c.GetComponent<Consumable>() ?? c.GetComponentInParent<Consumable>();
+            if (consumable is not null) ctrl.UseConsumable(consumable);
+        }
+    }
+
+    void CollectCoin(CharacterInputController ctrl, Collider c)
+    {
+        var go = c.gameObject;
+        magnetCoins.Remove(go);
+        var coin = go.GetComponent<Coin>();
+        var profile = PlayerData.created ? PlayerData.instance : null;
+        if (coin is not null && coin.isPremium)
+        {
+            AssetLoader.ReleaseInstance(go);
+            if (profile is not null) profile.premium += 1;
+            ctrl.m_Premium += 1;
+            if (premiumSound is not null) audio?.PlayOneShot(premiumSound);
+        }
+        else
+        {
+            if (Coin.coinPool is not null) Coin.coinPool.Free(go);
+            else go.SetActive(false);
+            if (profile is not null) profile.coins += 1;
+            ctrl.m_Coins += 1;
+            if (coinSound is not null) audio?.PlayOneShot(coinSound);
+        }
+    }
+
+    void PlayerHitsObstacle(CharacterInputController ctrl, Collider c)
+    {
+        if (m_Invincible || ctrl.IsCheatInvincible()) return;
+        ctrl.StopMoving();
+        c.enabled = false;
+        var obstacle = FindObstacle(c);
+        if (obstacle is not null) obstacle.Impacted();
+        else AssetLoader.ReleaseInstance(c.gameObject);
+
+        var tm = ctrl.trackManager;
+        if (tm is not null && tm.isTutorial) m_TutorialHitObstacle = true;
+        else ctrl.m_CurrentLife -= 1;
+
+        ctrl.character?.animationController?.SetTrigger(s_HitHash);
+
+        if (ctrl.m_CurrentLife >= 1)
+        {
+            PlayCharacterSound(ctrl.character?.hitSound);
+            SetInvincible(k_DefaultInvinsibleTime);
+        }
+        else
+        {
+            PlayCharacterSound(ctrl.character?.deathSound);
+            m_DeathData = new DeathEvent
+            {
+                character = ctrl.character?.characterName ?? "",
+                obstacleType = obstacle is null ? "" : obstacle.GetType().Name,
+                themeUsed = tm?.currentTheme?.themeName ?? "",
+                coins = ctrl.m_Coins,
+                premium = ctrl.m_Premium,
+                score = tm?.score ?? 0,
+                worldDistance = tm?.worldDistance ?? 0f,
+            };
+            tm?.SetDancing();
+        }
+    }
+
+    void EnemyHitsObstacle(CharacterInputController ctrl, Collider c)
+    {
+        var obstacle = FindObstacle(c);
+        if (obstacle is null) return;
+        if (obstacle.TypeObstacle != ObstacleType.HammerObstacle && obstacle.TypeObstacle != ObstacleType.Ball)
+        {
+            c.enabled = false;
+            obstacle.Impacted();
+        }
+        var tm = ctrl.trackManager;
+        if (tm is null || !tm.IsCatchMode() || LifeObject is null) return;
+        LifeObject.OnObstacleCollider();
+        if (LifeObject.Life <= 0f)
+        {
+            PlayCharacterSound(ctrl.character?.deathSound);
+            ctrl.StopMoving();
+        }
+    }
+
+    // Obstacles may keep their volumes on a child of the object that carries the behaviour.
+    static Obstacle? FindObstacle(Collider c) => c.GetComponent<Obstacle>() ?? c.GetComponentInParent<Obstacle>();
+
+    void PlayCharacterSound(AudioClip? clip)
+    {
+        if (clip is not null) audio?.PlayOneShot(clip);
+    }
+
+    /// <summary>Obstacle hits are ignored while it runs; the character blinks every 0.1 s.</summary>
+    public IEnumerator InvincibleTimer(float timer)
+    {
+        m_Invincible = true;
+        float time = 0f;
+        float currentBlink = 0f;
+        float lastBlink = 1f;
+        const float k_BlinkPeriod = 0.1f;
+        while (time < timer && m_Invincible)
+        {
+            Shader.SetGlobalFloat(m_BlinkingValueId, lastBlink);
+            yield return null;
+            time += Time.deltaTime;
+            currentBlink += Time.deltaTime;
+            if (currentBlink > k_BlinkPeriod)
+            {
+                currentBlink = 0f;
+                lastBlink = 1f - lastBlink;
+            }
+        }
+        Shader.SetGlobalFloat(m_BlinkingValueId, 0f);
+        m_Invincible = false;
+    }
+}

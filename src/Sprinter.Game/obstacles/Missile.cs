@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Track;
+
+namespace Sprinter.Obstacles;
+
+/// <summary>
+/// One copy in a random lane, facing the oncoming runner. It waits until its segment is the one
+/// right after the runner's, then flies at the runner while the track moves.
+/// </summary>
+public sealed class Missile : Obstacle
+{
+    public const int k_LeftMostLaneIndex = -1;
+    public const int k_RightMostLaneIndex = 1;
+    public const float k_Speed = 5f;
+
+    public TrackSegment? m_OwnSegement;
+    internal bool m_Ready;
+    internal bool m_IsMoving;
+
+    public bool Ready => m_Ready;
+    public bool isMoving => m_IsMoving;
+
+    public override IEnumerator Spawn(TrackSegment segment, float t)
+    {
+        var manager = segment.manager;
+        if (manager is null) yield break;
+        int lane = manager.random.Next(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        segment.GetPointAt(t, out var position, out var rotation);
+        var placed = new GameObject?[1];
+        yield return PlaceCopy(segment, position, rotation, placed);
+        var copy = placed[0];
+        if (copy is null) yield break;
+        var ct = copy.transform;
+        ct.position += ct.right * (lane * manager.laneOffset);
+        ct.rotation = Quaternion.Normalize(ct.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var missile = copy.GetComponent<Missile>() ?? this;
+        missile.m_OwnSegement = segment;
+        missile.Setup();
+    }
+
+    public override void Setup() => m_Ready = true;
+
+    protected override void Update()
+    {
+        var manager = m_OwnSegement?.manager;
+        if (!m_Ready || manager is null || !manager.isMoving) return;
+        if (m_IsMoving)
+        {
+            transform.position += transform.forward * (k_Speed * Time.deltaTime);
+            return;
+        }
+        var window = manager.segments;
+        if (window.Count >= 2 && window[1] == m_OwnSegement) Launch();
+    }
+
+    void Launch()
+    {
+        m_IsMoving = true;
+    }
+}

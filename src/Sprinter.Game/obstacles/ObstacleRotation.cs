@@ -1,0 +1,40 @@
+using System.Collections;
+using Sprinter.Engine.Scene;
+using Sprinter.Track;
+
+namespace Sprinter.Obstacles;
+
+/// <summary>One copy on the centre line that keeps turning (a bar, a hammer, a rolling ball); one turn a second.</summary>
+public sealed class ObstacleRotation : Obstacle
+{
+    public const float k_LaneOffsetToFullWidth = 2f;
+
+    /// <summary>What turns the obstacle; may be absent.</summary>
+    public PropMotion? animationController;
+    public TrackSegment? m_Segement;
+
+    public override IEnumerator Spawn(TrackSegment segment, float t)
+    {
+        segment.GetPointAt(t, out var position, out var rotation);
+        var placed = new GameObject?[1];
+        yield return PlaceCopy(segment, position, rotation, placed);
+        var copy = placed[0];
+        if (copy is null) yield break;
+        var obstacle = copy.GetComponent<ObstacleRotation>() ?? this;
+        obstacle.m_Segement = segment;
+        obstacle.Record(segment, t, copy.transform.position, false);
+        obstacle.Setup();
+    }
+
+    /// <summary>One turn cycle lasts one second.</summary>
+    public override void Setup()
+    {
+        if (animationController is not null) animationController.period = 1f;
+    }
+
+    public override void Impacted()
+    {
+        if (animationController is not null) animationController.enabled = false;
+        base.Impacted();
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Track;
+
+namespace Sprinter.Obstacles;
+
+/// <summary>One copy that sweeps across the lanes from the right-hand lane and back.</summary>
+public sealed class PatrollingObstacle : Obstacle
+{
+    public const float k_LaneOffsetToFullWidth = 2f;
+
+    /// <summary>Bounds of the time of one full sweep there and back, in seconds.</summary>
+    public float minTime = 2f;
+    public float maxTime = 5f;
+
+    /// <summary>The critter's walk cycle; may be absent.</summary>
+    public PropMotion? animationController;
+    public TrackSegment? m_Segement;
+    internal Vector3 m_OriginalPosition;
+    internal float m_MaxSpeed;
+    internal float m_CurrentPos;
+    internal bool m_isMoving;
+
+    public override IEnumerator Spawn(TrackSegment segment, float t)
+    {
+        segment.GetPointAt(t, out var position, out var rotation);
+        var placed = new GameObject?[1];
+        yield return PlaceCopy(segment, position, rotation, placed);
+        var copy = placed[0];
+        if (copy is null) yield break;
+        var obstacle = copy.GetComponent<PatrollingObstacle>() ?? this;
+        obstacle.m_Segement = segment;
+        obstacle.Setup();
+    }
+
+    public override void Setup()
+    {
+        var manager = m_Segement?.manager;
+        float laneOffset = manager is not null ? manager.laneOffset : 1f;
+        m_OriginalPosition = transform.localPosition + LocalRight() * laneOffset;
+        transform.localPosition = m_OriginalPosition;
+        float fraction = manager is not null ? manager.NextFraction() : 0.5f;
+        float sweepTime = minTime + (maxTime - minTime) * fraction;
+        SetSweepTime(sweepTime, laneOffset);
+        if (animationController is not null) animationController.period = sweepTime;
+        m_isMoving = true;
+    }
+
+    internal void SetSweepTime(float seconds, float laneOffset)
+        => m_MaxSpeed = laneOffset * k_LaneOffsetToFullWidth * 2f / seconds;
+
+    protected override void Update()
+    {
+        if (!m_isMoving) return;
+        var manager = m_Segement?.manager;
+        float laneOffset = manager is not null ? manager.laneOffset : 1f;
+        m_CurrentPos += Time.deltaTime * m_MaxSpeed;
+        transform.localPosition = m_OriginalPosition - LocalRight() * PingPong(m_CurrentPos, laneOffset * k_LaneOffsetToFullWidth);
+    }
+
+    public override void Impacted()
+    {
+        m_isMoving = false;
+        base.Impacted();
+        if (animationController is not null) animationController.enabled = false;
+    }
+
+    Vector3 LocalRight() => Vector3.Transform(Vector3.UnitX, transform.localRotation);
+
+    /// <summary>Rises from 0 to <paramref name="length"/> and falls back, with period 2 × length.</summary>
+    internal static float PingPong(float x, float length)
+    {
+        float period = length * 2f;
+        float r = x - MathF.Floor(x / period) * period;
+        return length - MathF.Abs(r - length);
+    }
+}

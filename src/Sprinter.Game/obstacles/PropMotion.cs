@@ -1,0 +1,57 @@
+using System.Numerics;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+
+namespace Sprinter.Obstacles;
+
+/// <summary>
+/// The looping motion of a prop's moving part: a spin, a swing, a bob or a roll, one cycle every
+/// <see cref="period"/> seconds. Obstacles switch it off when hit, which freezes the part.
+/// </summary>
+public sealed class PropMotion : Behaviour
+{
+    public enum Kind { Spin, Swing, Bob, Roll }
+
+    public Kind kind;
+    /// <summary>The part that moves; the object itself when empty.</summary>
+    public Transform? part;
+    public float period = 1f;
+    /// <summary>Swing angle in degrees, or bob height in units.</summary>
+    public float amplitude = 30f;
+    public Vector3 axis = Vector3.UnitY;
+
+    float m_Phase;
+    Vector3 m_Rest;
+    Quaternion m_RestRotation = Quaternion.Identity;
+    bool m_HasRest;
+
+    protected override void Start()
+    {
+        var p = part ?? transform;
+        m_Rest = p.localPosition;
+        m_RestRotation = p.localRotation;
+        m_HasRest = true;
+    }
+
+    protected override void Update()
+    {
+        if (!m_HasRest || period <= 0f) return;
+        m_Phase += Time.deltaTime / period;
+        if (m_Phase >= 1f) m_Phase -= MathF.Floor(m_Phase);
+        var p = part ?? transform;
+        float angle = m_Phase * MathF.Tau;
+        switch (kind)
+        {
+            case Kind.Spin:
+            case Kind.Roll:
+                p.localRotation = Quaternion.Normalize(m_RestRotation * Quaternion.CreateFromAxisAngle(axis, angle));
+                break;
+            case Kind.Swing:
+                p.localRotation = Quaternion.Normalize(m_RestRotation * Quaternion.CreateFromAxisAngle(axis, MathF.Sin(angle) * amplitude * MathUtil.Deg2Rad));
+                break;
+            case Kind.Bob:
+                p.localPosition = m_Rest + new Vector3(0f, (0.5f - 0.5f * MathF.Cos(angle)) * amplitude, 0f);
+                break;
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Sprinter.Consumables;
+using Sprinter.Content;
+using Sprinter.Core;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Track;
+
+namespace Sprinter.Scenes;
+
+/// <summary>
+/// Developer preview of the track (`--preview track [--theme NAME]`): the camera rides the real
+/// run loop over real spawned segments at the ramping speed, with no runner on it, so the world,
+/// curve, fog, clouds, obstacles and coin lines can be judged.
+/// </summary>
+public static class TrackPreviewScene
+{
+    public const string k_Name = "preview-track";
+
+    public static void Build(SceneGraph scene)
+    {
+        TrackContent.Register();
+        string themeName = GameBoot.options.previewTheme ?? TrackContent.k_DefaultTheme;
+        if (AssetCatalogue.Get(themeName) is not ThemeData theme)
+        {
+            Log.Warning($"No theme named {themeName}; showing {TrackContent.k_DefaultTheme}.");
+            theme = (ThemeData)AssetCatalogue.Get(TrackContent.k_DefaultTheme)!;
+        }
+
+        RenderSettings.fogStartDistance = 25f;
+        RenderSettings.fogEndDistance = 110f;
+
+        var sky = new GameObject("Sky");
+        var skyRenderer = sky.AddComponent<MeshRenderer>();
+        skyRenderer.material = TrackContent.skyMaterial;
+        RenderSettings.sky = sky;
+
+        var clouds = new GameObject("Clouds");
+        new GameObject("WorldCurver").AddComponent<WorldCurver>();
+
+        var managerObject = new GameObject("TrackManager");
+        var manager = managerObject.AddComponent<TrackManager>();
+        manager.enabled = false;
+        manager.skyMeshFilter = skyRenderer;
+        manager.parallaxRoot = clouds.transform;
+        manager.consumableDatabase = new ConsumableDatabase { consumbales = TrackContent.powerUps };
+        manager.tutorialThemeData = TrackContent.tutorialTheme;
+        manager.trackSeed = GameBoot.options.seed;
+
+        var rig = new GameObject("CameraRig");
+        var cam = GameObject.CreateChild("Main Camera", rig.transform).AddComponent<Camera>();
+        cam.transform.localPosition = new Vector3(0f, 2.6f, -4.6f);
+        cam.transform.localRotation = MathUtil.Euler(14f, 0f, 0f);
+        cam.backgroundColor = theme.fogColor;
+        var rider = rig.AddComponent<TrackPreviewRider>();
+        rider.manager = manager;
+
+        manager.SetUpTrack(theme);
+        manager.StartMove(true);
+    }
+}

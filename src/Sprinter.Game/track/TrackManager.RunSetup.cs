@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Numerics;
+using Sprinter.Character;
+using Sprinter.Consumables;
+using Sprinter.Data;
+using Sprinter.Engine.Animation;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Services;
+
+namespace Sprinter.Track;
+
+// Setting a run up (characters, theme, difficulty, coin pool, countdown) and clearing it away.
+public partial class TrackManager
+{
+    public const string k_EnemyCharacterKey = "Devil Kid";
+    public const string k_ThemeLevel1Suffix = "_Lv1";
+    public const string k_ThemeLevel2Suffix = "_Lv2";
+    public const int k_ThemeLevel1MinLevel = 6;
+    public const int k_ThemeLevel2MinLevel = 21;
+
+    // The character's start-line animation, played while the countdown runs.
+    static readonly int s_StartHash = Animator.StringToHash("Start");
+
+    /// <summary>Sets up and starts a run; a continued run only restarts the runners and the countdown.</summary>
+    public IEnumerator Begin()
+    {
+        var player = characterController;
+        if (player is null) yield break;
+        bool chase = SpawnEnemy();
+        if (!m_Rerun)
+        {
+            firstObstacle = true;
+            var cam = Camera.main;
+            if (cam is not null) m_CameraOriginalPos = cam.transform.position;
+
+            SeedRandom();
+
+            m_CurrentSegmentDistance = k_StartingSegmentDistance;
+            m_TotalWorldDistance = 0f;
+            player.gameObject.SetActive(true);
+            if (chase) enemyController?.gameObject.SetActive(true);
+
+            var profile = PlayerData.created ? PlayerData.instance : null;
+            if (profile is null || profile.characters.Count == 0) yield break;
+            int used = Math.Clamp(profile.usedCharacter, 0, profile.characters.Count - 1);
+            string characterKey = profile.characters[used];
+            var op = AssetLoader.InstantiateAsync(characterKey, Vector3.Zero, Quaternion.Identity);
+            yield return op;
+            var playerCharacter = op.result?.GetComponent<Character.Character>();
+            if (playerCharacter is null)
+            {
+                if (op.result is not null) AssetLoader.ReleaseInstance(op.result);
+                Log.Warning(string.Format("Unable to load character {0}.", characterKey));
+                yield break;
+            }
+            playerCharacter.SetupAccesory(profile.usedAccessory);
+            if (IsEscapeMode()) LoadLifeBar(PlayerSlider, "PlayerSlider", player);
+
+            player.character = playerCharacter;
+            player.trackManager = this;
+            player.Init(IsEscapeMode());
+            player.CheatInvincible(invincible);
+            if (player.characterCollider is not null)
+                playerCharacter.transform.SetParent(player.characterCollider.transform, false);
+            cam = Camera.main;
+            cam?.transform.SetParent(player.transform, true);
+
+            if (chase && enemyController is not null)
+            {
+                var enemy = enemyController;
+                var enemyOp = AssetLoader.InstantiateAsync(k_EnemyCharacterKey, Vector3.Zero, Quaternion.Identity);
+                yield return enemyOp;
+                var enemyCharacter = enemyOp.result?.GetComponent<Character.Character>();
+                if (enemyCharacter is null)
+                {
+                    if (enemyOp.result is not null) AssetLoader.ReleaseInstance(enemyOp.result);
+                    Log.Warning(string.Format("Unable to load character {0}.", k_EnemyCharacterKey));
+                    yield break;
+                }
+                enemy.character = enemyCharacter;
+                enemy.trackManager = this;
+                if (enemy.characterCollider is not null)
+                    enemyCharacter.transform.SetParent(enemy.characterCollider.transform, false);
+                if (IsCatchMode()) LoadLifeBar(EnemySlider, "EnemySlider", enemy);
+                enemy.Init(IsCatchMode());
+            }
+
+            var theme = ChooseTheme(profile, playerCharacter, chase);
+            if (theme is null) yield break;
+
+            // Zones, sky, fog and score; the loop runs from the next frame on.
+            InstallTheme(theme);
+            enabled = true;
+            player.gameObject.SetActive(true);
+            player.m_Coins = 0;
+            player.m_Premium = 0;
+
+            ApplyDifficultyAndPool(theme);
+
+            int accessory = profile.usedAccessory;
+            string accessoryName = accessory >= 0 && accessory < playerCharacter.accessories.Length
+                ? playerCharacter.accessories[accessory].accessoryName
+                : "none";
+            Analytics.GameStart(new Dictionary<string, object?>
+            {
+                ["theme"] = theme.themeName,
+                ["character"] = playerCharacter.characterName,
+                ["accessory"] = accessoryName,
+            });
+        }
+
+        player.Begin();
+        if (chase) enemyController?.Begin();
+        StartCoroutine(WaitToStart());
+        isLoaded = true;
+    }
+
+    /// <summary>
+    /// The tutorial theme, or the selected one; a chase run with a levelled character may draw a
+    /// harder variant, with its own clock-seeded generator so the track's draws stay reproducible.
+    /// </summary>
+    ThemeData? ChooseTheme(PlayerData profile, Character.Character playerCharacter, bool chase)
+    {
+        if (m_IsTutorial)
+        {
+            if (tutorialThemeData is null) Log.Warning("Unable to load theme tutorial.");
+            return tutorialThemeData;
+        }
+        if (profile.themes.Count == 0) { Log.Warning("Unable to load theme: the profile owns none."); return null; }
+        string baseName = profile.themes[Math.Clamp(profile.usedTheme, 0, profile.themes.Count - 1)];
+        string chosen = baseName;
+        if (chase)
+        {
+            var stats = profile.GetCharacterStats(playerCharacter.characterName);
+            int count = 1;
+            if (stats is not null && stats.level >= k_ThemeLevel1MinLevel) count = 2;
+            if (stats is not null && stats.level >= k_ThemeLevel2MinLevel) count = 3;
+            int pick = new Random(unchecked((int)Device.now.Ticks)).Next(count);
+            chosen = pick switch { 1 => baseName + k_ThemeLevel1Suffix, 2 => baseName + k_ThemeLevel2Suffix, _ => baseName };
+        }
+        var theme = ThemeDatabase.GetThemeData(chosen);
+        if (theme is null && chosen != baseName)
+        {
+            // A missing harder variant should not cancel the run: the plain theme stands in.
+            Log.Warning(string.Format("Unable to load theme {0}.", chosen));
+            theme = ThemeDatabase.GetThemeData(baseName);
+        }
+        if (theme is null) Log.Warning(string.Format("Unable to load theme {0}.", baseName));
+        return theme;
+    }
+
+    /// <summary>Loads a life bar and hangs it on the runner's body when it arrives; the run does not wait for it.</summary>
+    void LoadLifeBar(string key, string label, CharacterInputController runner)
+    {
+        var op = AssetLoader.InstantiateAsync(key);
+        op.Completed += h =>
+        {
+            var bar = h.result?.GetComponentInChildren<LifeIndicator>(true);
+            if (bar is null)
+            {
+                if (h.result is not null) AssetLoader.ReleaseInstance(h.result);
+                Log.Warning(string.Format("Unable to load item {0} {1}.", label, key));
+                return;
+            }
+            var body = runner.characterCollider;
+            if (body is null || runner.character is null)
+            {
+                // The run was torn down while the bar was loading.
+                AssetLoader.ReleaseInstance(h.result);
+                return;
+            }
+            body.LifeObject = bar;
+            h.result!.transform.SetParent(body.transform, false);
+        };
+    }
+
+    /// <summary>The countdown before the track moves: 5 down to below 0 at 1.5 per second.</summary>
+    public IEnumerator WaitToStart()
+    {
+        var player = characterController;
+        bool chase = SpawnEnemy();
+        player?.character?.animationController?.Play(s_StartHash);
+        if (chase) enemyController?.character?.animationController?.Play(s_StartHash);
+        m_TimeToStart = k_CountdownToStartLength;
+        yield return null;
+        while (true)
+        {
+            m_TimeToStart -= Time.deltaTime * k_CountdownSpeed;
+            if (m_TimeToStart < 0f) break;
+            yield return null;
+        }
+        m_TimeToStart = -1f;
+        if (m_Rerun) player?.characterCollider?.SetInvincible(2f);
+        player?.StartRunning();
+        if (chase) enemyController?.StartRunning();
+        StartMove(true);
+    }
+
+    /// <summary>Releases everything the run made and gives the unused power-ups back.</summary>
+    public void End()
+    {
+        for (int i = 0; i < m_Segments.Count; i++)
+        {
+            AssetLoader.ReleaseInstance(m_Segments[i].gameObject);
+            _spawnedSegments -= 1;
+        }
+        for (int i = 0; i < m_PastSegments.Count; i++) AssetLoader.ReleaseInstance(m_PastSegments[i].gameObject);
+        m_Segments.Clear();
+        m_PastSegments.Clear();
+
+        var player = characterController;
+        if (player is not null)
+        {
+            player.End();
+            player.StopProjectile();
+        }
+        // Switching the loop off also stops its waiting routines: countdown and placements.
+        enabled = false;
+        if (player is not null)
+        {
+            ReleaseLifeBar(player);
+            if (player.character is not null) AssetLoader.ReleaseInstance(player.character.gameObject);
+            player.character = null;
+        }
+
+        if (SpawnEnemy() && enemyController is not null)
+        {
+            var enemy = enemyController;
+            ReleaseLifeBar(enemy);
+            enemy.StopProjectile();
+            if (enemy.character is not null) AssetLoader.ReleaseInstance(enemy.character.gameObject);
+            enemy.character = null;
+            enemy.gameObject.SetActive(false);
+        }
+
+        var cam = Camera.main;
+        if (cam is not null)
+        {
+            cam.transform.SetParent(null, true);
+            cam.transform.position = m_CameraOriginalPos;
+        }
+        player?.gameObject.SetActive(false);
+
+        if (parallaxRoot is not null)
+        {
+            for (int i = parallaxRoot.childCount - 1; i >= 0; i--)
+            {
+                SceneObject.Destroy(parallaxRoot.GetChild(i).gameObject);
+                _parallaxRootChildren -= 1;
+            }
+        }
+
+        ClearInventory();
+    }
+
+    static void ReleaseLifeBar(CharacterInputController runner)
+    {
+        var body = runner.characterCollider;
+        if (body?.LifeObject is null) return;
+        var bar = body.LifeObject;
+        body.LifeObject = null;
+        // The bar's root is what was instantiated; the indicator may sit below it.
+        var root = bar.transform;
+        while (root.parent is not null && root.parent != body.transform) root = root.parent;
+        AssetLoader.ReleaseInstance(root.gameObject);
+    }
+
+    /// <summary>Every power-up kind left in the runner's inventory goes back to the profile once.</summary>
+    public void ClearInventory()
+    {
+        var inventory = characterController?.inventory;
+        if (inventory is null) return;
+        var profile = PlayerData.created ? PlayerData.instance : null;
+        foreach (var kind in inventory.Keys) profile?.Add(kind);
+        inventory.Clear();
+    }
+
+    public void ClearConsumableInventory()
+    {
+        ClearInventory();
+        var character = characterController?.character;
+        if (character is null) return;
+        var stats = (PlayerData.created ? PlayerData.instance.GetCharacterStats(character.characterName) : null) ?? character.CreateDefaultCharacterStats();
+        stats.ClearUsedConsumables();
+    }
+}

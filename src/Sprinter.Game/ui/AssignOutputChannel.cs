@@ -1,0 +1,37 @@
+using Sprinter.Engine.Audio;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Scene;
+
+namespace Sprinter.UI;
+
+/// <summary>Routes the object's sound source to the mixer group named <see cref="mixerGroup"/>, once, when the object starts.</summary>
+public sealed class AssignOutputChannel : Behaviour
+{
+    public string mixerGroup = "";
+
+    // Start rather than Awake: the music player of the same scene has made itself known by then.
+    protected override void Start()
+    {
+        var source = gameObject.GetComponent<AudioSource>();
+        if (source is null)
+        {
+            Log.Error("That object don't have any audio source, can't change it's output");
+            Destroy(this);
+            return;
+        }
+        var groups = MusicPlayer.instance?.mixer?.FindMatchingGroups(mixerGroup) ?? Array.Empty<AudioMixerGroup>();
+        if (groups.Length == 0)
+        {
+            Log.Error(string.Format("Could not find any group called {0}", mixerGroup));
+            return;
+        }
+        for (int i = 0; i < groups.Length; i++)
+        {
+            if (groups[i].name == mixerGroup)
+            {
+                source.outputAudioMixerGroup = groups[i];
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+using Sprinter.Core;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Hosting;
+using Sprinter.Track;
+
+namespace Sprinter.Game.Tests.Track;
+
+public class TrackDeterminismTests
+{
+    /// <summary>
+    /// Runs the real content for a while and describes every segment the runner enters: its kind,
+    /// mirroring, the obstacles on it and the coins, power-ups and gems along it.
+    /// </summary>
+    static List<string> Run(int seed, int shuffle)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-det-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(dir);
+            AssetCatalogue.Clear();
+            GameBoot.Start(new GameOptions { dataDir = dir, preview = "track", seed = seed }, openFiles: false);
+            AssetLoader.shuffleSeed = shuffle;
+            AssetLoader.completionDelaySteps = 2;
+            var tm = TrackManager.instance!;
+            // Give power-ups and gems a fair chance so that they take part.
+            tm.m_TimeSincePowerup = 400f;
+            tm.m_TimeSinceLastPremium = 5000f;
+            var seen = new List<string>();
+            tm.currentSegementChanged = s => seen.Add(Describe(s));
+            host.Steps(4200);
+            return seen;
+        }
+        finally
+        {
+            AssetCatalogue.Clear();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static string Describe(TrackSegment s)
+    {
+        var b = new StringBuilder();
+        b.Append(s.name).Append(s.transform.localScale.X < 0 ? " mirrored" : "");
+        Append(b, s.objectRoot!, s);
+        Append(b, s.collectibleTransform!, s);
+        for (int i = 0; i < s.transform.childCount; i++)
+        {
+            var c = s.transform.GetChild(i);
+            if (c != s.objectRoot && c != s.pathParent) b.Append(" | ").Append(c.gameObject.name);
+        }
+        return b.ToString();
+    }
+
+    static void Append(StringBuilder b, Engine.Scene.Transform parent, TrackSegment s)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c == s.collectibleTransform) continue;
+            var p = c.position - s.transform.position;
+            b.Append(" | ").Append(c.gameObject.name).Append(' ')
+             .Append(p.X.ToString("F2", CultureInfo.InvariantCulture)).Append(',')
+             .Append(p.Z.ToString("F2", CultureInfo.InvariantCulture));
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_segments_obstacles_and_pickups_and_another_seed_does_not()
+    {
+        var a = Run(seed: 1234, shuffle: 9);
+        var b = Run(seed: 1234, shuffle: 9);
+        var c = Run(seed: 4321, shuffle: 9);
+        Assert.True(a.Count > 15, $"{a.Count} segments entered");
+        Assert.Contains(a, d => d.Contains("Powerup"));
+        Assert.Contains(a, d => d.Contains("Gem"));
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+    }
+}
