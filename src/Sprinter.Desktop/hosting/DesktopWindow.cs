@@ -81,10 +81,9 @@ public static class DesktopWindow
         long start = Stopwatch.GetTimestamp();
         long last = start;
         int exitCode = 0;
-        // The first frame pays for setting up the GPU; the pace is measured from its end.
-        long firstFrameEnd = 0;
-        int firstFrameSteps = 0;
-        double firstFrameDropped = 0;
+        long paceStart = 0, paceEnd = 0;
+        int paceSteps = 0;
+        double paceDropped = 0;
         int steadyFrom = options.frames > 0 ? Math.Max(1, options.frames / 2) : k_SteadyFrame;
         long steadyBytes = 0;
         int steadyFrames = 0;
@@ -120,6 +119,10 @@ public static class DesktopWindow
             input.Flush(width, height);
             host.Advance(dt);
             if (host.isQuitting) break;
+            // The pace is measured over the time fed to the steps after the first frame's, which also
+            // pays for setting up the GPU.
+            if (frames == 0) { paceStart = now; paceSteps = Time.frameCount; paceDropped = host.droppedSeconds; }
+            paceEnd = now;
 
             Raylib.BeginDrawing();
             host.Render(width, height);
@@ -134,18 +137,17 @@ public static class DesktopWindow
             Raylib.EndDrawing();
             input.Sample();
             if (frames == steadyFrom) { steadyBytes = GC.GetAllocatedBytesForCurrentThread(); steadyFrames = frames; }
-            if (frames == 1) { firstFrameEnd = Stopwatch.GetTimestamp(); firstFrameSteps = Time.frameCount; firstFrameDropped = host.droppedSeconds; }
 
             if (options.frames > 0 && frames >= options.frames) { host.Quit(); break; }
             WaitForNextFrame(ref deadline, rate, input);
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        double paced = firstFrameEnd == 0 ? 0 : Stopwatch.GetElapsedTime(firstFrameEnd).TotalSeconds;
-        double dropped = host.droppedSeconds - firstFrameDropped;
+        double paced = Stopwatch.GetElapsedTime(paceStart, paceEnd).TotalSeconds;
+        double dropped = host.droppedSeconds - paceDropped;
         // Steps per second of the real time the game was given: 60 at any display rate. Frames longer
         // than the step cap drop time on purpose (a stall slows the game), so that time is left out.
-        double pace = paced - dropped > 0 ? (Time.frameCount - firstFrameSteps) / (paced - dropped) : 0;
+        double pace = paced - dropped > 0 ? (Time.frameCount - paceSteps) / (paced - dropped) : 0;
         if (steadyFrames > 0 && frames > steadyFrames)
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Allocated {(GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (double)(frames - steadyFrames):F0} bytes per display frame after frame {steadyFrom}."));
