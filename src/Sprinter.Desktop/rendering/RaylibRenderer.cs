@@ -193,7 +193,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_Material.Maps[0].Color = RlColor.From(color);
         m_Material.Maps[0].Texture = mat.texture is not null ? m_Textures.Get(mat.texture, m_Frame) : m_White;
         m_Shader.SetSurface(mat.curved ? curve : 0f, mat.unlit, mat.emission, mat.blinks ? blinkingValue : 0f, fog && mat.fogged);
+        // A mirrored object (negative scale, as the track's mirrored segments) winds its faces the other way.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(k_CullBack);
         Raylib.DrawMesh(gpu, m_Material, Matrix4x4.Transpose(world));
+        if (mirrored) Rlgl.SetCullFace(k_CullFront);
         drawCalls++;
     }
 

@@ -2,7 +2,7 @@ using Sprinter.Engine.Scene;
 
 namespace Sprinter.Engine.Rendering;
 
-/// <summary>The view the 3D scene is drawn from. The first active one is <see cref="main"/>.</summary>
+/// <summary>The view the 3D scene is drawn from.</summary>
 public sealed class Camera : Behaviour
 {
     public float fieldOfView = 60f;
@@ -10,7 +10,8 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 400f;
     public Color backgroundColor = new(0.55f, 0.78f, 0.95f);
 
-    public static Camera? main => RenderWorld.cameras.Count > 0 ? RenderWorld.cameras[0] : null;
+    /// <summary>The camera drawn from: the most recently switched-on one, so a menu camera shown over the run's takes over and gives it back.</summary>
+    public static Camera? main => RenderWorld.cameras.Count > 0 ? RenderWorld.cameras[^1] : null;
 
     protected override void OnEnable() => RenderWorld.cameras.Add(this);
     protected override void OnDisable() => RenderWorld.cameras.Remove(this);

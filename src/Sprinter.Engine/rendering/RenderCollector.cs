@@ -37,7 +37,7 @@ public static class RenderCollector
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (sky is not null && r.transform.root == sky.transform.root) continue;
+            if (sky is not null && IsUnder(r.transform, sky.transform)) continue;
             AddItem(frame.items, r);
         }
         var ps = RenderWorld.particles;
@@ -52,6 +52,12 @@ public static class RenderCollector
         frame.ambient = RenderSettings.ambientLight;
         frame.curveStrength = Shader.GetGlobalFloat(Shader.CurveStrengthId);
         frame.blinkingValue = Shader.GetGlobalFloat(Shader.BlinkingValueId);
+    }
+
+    static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.parent) if (p == ancestor) return true;
+        return false;
     }
 
     static void AddItem(List<DrawItem> list, MeshRenderer r)

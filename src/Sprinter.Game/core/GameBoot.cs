@@ -1,6 +1,7 @@
 using Sprinter.Consumables;
+using Sprinter.Content;
 using Sprinter.Data;
-using Sprinter.Engine.Platform;
+using Sprinter.Engine.Assets;
 using Sprinter.Engine.Scene;
 using Sprinter.Scenes;
 using Sprinter.Services;
@@ -29,9 +30,20 @@ public static class GameBoot
             Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
             Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
         }
-        SceneManager.Register(DemoScene.k_Name, DemoScene.Build);
+        RegisterContent();
+        SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
+        SceneManager.Register(MainScene.k_Name, MainScene.Build);
         SceneManager.Register(TrackPreviewScene.k_Name, TrackPreviewScene.Build);
         if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
-        SceneManager.LoadNow(DemoScene.k_Name);
+        SceneManager.Register(RunPreviewScene.k_Name, RunPreviewScene.Build);
+        if (gameOptions.preview == "run") { SceneManager.LoadNow(RunPreviewScene.k_Name); return; }
+        SceneManager.LoadNow(TitleScene.k_Name);
+    }
+
+    /// <summary>Templates are built once per process; hosts made later reuse them.</summary>
+    static void RegisterContent()
+    {
+        TrackContent.Register();
+        if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
     }
 }

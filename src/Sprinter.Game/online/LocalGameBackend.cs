@@ -2,6 +2,8 @@ using Sprinter.Leaderboard;
 using Sprinter.Leaderboard.Ranking;
 using Sprinter.Leaderboard.Stores;
 using ServicePage = Sprinter.Leaderboard.LeaderboardPage;
+using ServiceEntry = Sprinter.Leaderboard.LeaderboardEntry;
+using IClock = Sprinter.Leaderboard.IClock;
 
 namespace Sprinter.Online;
 
@@ -90,7 +92,7 @@ public sealed class LocalGameBackend : GameBackendBase, IAsyncDisposable
             return Entries(await service.GetAroundAsync(statisticName, accountId, maxCount).ConfigureAwait(false));
         }, onSuccess, onError);
 
-    static List<LeaderboardEntry> Entries(IReadOnlyList<Leaderboard.LeaderboardEntry> entries) =>
+    static List<LeaderboardEntry> Entries(IReadOnlyList<ServiceEntry> entries) =>
         entries.Select(e => new LeaderboardEntry(e.DisplayName, ToInt(e.Position), ToInt(e.Value), e.CountryCode)).ToList();
 
     /// <summary>Closes the file in the background; the game never waits on it.</summary>

@@ -1,16 +1,146 @@
+using Sprinter.Character;
 using Sprinter.Core;
+using Sprinter.Data;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Scene;
+using Sprinter.Missions;
+using Sprinter.Online;
+using Sprinter.Services;
+using Sprinter.Track;
+using Sprinter.UI;
 
 namespace Sprinter.States;
 
-/// <summary>The "GameOver" state: shows its screen while on top.</summary>
+/// <summary>
+/// The "GameOver" state: settles a finished run (pending online score, the short local table,
+/// missions, rating counters, the character's level, coins and gems, unused power-ups) and, on
+/// leaving, records the high score, reports the run and ends it.
+/// </summary>
 public class GameOverState : AState
 {
-    /// <summary>The screen shown while this state is on top.</summary>
-    public GameObject? screen;
+    public TrackManager trackManager = null!;
+    public GameObject? canvas;
+    public MissionUI? missionPopup;
+    public AudioClip? gameOverTheme;
+    public Sprinter.Online.Leaderboard? miniLeaderboard;
+    public GameObject? rewardPopup;
 
-    public override void Enter(AState? from) => screen?.SetActive(true);
-    public override void Exit(AState to) => screen?.SetActive(false);
-    public override void Tick() { }
     public override string GetName() => "GameOver";
+
+    public override void Enter(AState? from)
+    {
+        int score = trackManager.score;
+        ManageScore(score);
+        canvas?.SetActive(true);
+
+        var profile = PlayerData.instance;
+        if (miniLeaderboard?.playerEntry is { } row)
+        {
+            if (row.inputName is not null) row.inputName.text = profile.UserDisplayName;
+            row.score?.SetNumber(score);
+            miniLeaderboard.Populate();
+        }
+
+        if (profile.AnyMissionComplete() && missionPopup is not null) missionPopup.StartCoroutine(missionPopup.Open());
+        else missionPopup?.gameObject.SetActive(false);
+
+        profile.TotalScore += score / 1000;
+        profile.MatchPlayed += 1;
+
+        var character = trackManager.characterController?.character;
+        if (character is not null)
+        {
+            var stats = profile.GetCharacterStats(character.characterName);
+            if (stats is null)
+            {
+                stats = character.CreateDefaultCharacterStats();
+                profile.AddCharacterStats(character.characterName, stats);
+            }
+            stats.UpdateLevel(character, score, false);
+        }
+
+        CreditCoins();
+        trackManager.ClearConsumableInventory();
+
+        if (gameOverTheme is not null) MusicPlayer.instance?.PlayTheme(gameOverTheme);
+    }
+
+    public override void Exit(AState to)
+    {
+        canvas?.SetActive(false);
+        FinishRun();
+    }
+
+    public override void Tick() { }
+
+    /// <summary>
+    /// The run's score for the online boards. Without a login the score waits in the profile, as
+    /// it does offline, and goes out with the next login.
+    /// </summary>
+    public void ManageScore(int score)
+    {
+        var profile = PlayerData.instance;
+        profile.IsToSendScore = true;
+        if (score > profile.LastBestScore) profile.LastBestScore = score;
+        profile.TotalScoreToSend += score;
+        profile.Save();
+    }
+
+    public void CreditCoins()
+    {
+        var profile = PlayerData.instance;
+        profile.Save();
+        string transactionId = Guid.NewGuid().ToString();
+        var runner = trackManager.characterController;
+        if (runner is null) return;
+        string level = profile.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (runner.coins > 0)
+            Analytics.ItemAcquired("soft", "gameplay", runner.coins, "coins", profile.coins, "consumable", level, transactionId);
+        if (runner.premium > 0)
+            Analytics.ItemAcquired("premium", "gameplay", runner.premium, "gems", profile.premium, "consumable", level, transactionId);
+    }
+
+    public void FinishRun()
+    {
+        var profile = PlayerData.instance;
+        if (miniLeaderboard?.playerEntry?.inputName is { } input) input.text = profile.UserDisplayName;
+        profile.InsertScore(trackManager.score, profile.UserDisplayName);
+
+        var death = trackManager.characterController?.characterCollider?.deathData ?? default;
+        Analytics.GameOver(new Dictionary<string, object?>
+        {
+            ["coins"] = death.coins,
+            ["premium"] = death.premium,
+            ["score"] = death.score,
+            ["distance"] = death.worldDistance,
+            ["obstacle"] = death.obstacleType ?? "",
+            ["theme"] = death.themeUsed ?? "",
+            ["character"] = death.character ?? "",
+        });
+        profile.Save();
+        trackManager.End();
+    }
+
+    public void GoToLoadout()
+    {
+        trackManager.isRerun = false;
+        manager!.SwitchState("Loadout");
+    }
+
+    public void RunAgain()
+    {
+        trackManager.isRerun = false;
+        // The wheel before a chase run comes with its own screen; until then a chase starts at once.
+        if ((trackManager.IsCatchMode() || trackManager.IsEscapeMode()) && rewardPopup is not null) rewardPopup.SetActive(true);
+        else manager!.SwitchState("Game");
+    }
+
+    /// <summary>The player typed a new name on the table's row.</summary>
+    public void OnNameEdited(string name)
+    {
+        var trimmed = name.Trim();
+        if (trimmed.Length == 0) return;
+        PlayerData.instance.UserDisplayName = trimmed;
+        PlayerData.instance.Save();
+    }
 }

@@ -1,16 +1,486 @@
+using System.Collections;
+using System.Globalization;
+using Sprinter.Character;
+using Sprinter.Consumables;
 using Sprinter.Core;
+using Sprinter.Data;
+using Sprinter.Engine.Animation;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
+using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Engine.UI;
+using Sprinter.Track;
+using Sprinter.UI;
 
 namespace Sprinter.States;
 
-/// <summary>The "Game" state: shows its screen while on top.</summary>
+/// <summary>
+/// The "Game" state: a run. It starts the run driver, watches for the runner's death (and the
+/// enemy's in a chase), ticks the active power-ups, keeps the HUD, pauses and resumes, offers one
+/// second chance per run and hands over to the game over state. The tutorial is a run of this state.
+/// </summary>
 public class GameState : AState
 {
-    /// <summary>The screen shown while this state is on top.</summary>
-    public GameObject? screen;
+    static readonly int s_DeadHash = Animator.StringToHash("Dead");
 
-    public override void Enter(AState? from) => screen?.SetActive(true);
-    public override void Exit(AState to) => screen?.SetActive(false);
-    public override void Tick() { }
+    public const int k_MaxLives = 3;
+    public const int m_minScoreToShowAd = 300;
+    public const int k_ObstacleToClear = 3;
+
+    // ---- scene references ----
+    public GameObject? canvas;
+    public TrackManager trackManager = null!;
+    public AudioClip? gameTheme;
+    public Text? coinText, premiumText, scoreText, distanceText, multiplierText, countdownText;
+    public Transform? powerupZone;
+    public Transform? lifeRectTransform;
+    public GameObject? pauseMenu;
+    public GameObject? wholeUI;
+    public Button? pauseButton;
+    public InventoryConsumableContainer? inventoryContainer;
+    public GameObject? gameOverPopup;
+    public Button? premiumForLifeButton;
+    public GameObject? adsForLifeButton;
+    public Text? premiumCurrencyOwned;
+    public GameObject? winRewardPopup;
+    public PowerupIcon? PowerupIconPrefab;
+    public Text? tutorialValidatedObstacles;
+    /// <summary>Plays the 3-2-1 beeps; shown when a countdown begins, it hides itself.</summary>
+    public GameObject? countdownSound;
+    public GameObject? sideSlideTuto, upSlideTuto, downSlideTuto, finishTuto;
+
+    // ---- run state ----
+    public Modifier currentModifier = new();
+    protected bool m_Finished;
+    protected readonly List<PowerupIcon> m_PowerupIcons = new();
+    protected Image[] m_LifeHearts = Array.Empty<Image>();
+    protected RectTransform? m_CountdownRectTransform;
+    protected bool m_WasMoving;
+    protected bool m_AdsInitialised;
+    protected bool m_GameoverSelectionDone;
+    protected bool m_IsTutorial;
+    public int m_costPremiumForLife = 2;
+    public string myPlacementId = "reviveVideo";
+    public string myPlacementIdVideo = "video";
+
+    // ---- tutorial ----
+    protected int m_TutorialClearedObstacle;
+    protected bool m_CountObstacles = true;
+    protected bool m_DisplayTutorial;
+    protected int m_CurrentSegmentObstacleIndex;
+    protected TrackSegment? m_NextValidSegment;
+
+    readonly List<Consumable> m_ToRemove = new(4);
+    readonly List<PowerupIcon?> m_ToRemoveIcon = new(4);
+    // Texts shown last, so the HUD only builds a new string when a number changes.
+    int m_ShownCoins = -1, m_ShownPremium = -1, m_ShownScore = -1, m_ShownMultiplier = -1, m_ShownDistance = -1, m_ShownCountdown = int.MinValue;
+
+    public bool GameoverSelectionDone { get => m_GameoverSelectionDone; set => m_GameoverSelectionDone = value; }
+    public bool isFinished => m_Finished;
+    public bool isTutorialRun => m_IsTutorial;
+
+    CharacterInputController runner => trackManager.characterController!;
+
     public override string GetName() => "Game";
+
+    public override void Enter(AState? from)
+    {
+        m_CountdownRectTransform = countdownText?.rectTransform;
+        m_LifeHearts = new Image[k_MaxLives];
+        for (int i = 0; i < k_MaxLives; i++)
+        {
+            var heart = lifeRectTransform!.GetChild(i).gameObject.GetComponent<Image>()!;
+            heart.gameObject.SetActive(true);
+            m_LifeHearts[i] = heart;
+        }
+        if (PlayerData.instance.UpgradeConsumables is { } upgrades && upgrades.extraLifes <= 1)
+            m_LifeHearts[k_MaxLives - 1].gameObject.SetActive(false);
+
+        if (gameTheme is not null) MusicPlayer.instance?.PlayTheme(gameTheme);
+        m_AdsInitialised = false;
+        m_GameoverSelectionDone = false;
+        StartGame();
+    }
+
+    public override void Exit(AState to)
+    {
+        canvas?.SetActive(false);
+        ClearPowerup();
+    }
+
+    public void StartGame()
+    {
+        var profile = PlayerData.instance;
+        m_IsTutorial = !profile.tutorialDone;
+        trackManager.isTutorial = m_IsTutorial;
+        if (trackManager.characterController is { } controller) controller.canMoveInTutorial = !m_IsTutorial;
+
+        canvas?.SetActive(true);
+        wholeUI?.SetActive(true);
+        pauseMenu?.SetActive(false);
+        gameOverPopup?.SetActive(false);
+        sideSlideTuto?.SetActive(false);
+        upSlideTuto?.SetActive(false);
+        downSlideTuto?.SetActive(false);
+        finishTuto?.SetActive(false);
+        tutorialValidatedObstacles?.gameObject.SetActive(false);
+        adsForLifeButton?.SetActive(false);
+        pauseButton?.gameObject.SetActive(!m_IsTutorial);
+        m_ShownCountdown = int.MinValue;
+
+        if (!trackManager.isRerun && trackManager.characterController is { } c)
+        {
+            c.currentLife = c.maxLife;
+            if (trackManager.IsCatchMode()) trackManager.enemyController?.characterCollider?.LifeObject?.ResetLife();
+            else if (trackManager.IsEscapeMode()) c.characterCollider?.LifeObject?.ResetLife();
+        }
+
+        currentModifier.OnRunStart(this);
+
+        if (m_IsTutorial)
+        {
+            if (tutorialValidatedObstacles is not null)
+            {
+                tutorialValidatedObstacles.gameObject.SetActive(true);
+                tutorialValidatedObstacles.text = string.Format(CultureInfo.InvariantCulture, "0/{0}", k_ObstacleToClear);
+            }
+            m_DisplayTutorial = true;
+            trackManager.newSegmentCreated = TutorialNewSegment;
+            trackManager.currentSegementChanged = TutorialSegmentChanged;
+        }
+
+        var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+        if (character is not null && !trackManager.isRerun && trackManager.characterController is { } ctrl)
+        {
+            var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
+            if (stats.usedConsumables.Count > 0 && (ctrl.inventory is null || ctrl.inventory.Count == 0))
+            {
+                ctrl.inventory = new Dictionary<ConsumableType, Consumable>();
+                foreach (var kind in stats.usedConsumables)
+                {
+                    if (!profile.consumables.TryGetValue(kind, out int owned) || owned < 1) continue;
+                    var prototype = ConsumableDatabase.GetConsumbale(kind);
+                    if (prototype is null) continue;
+                    profile.Consume(kind);
+                    var copy = Instantiate(prototype);
+                    copy.gameObject.SetActive(false);
+                    ctrl.inventory[kind] = copy;
+                }
+            }
+        }
+
+        m_Finished = false;
+        m_PowerupIcons.Clear();
+        StartCoroutine(trackManager.Begin());
+    }
+
+    public override void Tick()
+    {
+        if (m_Finished)
+        {
+            // The advertised second chance comes with the advert service; until then it stays hidden.
+            adsForLifeButton?.SetActive(false);
+            return;
+        }
+        if (!trackManager.isLoaded) return;
+        var chrCtrl = runner;
+
+        if (chrCtrl.currentLife <= 0)
+        {
+            pauseButton?.gameObject.SetActive(false);
+            chrCtrl.CleanConsumable();
+            chrCtrl.character?.animationController?.SetBool(s_DeadHash, true);
+            if (chrCtrl.characterCollider?.koParticle is { } ko) ko.gameObject.SetActive(true);
+            StartCoroutine(WaitForGameOver());
+        }
+
+        if (!m_Finished && trackManager.IsEnemyDead())
+        {
+            pauseButton?.gameObject.SetActive(false);
+            trackManager.enemyController?.character?.animationController?.SetBool(s_DeadHash, true);
+            trackManager.ManageEnemyDeath(s_DeadHash);
+            chrCtrl.CleanConsumable();
+            StartCoroutine(WaitForNextLevel());
+        }
+
+        TickPowerups(chrCtrl);
+
+        if (m_IsTutorial) TutorialCheckObstacleClear();
+
+        UpdateUI();
+        currentModifier.OnRunTick(this);
+    }
+
+    void TickPowerups(CharacterInputController chrCtrl)
+    {
+        var active = chrCtrl.consumables;
+        m_ToRemove.Clear();
+        m_ToRemoveIcon.Clear();
+        for (int i = 0; i < active.Count; i++)
+        {
+            var consumable = active[i];
+            PowerupIcon? icon = null;
+            for (int j = 0; j < m_PowerupIcons.Count; j++)
+                if (m_PowerupIcons[j].linkedConsumable == consumable) { icon = m_PowerupIcons[j]; break; }
+
+            consumable.Tick(chrCtrl);
+            if (!consumable.active)
+            {
+                m_ToRemove.Add(consumable);
+                m_ToRemoveIcon.Add(icon);
+            }
+            else if (icon is null && PowerupIconPrefab is not null && powerupZone is not null)
+            {
+                icon = Instantiate(PowerupIconPrefab, powerupZone);
+                icon.linkedConsumable = consumable;
+                m_PowerupIcons.Add(icon);
+            }
+        }
+        for (int i = 0; i < m_ToRemove.Count; i++)
+        {
+            m_ToRemove[i].Ended(chrCtrl);
+            AssetLoader.ReleaseInstance(m_ToRemove[i].gameObject);
+            var icon = m_ToRemoveIcon[i];
+            if (icon is not null)
+            {
+                Destroy(icon.gameObject);
+                m_PowerupIcons.Remove(icon);
+            }
+            active.Remove(m_ToRemove[i]);
+        }
+    }
+
+    protected void UpdateUI()
+    {
+        var c = runner;
+        SetNumber(coinText, c.coins, ref m_ShownCoins, null, null);
+        SetNumber(premiumText, c.premium, ref m_ShownPremium, null, null);
+        for (int i = 0; i < m_LifeHearts.Length; i++)
+            m_LifeHearts[i].color = c.currentLife > i ? Color.white : Color.black;
+        SetNumber(scoreText, trackManager.score, ref m_ShownScore, null, null);
+        SetNumber(multiplierText, trackManager.multiplier, ref m_ShownMultiplier, "x ", null);
+        SetNumber(distanceText, (int)MathF.Floor(trackManager.worldDistance), ref m_ShownDistance, null, "m");
+
+        if (countdownText is not null && m_CountdownRectTransform is not null)
+        {
+            float t = trackManager.timeToStart;
+            if (t >= 0)
+            {
+                if (m_ShownCountdown == int.MinValue) countdownSound?.SetActive(true);
+                countdownText.gameObject.SetActive(true);
+                SetNumber(countdownText, (int)MathF.Ceiling(t), ref m_ShownCountdown, null, null);
+                float s = MathF.Floor(t) - t + 1f;
+                m_CountdownRectTransform.transform.localScale = new System.Numerics.Vector3(s, s, 1f);
+            }
+            else
+            {
+                m_CountdownRectTransform.transform.localScale = System.Numerics.Vector3.Zero;
+            }
+        }
+
+        inventoryContainer?.Show(c.inventory);
+    }
+
+    static void SetNumber(Text? text, int value, ref int shown, string? prefix, string? suffix)
+    {
+        if (text is null || shown == value) return;
+        shown = value;
+        text.SetNumber(value, prefix, suffix);
+    }
+
+    IEnumerator WaitForGameOver()
+    {
+        m_Finished = true;
+        trackManager.StopMove();
+        Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
+        yield return new WaitForSeconds(2f);
+        if (!currentModifier.OnRunEnd(this)) yield break;
+        if (trackManager.isRerun) manager!.SwitchState("GameOver");
+        else OpenGameOverPopup();
+    }
+
+    IEnumerator WaitForNextLevel()
+    {
+        m_Finished = true;
+        trackManager.StopMove();
+        Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
+        yield return new WaitForSeconds(2f);
+        ClearPowerup();
+        winRewardPopup?.SetActive(true);
+    }
+
+    public void OpenGameOverPopup()
+    {
+        var profile = PlayerData.instance;
+        if (premiumForLifeButton is not null) premiumForLifeButton.interactable = profile.premium >= m_costPremiumForLife;
+        if (premiumCurrencyOwned is not null) premiumCurrencyOwned.SetNumber(profile.premium);
+        ClearPowerup();
+        gameOverPopup?.SetActive(true);
+    }
+
+    public void GameOver() => manager!.SwitchState("GameOver");
+
+    public void PremiumForLife()
+    {
+        if (m_GameoverSelectionDone) return;
+        m_GameoverSelectionDone = true;
+        PlayerData.instance.premium -= m_costPremiumForLife;
+        var c = runner;
+        c.premium -= Math.Min(c.premium, m_costPremiumForLife);
+        SecondWind();
+    }
+
+    public void SecondWind()
+    {
+        runner.currentLife = 1;
+        trackManager.isRerun = true;
+        StartGame();
+    }
+
+    public void Pause(bool displayMenu = true)
+    {
+        if (m_Finished || AudioListener.pause) return;
+        AudioListener.pause = true;
+        Time.timeScale = 0f;
+        pauseButton?.gameObject.SetActive(false);
+        pauseMenu?.SetActive(displayMenu);
+        wholeUI?.SetActive(false);
+        m_WasMoving = trackManager.isMoving;
+        trackManager.StopMove();
+        trackManager.OnPause();
+    }
+
+    public void Resume()
+    {
+        Time.timeScale = 1f;
+        pauseButton?.gameObject.SetActive(!m_IsTutorial);
+        pauseMenu?.SetActive(false);
+        wholeUI?.SetActive(true);
+        if (m_WasMoving) trackManager.StartMove(false);
+        AudioListener.pause = false;
+    }
+
+    public void QuitToLoadout()
+    {
+        Time.timeScale = 1f;
+        AudioListener.pause = false;
+        trackManager.End();
+        trackManager.isRerun = false;
+        PlayerData.instance.Save();
+        manager!.SwitchState("Loadout");
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && manager?.topState == this) Pause(true);
+    }
+
+    public void ClearPowerup()
+    {
+        for (int i = 0; i < m_PowerupIcons.Count; i++)
+            if (IsAlive(m_PowerupIcons[i])) Destroy(m_PowerupIcons[i].gameObject);
+        trackManager.characterController?.powerupSource?.Stop();
+        m_PowerupIcons.Clear();
+    }
+
+    // ---- tutorial ----
+
+    public void TutorialCheckObstacleClear()
+    {
+        if (trackManager.segments.Count == 0) return;
+        var c = runner;
+        if (AudioListener.pause && !c.tutorialWaitingForValidation)
+        {
+            m_DisplayTutorial = false;
+            DisplayTutorial(false);
+        }
+        var segment = trackManager.currentSegment!;
+        float ratio = trackManager.currentSegmentDistance / segment.worldLength;
+        float nextObstaclePosition = m_CurrentSegmentObstacleIndex < segment.obstaclePositions.Length
+            ? segment.obstaclePositions[m_CurrentSegmentObstacleIndex]
+            : float.MaxValue;
+
+        if (m_CountObstacles && ratio > nextObstaclePosition + 0.05f)
+        {
+            m_CurrentSegmentObstacleIndex += 1;
+            var collider = c.characterCollider!;
+            if (!collider.tutorialHitObstacle)
+            {
+                m_TutorialClearedObstacle += 1;
+                SetCounter(m_TutorialClearedObstacle);
+            }
+            collider.tutorialHitObstacle = false;
+            if (m_TutorialClearedObstacle == k_ObstacleToClear)
+            {
+                m_TutorialClearedObstacle = 0;
+                m_CountObstacles = false;
+                m_NextValidSegment = null;
+                trackManager.ChangeZone();
+                if (tutorialValidatedObstacles is not null) tutorialValidatedObstacles.text = "Passed!";
+                if (trackManager.currentZone == 0)
+                {
+                    c.currentTutorialLevel = 3;
+                    DisplayTutorial(true);
+                }
+            }
+        }
+        else if (ratio > nextObstaclePosition - 0.1f && m_DisplayTutorial)
+        {
+            DisplayTutorial(true);
+        }
+    }
+
+    void SetCounter(int cleared)
+    {
+        if (tutorialValidatedObstacles is not null)
+            tutorialValidatedObstacles.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", cleared, k_ObstacleToClear);
+    }
+
+    public void DisplayTutorial(bool value)
+    {
+        if (value) Pause(false);
+        else Resume();
+        var c = runner;
+        GameObject? panel = c.currentTutorialLevel switch
+        {
+            0 => sideSlideTuto,
+            1 => upSlideTuto,
+            2 => downSlideTuto,
+            3 => finishTuto,
+            _ => null,
+        };
+        if (panel is null) return;
+        panel.SetActive(value);
+        c.canMoveInTutorial = true;
+        if (c.currentTutorialLevel == 3) c.StopSliding();
+        c.tutorialWaitingForValidation = value;
+    }
+
+    void TutorialNewSegment(TrackSegment segment)
+    {
+        if (trackManager.currentZone != 0 && !m_CountObstacles && m_NextValidSegment is null)
+            m_NextValidSegment = segment;
+    }
+
+    void TutorialSegmentChanged(TrackSegment segment)
+    {
+        m_CurrentSegmentObstacleIndex = 0;
+        if (!m_CountObstacles && trackManager.currentSegment == m_NextValidSegment)
+        {
+            runner.currentTutorialLevel += 1;
+            m_CountObstacles = true;
+            m_DisplayTutorial = true;
+            m_NextValidSegment = null;
+            SetCounter(m_TutorialClearedObstacle);
+        }
+    }
+
+    public void FinishTutorial()
+    {
+        PlayerData.instance.tutorialDone = true;
+        PlayerData.instance.Save();
+        QuitToLoadout();
+    }
 }

@@ -95,20 +95,36 @@ public sealed partial class TrackManager
     /// <summary>Loads one obstacle kind as a prototype and lets it place itself.</summary>
     public IEnumerator SpawnFromAssetReference(string reference, TrackSegment segment, int posIndex)
     {
-        var handle = AssetLoader.LoadAssetAsync<GameObject>(reference);
-        yield return handle;
-        var obstacle = handle.result?.GetComponent<Obstacle>();
-        if (obstacle is null || segment.destroyed) yield break;
-        yield return obstacle.Spawn(segment, segment.obstaclePositions[posIndex]);
+        segment.pendingObstacles++;
+        try
+        {
+            var handle = AssetLoader.LoadAssetAsync<GameObject>(reference);
+            yield return handle;
+            var obstacle = handle.result?.GetComponent<Obstacle>();
+            if (obstacle is null || segment.destroyed) yield break;
+            yield return obstacle.Spawn(segment, segment.obstaclePositions[posIndex]);
+        }
+        finally
+        {
+            segment.pendingObstacles--;
+        }
     }
 
     /// <summary>
     /// Lays a line of coins along the whole segment, one position every 1.5 units, keeping to its
     /// lane until an obstacle blocks it; now and then a power-up or a gem takes a coin's place.
+    /// It waits for the segment's obstacles first: a line laid while they are still loading would
+    /// run straight through them.
     /// </summary>
     public IEnumerator SpawnCoinAndPowerup(TrackSegment segment)
     {
         if (m_IsTutorial) yield break;
+        // Lay the line once the segment's obstacles stand, so that it goes round them.
+        while (segment.pendingObstacles > 0)
+        {
+            if (segment.destroyed) yield break;
+            yield return null;
+        }
 
         float wpos = 0f;
         int lane = m_Random.Next(0, 3);

@@ -1,10 +1,14 @@
+using System.Globalization;
 using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Data;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.Services;
+using Sprinter.UI;
 
 namespace Sprinter.Track;
 
@@ -351,6 +355,21 @@ public sealed partial class TrackManager : Behaviour
 
         m_Multiplier = (int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1;
         for (int i = 0; i < modifyMultiply.Count; i++) m_Multiplier = modifyMultiply[i](m_Multiplier);
+
+        if (!m_IsTutorial && PlayerData.created) RankUp(PlayerData.instance);
+
+        MusicPlayer.instance?.UpdateVolumes(speedRatio);
+    }
+
+    // One rank per 300 units run over the whole career, at most one a frame.
+    void RankUp(PlayerData profile)
+    {
+        if (m_TotalWorldDistance > profile.rank * k_RankStep + k_RankStep)
+        {
+            profile.rank += 1;
+            profile.Save();
+            Analytics.LevelUp(profile.rank.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     static bool HasCloudTemplate(ThemeData theme)

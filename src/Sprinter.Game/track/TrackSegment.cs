@@ -25,6 +25,8 @@ public sealed class TrackSegment : Behaviour
     public Dictionary<float, List<int>>? DoubleBarricadeIndex;
 
     float m_WorldLength;
+    // Obstacle placements still loading; the coins wait for them so that their lanes can be seen.
+    internal int pendingObstacles;
 
     public float worldLength => m_WorldLength;
 

@@ -40,8 +40,6 @@ public class GameManagerTests : IDisposable
         static string Name(AState? s) => s?.GetName() ?? "none";
     }
 
-    sealed class TutorialLike : GameState { }
-
     GameManager Manager(params AState[] states)
     {
         var go = new GameObject("GameManager");
@@ -144,23 +142,36 @@ public class GameManagerTests : IDisposable
         Assert.Equal(2, game.ticks);
     }
 
-    [Theory]
-    [InlineData("run", true)]
-    [InlineData("tutorial", false)]
-    [InlineData("loadout", false)]
-    public void Quitting_reports_a_forced_exit_only_from_the_exact_run_state(string top, bool forced)
+    sealed class QuietTutorial : GameState
     {
-        AState first = top switch
-        {
-            "run" => new GameObject("Game").AddComponent<GameState>(),
-            "tutorial" => new GameObject("Game").AddComponent<TutorialLike>(),
-            _ => State("Loadout"),
-        };
+        public override void Enter(AState? from) { }
+    }
+
+    [Fact]
+    public void Quitting_during_a_run_reports_a_forced_exit()
+    {
+        using var game = new GameFixture();
+        game.StepUntil(() => game.FindButton("Start") is not null, 100);
+        game.Press("Start");
+        game.StepUntil(() => game.FindButton("Run") is not null);
+        game.Press("Run");
+        game.host.Steps(30);
+        Assert.IsType<GameState>(game.manager.topState);
+        game.host.Quit();
+        Assert.Equal(true, game.analytics.Last("user_end_session")!["force_exit"]);
+    }
+
+    [Theory]
+    [InlineData("tutorial")]
+    [InlineData("loadout")]
+    public void Quitting_from_elsewhere_is_not_a_forced_exit(string top)
+    {
+        AState first = top == "tutorial" ? new GameObject("Game").AddComponent<QuietTutorial>() : State("Loadout");
         Manager(first);
         m_Host.Steps(30);
         m_Host.Quit();
         var data = m_Analytics.Last("user_end_session")!;
-        Assert.Equal(forced, data["force_exit"]);
+        Assert.Equal(false, data["force_exit"]);
         Assert.InRange((float)data["timer"]!, 0.49f, 0.51f);
         Assert.Equal(1, m_Analytics.Count("user_end_session"));
     }

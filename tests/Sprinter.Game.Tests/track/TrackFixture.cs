@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Hosting;
 using Sprinter.Engine.Physics;
@@ -25,7 +26,7 @@ sealed class TrackFixture : IDisposable
         m_Dir = Path.Combine(Path.GetTempPath(), "sprinter-track-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(m_Dir);
         AssetCatalogue.Clear();
-        ThemeDatabase.Reset();
+        PlayerData.Reset();
         Coin.coinPool = null;
         Log.messageReceived += OnLog;
 
@@ -99,7 +100,7 @@ sealed class TrackFixture : IDisposable
         Log.messageReceived -= OnLog;
         Coin.coinPool = null;
         AssetCatalogue.Clear();
-        ThemeDatabase.Reset();
+        PlayerData.Reset();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 }

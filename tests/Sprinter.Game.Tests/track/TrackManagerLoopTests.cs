@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Data;
 using Sprinter.Engine.Scene;
 using Sprinter.Track;
 
@@ -241,5 +242,47 @@ public class TrackManagerLoopTests
         Assert.Equal(speed, tm.speed);
         tm.StartMove(true);
         Assert.Equal(tm.minSpeed, tm.speed);
+    }
+
+    [Fact]
+    public void Rank_rises_past_300_and_600_units_one_step_a_frame_and_is_saved()
+    {
+        using var f = new TrackFixture();
+        PlayerData.Create();
+        var profile = PlayerData.instance;
+        Assert.Equal(0, profile.rank);
+        var tm = f.manager;
+        f.Begin(f.StraightTheme(40f));
+        f.FillWindow();
+        tm.StartMove(true);
+        tm.m_Speed = 0f;
+        tm.m_TotalWorldDistance = 300f;
+        f.host.Step();
+        Assert.Equal(0, profile.rank);
+        tm.m_TotalWorldDistance = 300.5f;
+        f.host.Step();
+        Assert.Equal(1, profile.rank);
+        tm.m_TotalWorldDistance = 1000f;
+        f.host.Step();
+        Assert.Equal(2, profile.rank);
+        f.host.Steps(5);
+        Assert.Equal(3, profile.rank);
+        PlayerData.Create(); // reads the save file again
+        Assert.Equal(3, PlayerData.instance.rank);
+    }
+
+    [Fact]
+    public void The_tutorial_raises_no_rank()
+    {
+        using var f = new TrackFixture();
+        PlayerData.Create();
+        var tm = f.manager;
+        tm.isTutorial = true;
+        f.Begin(f.StraightTheme(40f));
+        f.FillWindow(4);
+        tm.StartMove(true);
+        tm.m_TotalWorldDistance = 5000f;
+        f.host.Steps(3);
+        Assert.Equal(0, PlayerData.instance.rank);
     }
 }

@@ -2,6 +2,7 @@ using Sprinter.Content;
 using Sprinter.Core;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Physics;
 using Sprinter.Engine.Platform;
 using Sprinter.Obstacles;
 using Sprinter.Track;
@@ -39,6 +40,16 @@ public class TrackPreviewTests
                 coins += s.collectibleTransform!.childCount;
             }
             Assert.True(obstacles > 3, $"{obstacles} obstacles");
+            // No coin sits in an obstacle that stands still (patrols and missiles move into lines).
+            var hits = new Collider[4];
+            foreach (var s in tm.segments)
+                for (int i = 0; i < s.collectibleTransform!.childCount; i++)
+                {
+                    var at = s.collectibleTransform.GetChild(i).position;
+                    int n = Physics.OverlapSphereNonAlloc(at, TrackManager.k_LaneTestRadius, hits, TrackManager.k_ObstacleLayerMask);
+                    for (int h = 0; h < n; h++)
+                        Assert.False(hits[h].GetComponent<Obstacle>() is not PatrollingObstacle and not Missile, $"coin at {at} in {hits[h].name}");
+                }
             Assert.True(coins > 20, $"{coins} coins");
             Assert.Empty(problems);
         }

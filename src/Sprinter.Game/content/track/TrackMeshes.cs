@@ -192,8 +192,9 @@ static class TrackMeshes
         }
         for (int ring = 0; ring < rings; ring++)
         {
-            float k = MathF.Pow((ring + 0.5f) / rings, 0.7f);
-            var c = Color.Lerp(p.skyHorizon, p.skyTop, k);
+            // The lowest bands take the fog's colour, so the fogged land fades into the sky.
+            float k = MathF.Pow(Math.Max(0f, ring - 1.5f) / (rings - 2f), 0.7f);
+            var c = ring == 0 ? p.fog : ring == 1 ? Color.Lerp(p.fog, p.skyHorizon, 0.5f) : Color.Lerp(p.skyHorizon, p.skyTop, k);
             for (int s = 0; s < segments; s++)
             {
                 var a = P(ring, s); var bb = P(ring, s + 1); var cc = P(ring + 1, s + 1); var d = P(ring + 1, s);

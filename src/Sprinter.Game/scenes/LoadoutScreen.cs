@@ -1,0 +1,126 @@
+using System.Numerics;
+using Sprinter.Content;
+using Sprinter.Core;
+using Sprinter.Engine.Input;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+using Sprinter.States;
+using Sprinter.UI;
+
+namespace Sprinter.Scenes;
+
+/// <summary>The menu between runs: currencies, character, theme, power-up and accessory selectors, run options and RUN!.</summary>
+public static class LoadoutScreen
+{
+    /// <summary>The run options a player can pick: each makes the modifier for one run.</summary>
+    public static readonly (string label, Func<Modifier> make)[] k_RunOptions =
+    {
+        ("Normal run", static () => new Modifier()),
+        ("Single life", static () => new SingleLifeRun()),
+        ("500 m sprint", static () => new LimitedLengthRun(500f)),
+        ("This week's track", static () => new SeededRun()),
+    };
+
+    public static RectTransform Build(LoadoutState state)
+    {
+        var root = Skin.Screen("LoadoutCanvas", 10);
+        state.inventoryCanvas = root.gameObject;
+        var menu = UiFactory.Node("Menu", root.transform);
+        var group = menu.gameObject.AddComponent<CanvasGroup>();
+
+        Skin.Label(menu.transform, "SPRINTER", 54, Skin.topLeft, new Vector2(360, 70), new Vector2(28, -20), Skin.primary, TextAlign.Left, "Logo");
+        state.CoinsCounter = Skin.Counter("Coins", menu.transform, Icons.coin, Skin.topRight, new Vector2(-24, -24), 200);
+        state.GemsCounter = Skin.Counter("Gems", menu.transform, Icons.gem, Skin.topRight, new Vector2(-240, -24), 170);
+
+        // The character in the middle, with its arrows.
+        state.charNameDisplay = Skin.Label(menu.transform, "", Skin.k_Heading, Skin.bottom, new Vector2(420, 56), new Vector2(0, 172), Skin.text, TextAlign.Center, "CharacterName");
+        var charSelect = UiFactory.Node("CharSelect", menu.transform, Skin.center, new Vector2(520, 100), new Vector2(0, -20));
+        Skin.IconButton("Prev", charSelect.transform, Icons.arrowLeft, Skin.left, 80, Vector2.Zero, () => state.ChangeCharacter(-1), KeyCode.Left);
+        Skin.IconButton("Next", charSelect.transform, Icons.arrowRight, Skin.right, 80, Vector2.Zero, () => state.ChangeCharacter(1), KeyCode.Right);
+        state.charSelect = charSelect.gameObject;
+
+        // Theme or chase mode, left.
+        var theme = Skin.Card("Theme", menu.transform, Skin.left, new Vector2(300, 300), new Vector2(28, 40));
+        Skin.Label(theme.transform, "WHERE", Skin.k_Small, Skin.top, new Vector2(260, 30), new Vector2(0, -14), Skin.textSoft);
+        state.themeIcon = UiFactory.Image("ThemeIcon", theme.transform, Skin.center, new Vector2(150, 150), Color.white);
+        state.themeIcon.preserveAspect = true;
+        state.themeIcon.rectTransform.anchoredPosition = new Vector2(0, 16);
+        state.themeNameDisplay = Skin.Label(theme.transform, "", Skin.k_Body, Skin.bottom, new Vector2(200, 44), new Vector2(0, 22), Skin.text, TextAlign.Center, "ThemeName");
+        var themeSelect = UiFactory.Node("ThemeSelect", theme.transform, Skin.bottom, new Vector2(290, 60), new Vector2(0, 14));
+        Skin.IconButton("Prev", themeSelect.transform, Icons.arrowLeft, Skin.left, 52, Vector2.Zero, () => state.ChangeTheme(-1), KeyCode.Up);
+        Skin.IconButton("Next", themeSelect.transform, Icons.arrowRight, Skin.right, 52, Vector2.Zero, () => state.ChangeTheme(1), KeyCode.Down);
+        state.themeSelect = themeSelect.gameObject;
+        var newLabel = Skin.Label(theme.transform, "NEW!", Skin.k_Body, Skin.topRight, new Vector2(90, 40), new Vector2(-12, -12), Skin.danger, TextAlign.Right, "New");
+        state.newLabel = newLabel.gameObject;
+        state.locked = Skin.Icon(theme.transform, Icons.padlock, Skin.center, 90, new Vector2(0, 16), "Locked").gameObject;
+
+        // Power-up and accessory, right.
+        var right = Skin.Card("Items", menu.transform, Skin.right, new Vector2(300, 300), new Vector2(-28, 40));
+        Skin.Label(right.transform, "POWER-UP", Skin.k_Small, Skin.top, new Vector2(260, 30), new Vector2(0, -14), Skin.textSoft);
+        var powerup = UiFactory.Node("PowerupSelect", right.transform, Skin.top, new Vector2(280, 110), new Vector2(0, -46));
+        Skin.IconButton("Prev", powerup.transform, Icons.arrowLeft, Skin.left, 48, Vector2.Zero, () => state.ChangeConsumable(-1));
+        Skin.IconButton("Next", powerup.transform, Icons.arrowRight, Skin.right, 48, Vector2.Zero, () => state.ChangeConsumable(1));
+        state.powerupIcon = UiFactory.Image("Icon", powerup.transform, Skin.center, new Vector2(84, 84), Color.white, Icons.noItem);
+        state.powerupIcon.preserveAspect = true;
+        state.powerupCount = Skin.Label(powerup.transform, "", Skin.k_Body, Skin.bottomRight, new Vector2(80, 36), new Vector2(-56, 0), Skin.text, TextAlign.Right, "Count");
+        state.powerupSelect = powerup.gameObject;
+        state.noItemIcon = Icons.noItem;
+        var noPowerups = Skin.Label(right.transform, "Power-ups you own\nshow here", Skin.k_Small, Skin.top, new Vector2(260, 70), new Vector2(0, -66), Skin.textSoft, TextAlign.Center, "NoPowerups");
+        noPowerups.gameObject.transform.SetAsFirstSibling();
+
+        Skin.Label(right.transform, "ACCESSORY", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 100), Skin.textSoft);
+        var acc = UiFactory.Node("AccessorySelect", right.transform, Skin.bottom, new Vector2(280, 70), new Vector2(0, 20));
+        Skin.IconButton("Prev", acc.transform, Icons.arrowLeft, Skin.left, 48, Vector2.Zero, () => state.ChangeAccessory(-1));
+        Skin.IconButton("Next", acc.transform, Icons.arrowRight, Skin.right, 48, Vector2.Zero, () => state.ChangeAccessory(1));
+        state.accessoryNameDisplay = Skin.Label(acc.transform, "", Skin.k_Small, Skin.center, new Vector2(170, 60), Vector2.Zero, Skin.text, TextAlign.Center, "AccessoryName");
+        state.accessoriesSelector = acc.gameObject;
+
+        // The main action, bottom centre.
+        state.runButton = Skin.Button("Run", menu.transform, "Loading...", Skin.bottom, new Vector2(360, 100), new Vector2(0, 60), ButtonStyle.Primary, () => state.StartGame(false), KeyCode.Return);
+        var skip = Skin.Button("SkipTutorial", menu.transform, "SKIP TUTORIAL", Skin.bottom, new Vector2(240, 56), new Vector2(330, 80), ButtonStyle.Quiet, state.SkipTutorial);
+        state.SkipTutorialButton = skip.gameObject;
+        var prompt = Skin.Label(menu.transform, "Press RUN! to learn the moves", Skin.k_Body, Skin.bottom, new Vector2(600, 40), new Vector2(0, 14), Skin.textSoft, TextAlign.Center, "TutorialPrompt");
+        state.tutorialPrompt = prompt.gameObject;
+
+        // Shop-side buttons appear once the tutorial is done: run options, missions, how to play.
+        var shopButtons = UiFactory.Node("ShopButtons", menu.transform);
+        state.ShopButtons = shopButtons.gameObject;
+        BuildRunOptions(shopButtons.transform, state);
+        var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
+        Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
+        var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
+
+        // Before the tutorial the menu keeps to the character and RUN!.
+        var blocker = UiFactory.Node("TutorialBlocker", menu.transform);
+        state.tutorialBlocker = blocker.gameObject;
+        var cover = Skin.Card("Cover", blocker.transform, Skin.left, new Vector2(300, 300), new Vector2(28, 40), Skin.ink.WithAlpha(0.9f));
+        Skin.Label(cover.transform, "Finish the tutorial\nto pick a place", Skin.k_Body, Skin.center, new Vector2(260, 120), Vector2.Zero, Skin.textSoft);
+        var cover2 = Skin.Card("Cover2", blocker.transform, Skin.right, new Vector2(300, 300), new Vector2(-28, 40), Skin.ink.WithAlpha(0.9f));
+        Skin.Label(cover2.transform, "Finish the tutorial\nto use power-ups", Skin.k_Body, Skin.center, new Vector2(260, 120), Vector2.Zero, Skin.textSoft);
+        skip.transform.SetAsLastSibling();
+
+        state.missionPopup = MissionScreen.Build(root.transform, group);
+        missions.onClick.AddListener(() => { group.interactable = false; state.missionPopup.CallOpen(); });
+        var howTo = HowToPlayScreen.Build(root.transform, group);
+        help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
+        return root;
+    }
+
+    static void BuildRunOptions(Transform parent, LoadoutState state)
+    {
+        var box = UiFactory.Node("RunOptions", parent, Skin.bottom, new Vector2(360, 48), new Vector2(0, 170));
+        int current = 0;
+        var label = Skin.Label(box.transform, k_RunOptions[0].label, Skin.k_Body, Skin.center, new Vector2(250, 44), Vector2.Zero, Skin.text, TextAlign.Center, "Option");
+        void Step(int dir)
+        {
+            current = (current + dir + k_RunOptions.Length) % k_RunOptions.Length;
+            label.text = k_RunOptions[current].label;
+            state.SetModifier(k_RunOptions[current].make());
+        }
+        Skin.IconButton("Prev", box.transform, Icons.arrowLeft, Skin.left, 44, Vector2.Zero, () => Step(-1), KeyCode.Q);
+        Skin.IconButton("Next", box.transform, Icons.arrowRight, Skin.right, 44, Vector2.Zero, () => Step(1), KeyCode.E);
+        // The loadout hands each modifier over once; a fresh one of the shown kind waits for the next run.
+        state.modifierReset = () => state.SetModifier(k_RunOptions[current].make());
+    }
+}

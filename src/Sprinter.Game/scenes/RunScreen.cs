@@ -1,0 +1,175 @@
+using System.Numerics;
+using Sprinter.Content;
+using Sprinter.Engine.Input;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+using Sprinter.States;
+using Sprinter.UI;
+
+namespace Sprinter.Scenes;
+
+/// <summary>The run's screen: HUD, countdown, power-ups, pause menu, second-chance popup and tutorial panels.</summary>
+public static class RunScreen
+{
+    public static void Build(GameState state)
+    {
+        var root = Skin.Screen("RunCanvas", 10);
+        state.canvas = root.gameObject;
+        var whole = UiFactory.Node("WholeUI", root.transform);
+        state.wholeUI = whole.gameObject;
+
+        // Score, multiplier and distance, top left.
+        var scoreCard = Skin.Card("ScoreCard", whole.transform, Skin.topLeft, new Vector2(300, 128), new Vector2(24, -24), Skin.ink.WithAlpha(0.72f));
+        state.scoreText = Skin.Label(scoreCard.transform, "0", 54, Skin.topLeft, new Vector2(270, 64), new Vector2(16, -10), Skin.text, TextAlign.Left, "Score");
+        state.multiplierText = Skin.Label(scoreCard.transform, "x 1", Skin.k_Body, Skin.bottomLeft, new Vector2(110, 40), new Vector2(16, 10), Skin.primary, TextAlign.Left, "Multiplier");
+        state.distanceText = Skin.Label(scoreCard.transform, "0m", Skin.k_Body, Skin.bottomRight, new Vector2(150, 40), new Vector2(-16, 10), Skin.textSoft, TextAlign.Right, "Distance");
+
+        // Hearts, top centre.
+        var lives = UiFactory.Node("Lives", whole.transform, Skin.top, new Vector2(200, 60), new Vector2(0, -24));
+        var hl = lives.gameObject.AddComponent<HorizontalLayout>();
+        hl.spacing = 8f;
+        for (int i = 0; i < GameState.k_MaxLives; i++)
+        {
+            var heart = UiFactory.Image("Heart" + i, lives.transform, Skin.center, new Vector2(56, 56), Color.white, Icons.heart);
+            heart.preserveAspect = true;
+        }
+        state.lifeRectTransform = lives.transform;
+
+        // Currencies and pause, top right.
+        state.coinText = Skin.Counter("Coins", whole.transform, Icons.coin, Skin.topRight, new Vector2(-110, -24));
+        state.premiumText = Skin.Counter("Gems", whole.transform, Icons.gem, Skin.topRight, new Vector2(-110, -88));
+        state.pauseButton = Skin.IconButton("Pause", whole.transform, Icons.pause, Skin.topRight, 72, new Vector2(-24, -22), () => state.Pause(true), KeyCode.Escape);
+
+        var beeps = GameObject.CreateChild("CountdownSound", root.transform);
+        beeps.AddComponent<Sprinter.Engine.Audio.AudioSource>().clip = AudioContent.countdown;
+        beeps.AddComponent<CountdownSound>();
+        beeps.SetActive(false);
+        state.countdownSound = beeps;
+        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 60), Skin.primary, TextAlign.Center, "Countdown");
+
+        var zone = UiFactory.Node("PowerupZone", whole.transform, Skin.left, new Vector2(90, 320), new Vector2(24, 0));
+        var zl = zone.gameObject.AddComponent<VerticalLayout>();
+        zl.spacing = 10f;
+        zl.controlChildSize = false;
+        state.powerupZone = zone.transform;
+        state.PowerupIconPrefab = PowerupIconTemplate();
+
+        state.inventoryContainer = Inventory(whole.transform, state);
+
+        state.pauseMenu = PauseMenu(root.transform, state);
+        BuildSecondChance(root.transform, state);
+        BuildTutorial(root.transform, state);
+    }
+
+    static PowerupIcon PowerupIconTemplate()
+    {
+        var t = GameObject.CreateTemplate("PowerupIcon");
+        var rt = t.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(80, 80);
+        var bg = t.AddComponent<Image>();
+        bg.color = Skin.ink.WithAlpha(0.7f);
+        bg.cornerRadius = 40f;
+        var ring = UiFactory.Node("Timer", t.transform).gameObject.AddComponent<Image>();
+        ring.color = Skin.success;
+        ring.cornerRadius = 40f;
+        ring.outline = 6f;
+        ring.fillMethod = ImageFill.Radial;
+        var icon = UiFactory.Image("Icon", t.transform, Skin.center, new Vector2(56, 56), Color.white);
+        icon.preserveAspect = true;
+        var p = t.AddComponent<PowerupIcon>();
+        p.icon = icon;
+        p.slider = ring;
+        return p;
+    }
+
+    static InventoryConsumableContainer Inventory(Transform parent, GameState state)
+    {
+        var strip = UiFactory.Node("Inventory", parent, Skin.bottomRight, new Vector2(300, 96), new Vector2(-24, 24));
+        var bg = strip.gameObject.AddComponent<Image>();
+        bg.color = Skin.ink.WithAlpha(0.6f);
+        bg.cornerRadius = 24f;
+        var hl = strip.gameObject.AddComponent<HorizontalLayout>();
+        hl.spacing = 8f;
+        hl.padding = new RectOffset(10, 10, 8, 8);
+        var container = strip.gameObject.AddComponent<InventoryConsumableContainer>();
+        container.container = strip.gameObject;
+        var slots = new InventoryConsumable[3];
+        var keys = new[] { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3 };
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = UiFactory.Node("Slot" + i, strip.transform, Skin.center, new Vector2(80, 80));
+            var img = slot.gameObject.AddComponent<Image>();
+            img.preserveAspect = true;
+            var button = slot.gameObject.AddComponent<Button>();
+            button.targetGraphic = img;
+            button.shortcut = keys[i];
+            var inv = slot.gameObject.AddComponent<InventoryConsumable>();
+            inv.icon = img;
+            button.onClick.AddListener(() => state.trackManager.characterController?.UseInventory(inv.type));
+            slots[i] = inv;
+        }
+        container.inventoryConsumables = slots;
+        return container;
+    }
+
+    static GameObject PauseMenu(Transform parent, GameState state)
+    {
+        var layer = UiFactory.Node("PauseMenu", parent);
+        Skin.Backdrop(layer.transform);
+        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(520, 360));
+        Skin.Label(card.transform, "PAUSED", Skin.k_Title, Skin.top, new Vector2(460, 90), new Vector2(0, -20));
+        Skin.Button("Resume", card.transform, "RESUME", Skin.center, new Vector2(360, 84), new Vector2(0, -10), ButtonStyle.Primary, state.Resume, KeyCode.Return);
+        Skin.Button("Quit", card.transform, "QUIT RUN", Skin.bottom, new Vector2(360, 72), new Vector2(0, 30), ButtonStyle.Danger, state.QuitToLoadout, KeyCode.Q);
+        layer.gameObject.SetActive(false);
+        return layer.gameObject;
+    }
+
+    static void BuildSecondChance(Transform parent, GameState state)
+    {
+        var layer = UiFactory.Node("GameOverPopup", parent);
+        Skin.Backdrop(layer.transform);
+        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(600, 440));
+        Skin.Label(card.transform, "Keep running?", Skin.k_Title - 8, Skin.top, new Vector2(540, 90), new Vector2(0, -24));
+        var owned = UiFactory.Node("Owned", card.transform, Skin.top, new Vector2(300, 56), new Vector2(0, -120));
+        Skin.Icon(owned.transform, Icons.gem, Skin.left, 48, new Vector2(0, 0));
+        Skin.Label(owned.transform, "You have", Skin.k_Small, Skin.left, new Vector2(120, 40), new Vector2(56, 0), Skin.textSoft, TextAlign.Left);
+        state.premiumCurrencyOwned = Skin.Label(owned.transform, "0", Skin.k_Heading, Skin.right, new Vector2(100, 48), new Vector2(0, 0), Skin.text, TextAlign.Right, "Gems");
+        var gem = Skin.Button("PremiumForLife", card.transform, $"CONTINUE  {state.m_costPremiumForLife}", Skin.center, new Vector2(420, 88), new Vector2(0, -20), ButtonStyle.Success, state.PremiumForLife, KeyCode.Return);
+        Skin.Icon(gem.transform.Find("Face")!, Icons.gem, Skin.right, 52, new Vector2(-20, 0));
+        state.premiumForLifeButton = gem;
+        Skin.Button("GiveUp", card.transform, "NO THANKS", Skin.bottom, new Vector2(320, 68), new Vector2(0, 30), ButtonStyle.Quiet, state.GameOver, KeyCode.Escape);
+        var ads = UiFactory.Node("AdsForLife", card.transform, Skin.center, new Vector2(10, 10));
+        ads.gameObject.SetActive(false);
+        state.adsForLifeButton = ads.gameObject;
+        layer.gameObject.SetActive(false);
+        state.gameOverPopup = layer.gameObject;
+    }
+
+    static void BuildTutorial(Transform parent, GameState state)
+    {
+        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -96), Skin.primary, TextAlign.Center, "TutorialCounter");
+        state.sideSlideTuto = Lesson(parent, "SideSlide", "Swipe LEFT or RIGHT to change lanes", "← → or A D");
+        state.upSlideTuto = Lesson(parent, "UpSlide", "Swipe UP to jump over low barriers", "↑ or W or Space");
+        state.downSlideTuto = Lesson(parent, "DownSlide", "Swipe DOWN to slide under high bars", "↓ or S");
+
+        var finish = UiFactory.Node("FinishTuto", parent);
+        Skin.Backdrop(finish.transform);
+        var card = Skin.Card("Card", finish.transform, Skin.center, new Vector2(640, 380));
+        Skin.Label(card.transform, "You're ready!", Skin.k_Title, Skin.top, new Vector2(560, 90), new Vector2(0, -24));
+        Skin.Label(card.transform, "Lanes, jumps and slides: that's all there is.\nNow run as far as you can.", Skin.k_Body, Skin.center, new Vector2(560, 100), new Vector2(0, 10), Skin.textSoft);
+        Skin.Button("Finish", card.transform, "LET'S GO!", Skin.bottom, new Vector2(360, 84), new Vector2(0, 34), ButtonStyle.Primary, state.FinishTutorial, KeyCode.Return);
+        finish.gameObject.SetActive(false);
+        state.finishTuto = finish.gameObject;
+    }
+
+    static GameObject Lesson(Transform parent, string name, string text, string keys)
+    {
+        var card = Skin.Card(name, parent, Skin.top, new Vector2(760, 150), new Vector2(0, -160), Skin.ink.WithAlpha(0.85f));
+        Skin.Label(card.transform, text, Skin.k_Heading, Skin.top, new Vector2(720, 70), new Vector2(0, -16));
+        Skin.Label(card.transform, keys, Skin.k_Body, Skin.bottom, new Vector2(720, 50), new Vector2(0, 14), Skin.primary);
+        var go = card.transform.parent!.gameObject;
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Sprinter.Data;
+using Sprinter.Engine.Input;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+using Sprinter.Rewards;
+using Sprinter.UI;
+
+namespace Sprinter.Scenes;
+
+/// <summary>The "start" scene: the title with its start button, and the terms screen over it until accepted.</summary>
+public static class TitleScene
+{
+    public const string k_Name = "start";
+
+    const string k_Terms =
+        "Sprinter keeps your progress in a save file on this computer and, when you compare scores\n" +
+        "online, sends your display name and scores to the leaderboard service. Play fair: scores\n" +
+        "that could not have been run may be removed. The game is provided as it is.";
+
+    public static void Build(SceneGraph scene)
+    {
+        PlayerData.Create();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.backgroundColor = Color.FromHex("#2B3A78");
+
+        var root = Skin.Screen("TitleCanvas", 0);
+        var bg = Skin.Backdrop(root.transform, Color.FromHex("#2B3A78"));
+        bg.raycastTarget = false;
+        Skin.Label(root.transform, "SPRINTER", 150, Skin.center, new Vector2(1000, 180), new Vector2(0, 120), Skin.primary, TextAlign.Center, "Logo");
+        Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(0, 10), Skin.textSoft, TextAlign.Center, "Tagline");
+        var start = root.gameObject.AddComponent<StartButton>();
+        Skin.Button("Start", root.transform, "START", Skin.center, new Vector2(380, 110), new Vector2(0, -150), ButtonStyle.Primary, start.StartGame, KeyCode.Return);
+        Skin.Label(root.transform, "Enter to start  ·  arrows to move  ·  Esc to pause", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint");
+
+        var terms = Skin.Screen("TermsCanvas", 50);
+        Skin.Backdrop(terms.transform, Skin.ink.WithAlpha(0.92f));
+        var card = Skin.Card("Card", terms.transform, Skin.center, new Vector2(960, 460));
+        Skin.Label(card.transform, "Before you run", Skin.k_Title - 8, Skin.top, new Vector2(800, 80), new Vector2(0, -24));
+        Skin.Label(card.transform, k_Terms, Skin.k_Body - 2, Skin.center, new Vector2(900, 180), new Vector2(0, 10), Skin.textSoft);
+        var licence = terms.gameObject.AddComponent<LicenceDisplayer>();
+        Skin.Button("Accept", card.transform, "ACCEPT", Skin.bottom, new Vector2(300, 84), new Vector2(170, 34), ButtonStyle.Primary, licence.Accepted, KeyCode.Return);
+        Skin.Button("Refuse", card.transform, "REFUSE", Skin.bottom, new Vector2(260, 84), new Vector2(-190, 34), ButtonStyle.Quiet, licence.Refuse, KeyCode.Escape);
+    }
+}

@@ -1,0 +1,24 @@
+using Sprinter.Engine.Rendering;
+
+namespace Sprinter.Track;
+
+// What the run state asks of a chase: whether the enemy is beaten, and what happens then.
+public partial class TrackManager
+{
+    /// <summary>In a catch run, once the enemy's health bar is empty.</summary>
+    public bool IsEnemyDead()
+    {
+        if (!IsCatchMode()) return false;
+        var bar = enemyController?.characterCollider?.LifeObject;
+        return bar is not null && bar.IsDead();
+    }
+
+    /// <summary>The enemy is knocked out; the player stops and dances.</summary>
+    public void ManageEnemyDeath(int deadHash)
+    {
+        _ = deadHash;
+        if (enemyController?.characterCollider?.koParticle is ParticleSystem ko) ko.gameObject.SetActive(true);
+        characterController?.StopMoving();
+        characterController?.Dance();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Sprinter.Engine.Input;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+
+namespace Sprinter.UI;
+
+public enum ButtonStyle { Primary, Secondary, Danger, Success, Quiet }
+
+/// <summary>
+/// The game's visual language in one place: deep navy cards with soft shadows, chunky buttons with
+/// a darker lip, warm yellow for the main action, white bold text. Every screen is built from these.
+/// </summary>
+public static class Skin
+{
+    public static readonly Color ink = Color.FromHex("#1B2038");
+    public static readonly Color card = Color.FromHex("#232A4A").WithAlpha(0.94f);
+    public static readonly Color cardLight = Color.FromHex("#323B66");
+    public static readonly Color shadow = Color.black.WithAlpha(0.35f);
+    public static readonly Color dim = Color.black.WithAlpha(0.55f);
+    public static readonly Color text = Color.white;
+    public static readonly Color textSoft = Color.FromHex("#B8C1E8");
+    public static readonly Color primary = Color.FromHex("#FFB72B");
+    public static readonly Color secondary = Color.FromHex("#3D8BFF");
+    public static readonly Color danger = Color.FromHex("#FF5C6C");
+    public static readonly Color success = Color.FromHex("#35C46B");
+    public static readonly Color quiet = Color.FromHex("#4A5382");
+
+    public const float k_Title = 64f;
+    public const float k_Heading = 38f;
+    public const float k_Body = 26f;
+    public const float k_Small = 20f;
+
+    public static readonly Vector2 center = new(0.5f, 0.5f);
+    public static readonly Vector2 top = new(0.5f, 1f);
+    public static readonly Vector2 bottom = new(0.5f, 0f);
+    public static readonly Vector2 topLeft = new(0f, 1f);
+    public static readonly Vector2 topRight = new(1f, 1f);
+    public static readonly Vector2 bottomLeft = new(0f, 0f);
+    public static readonly Vector2 bottomRight = new(1f, 0f);
+    public static readonly Vector2 left = new(0f, 0.5f);
+    public static readonly Vector2 right = new(1f, 0.5f);
+
+    public static Color Fill(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Primary => primary,
+        ButtonStyle.Secondary => secondary,
+        ButtonStyle.Danger => danger,
+        ButtonStyle.Success => success,
+        _ => quiet,
+    };
+
+    /// <summary>A screen layer: a canvas with one full-window root to hang widgets on.</summary>
+    public static RectTransform Screen(string name, int sortingOrder)
+    {
+        var canvas = UiFactory.Canvas(name, sortingOrder);
+        return canvas.rectTransform;
+    }
+
+    /// <summary>A full-size darkened backdrop that also stops clicks reaching what is behind.</summary>
+    public static Image Backdrop(Transform parent, Color? color = null)
+    {
+        var img = UiFactory.Node("Backdrop", parent).gameObject.AddComponent<Image>();
+        img.color = color ?? dim;
+        return img;
+    }
+
+    /// <summary>A rounded card with a drop shadow. Content goes under the returned rectangle.</summary>
+    public static RectTransform Card(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default, Color? color = null)
+    {
+        var root = UiFactory.Node(name, parent, anchor, size, position);
+        var sh = UiFactory.Node("Shadow", root.transform).gameObject.AddComponent<Image>();
+        sh.rectTransform.anchoredPosition = new Vector2(0, -8);
+        sh.color = shadow;
+        sh.cornerRadius = 22f;
+        sh.raycastTarget = false;
+        var body = UiFactory.Node("Body", root.transform).gameObject.AddComponent<Image>();
+        body.color = color ?? card;
+        body.cornerRadius = 22f;
+        return body.rectTransform;
+    }
+
+    public static Text Label(Transform parent, string content, float size, Color? color = null, TextAlign align = TextAlign.Center, string name = "Label")
+    {
+        var t = UiFactory.Text(name, parent, content, size, align);
+        t.color = color ?? text;
+        t.autoShrink = true;
+        return t;
+    }
+
+    /// <summary>
+    /// A text in its own box at an anchor point of the parent. As with every placed widget the box's
+    /// pivot is that same anchor point, so (16, -10) at the top-left means 16 right and 10 down.
+    /// </summary>
+    public static Text Label(Transform parent, string content, float size, Vector2 anchor, Vector2 boxSize, Vector2 position = default, Color? color = null, TextAlign align = TextAlign.Center, string name = "Label")
+    {
+        var node = UiFactory.Node(name, parent, anchor, boxSize, position);
+        var t = node.gameObject.AddComponent<Text>();
+        t.text = content;
+        t.fontSize = size;
+        t.alignment = align;
+        t.color = color ?? text;
+        t.autoShrink = true;
+        return t;
+    }
+
+    /// <summary>A chunky button: a darker lip under a rounded face with a centred label.</summary>
+    public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 position, ButtonStyle style, Action? onClick = null, KeyCode shortcut = KeyCode.None)
+    {
+        var root = UiFactory.Node(name, parent, anchor, size, position);
+        var lip = UiFactory.Node("Lip", root.transform).gameObject.AddComponent<Image>();
+        lip.rectTransform.anchoredPosition = new Vector2(0, -6);
+        lip.color = Fill(style).Scaled(0.68f);
+        lip.cornerRadius = MathF.Min(size.Y * 0.35f, 20f);
+        lip.raycastTarget = false;
+        var face = UiFactory.Node("Face", root.transform).gameObject.AddComponent<Image>();
+        face.color = Fill(style);
+        face.cornerRadius = lip.cornerRadius;
+        var b = root.gameObject.AddComponent<Button>();
+        b.targetGraphic = face;
+        b.colors = new ColorBlock(Color.white, new Color(1.0f, 0.93f, 0.85f), new Color(0.8f, 0.8f, 0.8f), new Color(0.55f, 0.55f, 0.6f, 0.8f));
+        b.shortcut = shortcut;
+        Label(face.transform, label, MathF.Min(k_Heading, size.Y * 0.48f), style == ButtonStyle.Primary ? ink : text);
+        if (onClick is not null) b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    /// <summary>The label of a button made by <see cref="Button"/>.</summary>
+    public static Text? LabelOf(Button button) => button.transform.Find("Face/Label")?.gameObject.GetComponent<Text>();
+
+    /// <summary>A round button showing a picture.</summary>
+    public static Button IconButton(string name, Transform parent, Picture icon, Vector2 anchor, float size, Vector2 position, Action? onClick = null, KeyCode shortcut = KeyCode.None)
+    {
+        var root = UiFactory.Node(name, parent, anchor, new Vector2(size, size), position);
+        var img = root.gameObject.AddComponent<Image>();
+        img.picture = icon;
+        img.preserveAspect = true;
+        var b = root.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.shortcut = shortcut;
+        if (onClick is not null) b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    public static Image Icon(Transform parent, Picture picture, Vector2 anchor, float size, Vector2 position = default, string name = "Icon")
+    {
+        var img = UiFactory.Image(name, parent, anchor, new Vector2(size, size), Color.white, picture);
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        img.rectTransform.anchoredPosition = position;
+        return img;
+    }
+
+    /// <summary>A pill with an icon on the left and a number: coin and gem counters.</summary>
+    public static Text Counter(string name, Transform parent, Picture icon, Vector2 anchor, Vector2 position, float width = 190f)
+    {
+        var root = UiFactory.Node(name, parent, anchor, new Vector2(width, 56), position);
+        var bg = root.gameObject.AddComponent<Image>();
+        bg.color = ink.WithAlpha(0.8f);
+        bg.cornerRadius = 28f;
+        bg.raycastTarget = false;
+        Icon(root.transform, icon, left, 52, new Vector2(2, 0));
+        return Label(root.transform, "0", k_Body + 4, left, new Vector2(width - 76, 50), new Vector2(62, 0), text, TextAlign.Left, "Value");
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Sprinter.Core;
+using Sprinter.Data;
+using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+using Sprinter.Services;
+using Sprinter.States;
+
+namespace Sprinter.Game.Tests;
+
+/// <summary>The whole game, headless: booted from the title into the main scene, driven by widgets and swipes.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly string dataDir;
+    public readonly AnalyticsRecorder analytics = new();
+
+    public GameFixture(int seed = 7, bool acceptTerms = true)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
+        host = new HeadlessHost(dataDir);
+        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true }, openFiles: false);
+        Analytics.service = analytics;
+        host.Steps(2);
+        if (acceptTerms) Press("Accept");
+    }
+
+    public GameManager manager => GameManager.instance;
+    public PlayerData profile => PlayerData.instance;
+    public T State<T>(string name) where T : AState => (T)manager.FindState(name)!;
+
+    /// <summary>Clicks a visible, usable button by object name, as the pointer would, then lets the click land.</summary>
+    public void Press(string buttonName)
+    {
+        var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen.");
+        UiSystem.Layout(host.script.screenWidth, host.script.screenHeight);
+        var r = button.rectTransform.screenRect;
+        host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        host.Steps(3);
+    }
+
+    public Button? FindButton(string name)
+    {
+        foreach (var scene in Sprinter.Engine.World.scenes)
+            foreach (var root in scene.rootObjects)
+            {
+                var list = new List<Button>();
+                root.GetComponentsInChildren(list);
+                foreach (var b in list)
+                    if (b.name == name && b.IsInteractable()) return b;
+            }
+        return null;
+    }
+
+    /// <summary>Steps until the condition holds, at most <paramref name="maxSteps"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxSteps = 3000)
+    {
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (condition()) return true;
+            host.Step();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
