@@ -35,6 +35,8 @@ public static class GameBoot
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         SceneManager.Register(TrackPreviewScene.k_Name, TrackPreviewScene.Build);
         if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
+        SceneManager.Register(RunPreviewScene.k_Name, RunPreviewScene.Build);
+        if (gameOptions.preview == "run") { SceneManager.LoadNow(RunPreviewScene.k_Name); return; }
         SceneManager.LoadNow(TitleScene.k_Name);
     }
 

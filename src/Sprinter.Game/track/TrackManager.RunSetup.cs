@@ -100,6 +100,7 @@ public partial class TrackManager
             player.m_Premium = 0;
 
             ApplyDifficultyAndPool(theme);
+            profile.StartRunMissions(this);
 
             int accessory = profile.usedAccessory;
             string accessoryName = accessory >= 0 && accessory < playerCharacter.accessories.Length

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Sprinter.Core;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Hosting;
+using Sprinter.Scenes;
+using Sprinter.Track;
+
+namespace Sprinter.Bench;
+
+/// <summary>
+/// A steady run headless with the runner on the track, played by the autopilot (the run preview):
+/// update time per step and bytes allocated per step after warm-up. Steps that load or place
+/// something (segments, obstacles, pickups, clouds) or start a new run are counted apart.
+/// </summary>
+public sealed class RunBench : IBench
+{
+    public string name => "run";
+
+    public void Run(TextWriter output)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-bench-run");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        var host = new HeadlessHost(dir);
+        GameBoot.Start(new GameOptions { dataDir = dir, headless = true, preview = "run", seed = 42 }, openFiles: false);
+        const int warmUp = 1800, steps = 12000;
+        for (int i = 0; i < warmUp; i++) host.Step();
+        var tm = TrackManager.instance!;
+        var runner = tm.characterController!;
+        var autopilot = Sprinter.Engine.World.FindObjectOfType<RunAutopilot>()!;
+        int placed = 0;
+        tm.newSegmentCreated = _ => placed++;
+        int swipesBefore = autopilot.swipes;
+        int runs = 0;
+        bool wasLoaded = runner.character is not null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        var times = new double[steps];
+        long quietBytes = 0, busyBytes = 0;
+        int quietSteps = 0, quietAllocating = 0, hits = 0;
+        int lives = runner.currentLife;
+        var sw = new Stopwatch();
+        for (int i = 0; i < steps; i++)
+        {
+            int before = placed;
+            int clouds = tm.currentTheme?.cloudNumber ?? 0;
+            bool idleBefore = Idle(tm, clouds);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Step();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bool loaded = runner.character is not null;
+            if (loaded && !wasLoaded) runs++;
+            wasLoaded = loaded;
+            if (runner.currentLife < lives) hits++;
+            lives = runner.currentLife;
+            if (placed == before && idleBefore && Idle(tm, clouds) && loaded)
+            {
+                quietSteps++;
+                quietBytes += bytes;
+                if (bytes > 0) quietAllocating++;
+            }
+            else busyBytes += bytes;
+        }
+        Array.Sort(times);
+        output.WriteLine($"  steady run with runner and autopilot: {steps} steps after {warmUp} warm-up, {tm.worldDistance:F0} units in the last run, speed {tm.speed:F1}");
+        output.WriteLine($"  {autopilot.swipes - swipesBefore} swipes, {hits} hits, {runs} new runs, {placed} segments placed");
+        output.WriteLine($"  update ms/step      mean {times.Average():F4}  p50 {times[steps / 2]:F4}  p99 {times[(int)(steps * 0.99)]:F4}  max {times[^1]:F4}");
+        output.WriteLine($"  steps with no load or placement: {quietSteps}, bytes {quietBytes} ({quietBytes / (double)Math.Max(1, quietSteps):F2} per step, {quietAllocating} steps allocated)");
+        output.WriteLine($"  other steps: {steps - quietSteps}, bytes {busyBytes}");
+        output.WriteLine($"  all steps: {(quietBytes + busyBytes) / (double)steps:F1} bytes per step on average");
+    }
+
+    static bool Idle(TrackManager tm, int clouds)
+        => AssetLoader.pendingCount == 0 && tm._spawnedSegments == TrackManager.k_DesiredSegmentCount && tm._parallaxRootChildren == clouds;
+}

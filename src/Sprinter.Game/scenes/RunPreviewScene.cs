@@ -1,0 +1,89 @@
+using System.Numerics;
+using Sprinter.Character;
+using Sprinter.Consumables;
+using Sprinter.Content;
+using Sprinter.Core;
+using Sprinter.Data;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Track;
+
+namespace Sprinter.Scenes;
+
+/// <summary>
+/// Developer preview of a run (`--preview run [--theme NAME]`): the real run set-up with the
+/// profile's selected character on the real track, played by an autopilot that swipes like a
+/// player, so the runner's look, poses, effects and camera can be judged.
+/// </summary>
+public static class RunPreviewScene
+{
+    public const string k_Name = "preview-run";
+
+    public static void Build(SceneGraph scene)
+    {
+        TrackContent.Register();
+        if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
+        // The profile starts loading the catalogues, so it comes after the content.
+        PlayerData.Create();
+        var profile = PlayerData.instance;
+
+        string themeName = GameBoot.options.previewTheme ?? TrackContent.k_DefaultTheme;
+        if (AssetCatalogue.Get(themeName) is not ThemeData theme)
+        {
+            Log.Warning($"No theme named {themeName}; showing {TrackContent.k_DefaultTheme}.");
+            theme = (ThemeData)AssetCatalogue.Get(TrackContent.k_DefaultTheme)!;
+        }
+        // The preview's choice of theme lives in memory only; ownership is not touched.
+        int owned = profile.themes.IndexOf(theme.themeName);
+        if (owned < 0) { profile.themes.Add(theme.themeName); owned = profile.themes.Count - 1; }
+        profile.usedTheme = owned;
+        Build(scene, theme.gameMode, theme.fogColor, GameBoot.options.seed);
+    }
+
+    /// <summary>The scene's objects: track, runner and enemy rigs, camera, autopilot and driver.</summary>
+    public static RunPreview Build(SceneGraph scene, TrackManagerType mode, Color background, int seed)
+    {
+        _ = scene;
+        RenderSettings.fogStartDistance = 25f;
+        RenderSettings.fogEndDistance = 110f;
+
+        var sky = new GameObject("Sky");
+        var skyRenderer = sky.AddComponent<MeshRenderer>();
+        skyRenderer.material = TrackContent.skyMaterial;
+        RenderSettings.sky = sky;
+        var clouds = new GameObject("Clouds");
+        new GameObject("WorldCurver").AddComponent<WorldCurver>();
+
+        // The autopilot's touches must be in the input before the runner reads it.
+        var autopilot = new GameObject("Autopilot").AddComponent<RunAutopilot>();
+
+        var managerObject = new GameObject("TrackManager");
+        var manager = managerObject.AddComponent<TrackManager>();
+        manager.enabled = false;
+        manager.skyMeshFilter = skyRenderer;
+        manager.parallaxRoot = clouds.transform;
+        manager.consumableDatabase = new ConsumableDatabase { consumbales = TrackContent.powerUps };
+        manager.tutorialThemeData = TrackContent.tutorialTheme;
+        manager.trackSeed = seed;
+        manager.GameMode = mode;
+
+        var player = RunnerRig.Build("CharacterController", false);
+        player.canMoveInTutorial = true;
+        var enemy = RunnerRig.Build("EnemyController", true);
+        enemy.gameObject.SetActive(false);
+        player.gameObject.SetActive(false);
+        manager.characterController = player;
+        manager.enemyController = enemy;
+
+        RunnerRig.BuildCamera(CharacterInputController.k_StartingPosition, background);
+
+        autopilot.runner = player;
+        autopilot.track = manager;
+        var driver = new GameObject("RunPreviewDriver").AddComponent<RunPreviewDriver>();
+        driver.track = manager;
+        driver.runner = player;
+        return new RunPreview(manager, player, autopilot, driver);
+    }
+}

@@ -1,0 +1,62 @@
+using Sprinter.Core;
+using Sprinter.Data;
+using Sprinter.Engine;
+using Sprinter.Engine.Assets;
+using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Platform;
+using Sprinter.Scenes;
+using Sprinter.Track;
+
+namespace Sprinter.Game.Tests.CharacterTests;
+
+/// <summary>The run preview: the real set-up, characters and track, played by the autopilot's swipes.</summary>
+public class RunPreviewTests
+{
+    [Theory]
+    // In catch mode the enemy ahead runs through most obstacles first, so fewer are left to dodge.
+    [InlineData("Blue", 7, 10)]
+    [InlineData("Blue", 11, 10)]
+    [InlineData("Catch Mode", 7, 1)]
+    public void The_autopilot_dodges_the_real_track_for_a_minute(string theme, int seed, int minSwipes)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-runpreview-" + Guid.NewGuid().ToString("N"));
+        var problems = new List<string>();
+        // The life bars come with combat; until then a chase run goes on without one, as it should.
+        void OnLog(LogLevel level, string message) { if (level != LogLevel.Info && !message.StartsWith("Unable to load item ", StringComparison.Ordinal)) problems.Add(message); }
+        Log.messageReceived += OnLog;
+        try
+        {
+            var host = new HeadlessHost(dir);
+            AssetCatalogue.Clear();
+            PlayerData.Reset();
+            ThemeDatabase.Reset();
+            GameBoot.Start(new GameOptions { dataDir = dir, preview = "run", previewTheme = theme, seed = seed }, openFiles: false);
+            PlayerData.instance.UpgradeConsumables.extraLifes = 3;
+            var autopilot = World.FindObjectOfType<RunAutopilot>()!;
+            host.Steps(60 * 64);
+            var tm = TrackManager.instance!;
+            var runner = tm.characterController!;
+            Assert.Equal(theme, tm.currentTheme!.themeName);
+            Assert.NotNull(runner.character);
+            Assert.True(autopilot.swipes >= minSwipes, $"{autopilot.swipes} swipes");
+            if (tm.SpawnEnemy())
+            {
+                var enemy = tm.enemyController!;
+                Assert.Equal(Sprinter.Content.CharacterContent.k_Enemy, enemy.character!.characterName);
+                Assert.Equal(tm.GetEnemyDistance(), enemy.transform.position.Z - runner.transform.position.Z, 1);
+            }
+            // A minute at speed: a few hundred units, and the autopilot kept its lives.
+            Assert.True(tm.worldDistance > 300f, $"ran {tm.worldDistance}");
+            Assert.True(runner.currentLife >= 2, $"{runner.currentLife} lives left");
+            Assert.True(runner.coins > 0);
+            Assert.Empty(problems);
+        }
+        finally
+        {
+            Log.messageReceived -= OnLog;
+            AssetCatalogue.Clear();
+            PlayerData.Reset();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
