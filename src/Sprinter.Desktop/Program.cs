@@ -1,6 +1,8 @@
 using Sprinter.Desktop;
 using Sprinter.Desktop.Hosting;
 
+if (ProfileCommand.Matches(args)) return ProfileCommand.Run(args, Console.Out, Console.Error);
+
 var parsed = CommandLine.Parse(args);
 if (parsed.options is null)
 {

@@ -24,6 +24,17 @@ public static class DesktopProgram
 
     public static Outcome Run(params string[] args)
     {
+        // Two virtual screens started at the same moment can pick the same number; the loser retries.
+        for (int attempt = 0; ; attempt++)
+        {
+            var r = RunOnce(args);
+            if (attempt < 2 && r.exitCode != 0 && r.error.Contains("Xvfb failed to start", StringComparison.Ordinal)) continue;
+            return r;
+        }
+    }
+
+    static Outcome RunOnce(string[] args)
+    {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

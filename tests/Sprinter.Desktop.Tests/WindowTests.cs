@@ -30,7 +30,10 @@ public partial class WindowTests : IDisposable
         Assert.True(Regex.Count(r.output + r.error, "audio device") <= 1, r.output + r.error);
     }
 
-    /// <summary>The game's clock follows real time whatever the display rate: about 60 steps a second.</summary>
+    /// <summary>
+    /// The game's clock follows real time whatever the display rate: 60 steps a second of the time it
+    /// was given (the program leaves out the time that frames slower than the step cap drop on purpose).
+    /// </summary>
     [SkippableTheory]
     [InlineData(30)]
     [InlineData(144)]
@@ -44,8 +47,7 @@ public partial class WindowTests : IDisposable
         var m = Summary().Match(r.output);
         Assert.True(m.Success, r.output);
         double pace = double.Parse(m.Groups["pace"].Value, CultureInfo.InvariantCulture);
-        // A stall longer than four steps is allowed to slow the game, so the pace may fall a little short.
-        Assert.InRange(pace, 52.0, 61.5);
+        Assert.InRange(pace, 57.0, 61.5);
     }
 
     [GeneratedRegex(@"game steps, (?<pace>[0-9.]+) steps per second after the first frame")]

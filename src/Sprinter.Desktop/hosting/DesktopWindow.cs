@@ -6,6 +6,7 @@ using Sprinter.Desktop.Input;
 using Sprinter.Desktop.Rendering;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Input;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Timing;
 
@@ -19,6 +20,11 @@ public static class DesktopWindow
 {
     public const int k_Width = 1280, k_Height = 720;
     const int k_FallbackRate = 60;
+    /// <summary>
+    /// By this frame start-up loading is over and the caches have filled; allocation is counted from
+    /// here (from half-way when the number of frames is given).
+    /// </summary>
+    const int k_SteadyFrame = 300;
 
     /// <summary>Opens the window and runs the game; <paramref name="start"/> replaces the usual start (tools and checks).</summary>
     public static int Run(DesktopOptions options, Action<GameOptions>? start = null)
@@ -67,7 +73,6 @@ public static class DesktopWindow
 
     static int Loop(GameHost host, RaylibInput input, RaylibRenderer renderer, DesktopOptions options)
     {
-        int appliedRate = -1;
         int displayRate = DisplayRate();
         bool focused = Raylib.IsWindowFocused();
         bool everFocused = focused;
@@ -76,18 +81,26 @@ public static class DesktopWindow
         long start = Stopwatch.GetTimestamp();
         long last = start;
         int exitCode = 0;
-        // The first frame pays for setting up the GPU; the pace is measured from its end.
-        long firstFrameEnd = 0;
-        int firstFrameSteps = 0;
+        long paceStart = 0, paceEnd = 0;
+        int paceSteps = 0;
+        double paceDropped = 0;
+        int steadyFrom = options.frames > 0 ? Math.Max(1, options.frames / 2) : k_SteadyFrame;
+        long steadyBytes = 0;
+        int steadyFrames = 0;
 
+        // The loop paces itself rather than letting Raylib wait, so that it can read the devices
+        // while it waits: a click that starts and ends between two frames is still seen.
+        Raylib.SetTargetFPS(0);
+        long deadline = Stopwatch.GetTimestamp();
         while (true)
         {
+            Raylib.PollInputEvents();
+            input.Sample();
             if (Raylib.WindowShouldClose()) { host.Quit(); break; }
 
             int rate = options.fps > 0 ? options.fps : Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate;
-            if (rate != appliedRate) { Raylib.SetTargetFPS(rate); appliedRate = rate; }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (input.Pressed(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
 
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -103,9 +116,13 @@ public static class DesktopWindow
             double dt = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
 
-            input.Poll(width, height);
+            input.Flush(width, height);
             host.Advance(dt);
             if (host.isQuitting) break;
+            // The pace is measured over the time fed to the steps after the first frame's, which also
+            // pays for setting up the GPU.
+            if (frames == 0) { paceStart = now; paceSteps = Time.frameCount; paceDropped = host.droppedSeconds; }
+            paceEnd = now;
 
             Raylib.BeginDrawing();
             host.Render(width, height);
@@ -118,17 +135,43 @@ public static class DesktopWindow
             }
             busySeconds += Stopwatch.GetElapsedTime(now).TotalSeconds;
             Raylib.EndDrawing();
-            if (frames == 1) { firstFrameEnd = Stopwatch.GetTimestamp(); firstFrameSteps = Time.frameCount; }
+            input.Sample();
+            if (frames == steadyFrom) { steadyBytes = GC.GetAllocatedBytesForCurrentThread(); steadyFrames = frames; }
 
             if (options.frames > 0 && frames >= options.frames) { host.Quit(); break; }
+            WaitForNextFrame(ref deadline, rate, input);
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        double paced = firstFrameEnd == 0 ? 0 : Stopwatch.GetElapsedTime(firstFrameEnd).TotalSeconds;
-        double pace = paced > 0 ? (Time.frameCount - firstFrameSteps) / paced : 0;
+        double paced = Stopwatch.GetElapsedTime(paceStart, paceEnd).TotalSeconds;
+        double dropped = host.droppedSeconds - paceDropped;
+        // Steps per second of the real time the game was given: 60 at any display rate. Frames longer
+        // than the step cap drop time on purpose (a stall slows the game), so that time is left out.
+        double pace = paced - dropped > 0 ? (Time.frameCount - paceSteps) / (paced - dropped) : 0;
+        if (steadyFrames > 0 && frames > steadyFrames)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Allocated {(GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (double)(frames - steadyFrames):F0} bytes per display frame after frame {steadyFrom}."));
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Window closed after {frames} display frames in {wall:F2} s ({frames / Math.Max(wall, 1e-9):F1} fps, {busySeconds * 1000.0 / Math.Max(frames, 1):F2} ms of work per frame); {Time.frameCount} game steps, {pace:F1} steps per second after the first frame."));
+            $"Window closed after {frames} display frames in {wall:F2} s ({frames / Math.Max(wall, 1e-9):F1} fps, {busySeconds * 1000.0 / Math.Max(frames, 1):F2} ms of work per frame); {Time.frameCount} game steps, {pace:F1} steps per second after the first frame, {dropped:F2} s dropped by slow frames."));
         return exitCode;
+    }
+
+    /// <summary>Sleeps until the next frame is due, reading the devices every millisecond or so.</summary>
+    static void WaitForNextFrame(ref long deadline, int rate, RaylibInput input)
+    {
+        long period = Stopwatch.Frequency / Math.Max(1, rate);
+        long now = Stopwatch.GetTimestamp();
+        deadline += period;
+        // More than a frame behind: start counting afresh instead of rushing to catch up.
+        if (deadline < now - period) deadline = now;
+        long coarse = Stopwatch.Frequency / 500; // the last 2 ms are spun, since a sleep may overshoot
+        while (deadline - Stopwatch.GetTimestamp() > coarse)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            input.Sample();
+        }
+        while (Stopwatch.GetTimestamp() < deadline) Thread.SpinWait(64);
     }
 
     static int DisplayRate()

@@ -4,9 +4,10 @@ using Sprinter.Engine.Input;
 namespace Sprinter.Desktop.Input;
 
 /// <summary>
-/// Reads the keyboard, mouse and first gamepad once per display frame into the touch synthesiser,
-/// which the game's steps then read. Keys come from Raylib's press queue, so a tap shorter than a
-/// frame still counts.
+/// Reads the keyboard, mouse and first gamepad into the touch synthesiser, which the game's steps
+/// then read. Presses are gathered after every event poll (the window polls several times per
+/// display frame) and keys come from Raylib's press queue, so taps and clicks shorter than a frame
+/// still count.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -17,17 +18,17 @@ public sealed class RaylibInput : IInputSource
     readonly RawInput m_Raw = new();
     readonly StickEdges m_Stick = new();
     bool m_MouseWasDown;
+    int m_Pad = -1;
 
     public TouchSynthesizer synthesizer => m_Synth;
 
-    /// <summary>Takes in what the devices reported since the last display frame.</summary>
-    public void Poll(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Collects what arrived with the latest event poll. Called after every poll, several times per
+    /// display frame, so that a click that starts and ends between two frames is still seen.
+    /// </summary>
+    public void Sample()
     {
         var raw = m_Raw;
-        raw.Clear();
-        raw.screenWidth = screenWidth;
-        raw.screenHeight = screenHeight;
-
         int k;
         while ((k = (int)Raylib.GetKeyPressed()) != 0)
         {
@@ -51,43 +52,67 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !m_MouseWasDown) raw.mousePressed = true;
+        if (!down && m_MouseWasDown) raw.mouseReleased = true;
+        m_MouseWasDown = down;
+        raw.scroll += Raylib.GetMouseWheelMove();
+
+        m_Pad = -1;
+        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) { m_Pad = i; break; }
+        if (m_Pad >= 0)
+        {
+            Press(raw, m_Pad, GamepadButton.LeftFaceLeft, KeyCode.Left);
+            Press(raw, m_Pad, GamepadButton.LeftFaceRight, KeyCode.Right);
+            Press(raw, m_Pad, GamepadButton.LeftFaceUp, KeyCode.Up);
+            Press(raw, m_Pad, GamepadButton.LeftFaceDown, KeyCode.Down);
+            // Bottom face button confirms; the right face button and Start go back or pause.
+            Press(raw, m_Pad, GamepadButton.RightFaceDown, KeyCode.Return);
+            Press(raw, m_Pad, GamepadButton.RightFaceRight, KeyCode.Escape);
+            Press(raw, m_Pad, GamepadButton.MiddleRight, KeyCode.Escape);
+        }
+    }
+
+    /// <summary>Whether a key went down since the last <see cref="Flush"/> (the window's own keys, such as F11).</summary>
+    public bool Pressed(KeyCode key) => m_Raw.keysPressed.Contains(key);
+
+    /// <summary>Hands everything collected since the last display frame to the touch synthesiser.</summary>
+    public void Flush(int screenWidth, int screenHeight)
+    {
+        var raw = m_Raw;
+        raw.screenWidth = screenWidth;
+        raw.screenHeight = screenHeight;
         Array.Clear(raw.keysHeld);
         for (int i = 0; i < s_Keys.Length; i++)
             if (Raylib.IsKeyDown(s_Keys[i].raylib)) raw.keysHeld[(int)s_Keys[i].game] = true;
-
         raw.mousePosition = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        raw.mouseDown = down;
-        raw.mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !m_MouseWasDown);
-        raw.mouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!down && m_MouseWasDown);
-        m_MouseWasDown = down;
-        raw.scroll = Raylib.GetMouseWheelMove();
-
-        PollGamepad(raw);
+        raw.mouseDown = m_MouseWasDown;
+        if (m_Pad >= 0) PollGamepad(raw, m_Pad);
         m_Synth.Feed(raw);
+        raw.Clear();
     }
 
-    void PollGamepad(RawInput raw)
+    void PollGamepad(RawInput raw, int pad)
     {
-        int pad = -1;
-        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
-        if (pad < 0) return;
-        Button(raw, pad, GamepadButton.LeftFaceLeft, KeyCode.Left);
-        Button(raw, pad, GamepadButton.LeftFaceRight, KeyCode.Right);
-        Button(raw, pad, GamepadButton.LeftFaceUp, KeyCode.Up);
-        Button(raw, pad, GamepadButton.LeftFaceDown, KeyCode.Down);
-        // Bottom face button confirms; the right face button and Start go back or pause.
-        Button(raw, pad, GamepadButton.RightFaceDown, KeyCode.Return);
-        Button(raw, pad, GamepadButton.RightFaceRight, KeyCode.Escape);
-        Button(raw, pad, GamepadButton.MiddleRight, KeyCode.Escape);
+        Held(raw, pad, GamepadButton.LeftFaceLeft, KeyCode.Left);
+        Held(raw, pad, GamepadButton.LeftFaceRight, KeyCode.Right);
+        Held(raw, pad, GamepadButton.LeftFaceUp, KeyCode.Up);
+        Held(raw, pad, GamepadButton.LeftFaceDown, KeyCode.Down);
+        Held(raw, pad, GamepadButton.RightFaceDown, KeyCode.Return);
+        Held(raw, pad, GamepadButton.RightFaceRight, KeyCode.Escape);
+        Held(raw, pad, GamepadButton.MiddleRight, KeyCode.Escape);
         var dir = m_Stick.Update(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         if (dir != KeyCode.None) raw.keysPressed.Add(dir);
         if (m_Stick.held != KeyCode.None) raw.keysHeld[(int)m_Stick.held] = true;
     }
 
-    static void Button(RawInput raw, int pad, GamepadButton button, KeyCode code)
+    static void Press(RawInput raw, int pad, GamepadButton button, KeyCode code)
     {
         if (Raylib.IsGamepadButtonPressed(pad, button)) raw.keysPressed.Add(code);
+    }
+
+    static void Held(RawInput raw, int pad, GamepadButton button, KeyCode code)
+    {
         if (Raylib.IsGamepadButtonDown(pad, button)) raw.keysHeld[(int)code] = true;
     }
 

@@ -37,6 +37,8 @@ public class GameHost
     }
 
     public int stepCount { get; private set; }
+    /// <summary>Real time given to <see cref="Advance"/> that no step was run for, because frames came too slowly.</summary>
+    public double droppedSeconds { get; private set; }
 
     /// <summary>One simulation step.</summary>
     public void Step()
@@ -65,7 +67,12 @@ public class GameHost
             steps++;
         }
         // Time beyond the cap is dropped, not owed.
-        if (steps == k_MaxStepsPerFrame) m_Accumulator = Math.Min(m_Accumulator, Timing.Time.k_Step);
+        if (steps == k_MaxStepsPerFrame)
+        {
+            double keep = Math.Min(m_Accumulator, Timing.Time.k_Step);
+            droppedSeconds += m_Accumulator - keep;
+            m_Accumulator = keep;
+        }
         return steps;
     }
 

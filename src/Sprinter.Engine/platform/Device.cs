@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Sprinter.Engine.Platform;
 
 /// <summary>What the machine supplies: the data folder, the network, a stable id, the clock, quitting.</summary>
@@ -38,31 +36,8 @@ public static class Device
     public static string? lastOpenedUrl { get; private set; }
     public static Action<string>? urlOpener;
 
-    /// <summary>A random 128-bit id made once per install and kept in the data folder.</summary>
-    public static string deviceUniqueIdentifier
-    {
-        get
-        {
-            if (s_UniqueId is not null) return s_UniqueId;
-            var file = Path.Combine(persistentDataPath, "device-id");
-            try
-            {
-                if (File.Exists(file))
-                {
-                    var text = File.ReadAllText(file).Trim();
-                    if (text.Length >= 32 && text.All(Uri.IsHexDigit)) return s_UniqueId = text;
-                }
-                var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-                File.WriteAllText(file, id);
-                return s_UniqueId = id;
-            }
-            catch (IOException e)
-            {
-                Log.Warning($"Cannot keep the device id in {file}: {e.Message}");
-                return s_UniqueId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            }
-        }
-    }
+    /// <summary>A random 128-bit id made once per install and kept in the data folder (<see cref="DeviceId"/>).</summary>
+    public static string deviceUniqueIdentifier => s_UniqueId ??= DeviceId.GetOrCreate(persistentDataPath);
 
     public static void OpenURL(string url)
     {

@@ -29,6 +29,20 @@ public abstract class Consumable : Behaviour
     public abstract int GetPrice();
     /// <summary>Price in gems.</summary>
     public abstract int GetPremiumCost();
+    /// <summary>Coins the next upgrade costs: the level times the kind's factor.</summary>
+    public abstract int GetUpgradePrice();
+    /// <summary>Gems the next upgrade costs.</summary>
+    public abstract int GetUpgradePremium();
+    /// <summary>Pays for and applies one upgrade, then saves; nothing at the top level. The screens check the player can pay.</summary>
+    public abstract void UpgradeConsumable();
+    public abstract bool IsMaxLevel();
+    /// <summary>Text of the upgrade level for the screens.</summary>
+    public abstract string GetUpgradeLevel();
+    public abstract int GetLevel();
+    /// <summary>Progress of the upgrades, 0 to 1.</summary>
+    public abstract float GetUpgradeLevelPerc();
+    public abstract float GetDuration();
+    public abstract float GetNextDuration();
 
     // ----- activation: what a power-up does once a runner has it -----
 

@@ -26,9 +26,19 @@ public static class GameOverScreen
 
         Skin.Label(content, "GAME OVER", Skin.k_Title + 8, Skin.top, new Vector2(700, 90), new Vector2(0, -24), Skin.primary, TextAlign.Center, "Title");
 
-        var table = Skin.Card("Table", content, Skin.center, new Vector2(640, 470), new Vector2(0, -6));
+        var run = Skin.Card("ThisRun", content, Skin.center, new Vector2(400, 420), new Vector2(-300, 0));
+        Skin.Label(run.transform, "THIS RUN", Skin.k_Small, Skin.top, new Vector2(360, 30), new Vector2(0, -14), Skin.textSoft);
+        state.runScoreText = Skin.Label(run.transform, "0", 96, Skin.top, new Vector2(360, 110), new Vector2(0, -50), Skin.text, TextAlign.Center, "Score");
+        state.runDistanceText = Skin.Label(run.transform, "0m", Skin.k_Heading, Skin.top, new Vector2(360, 50), new Vector2(0, -164), Skin.textSoft, TextAlign.Center, "Distance");
+        var pickups = UiFactory.Node("Pickups", run.transform, Skin.bottom, new Vector2(340, 120), new Vector2(0, 30));
+        Skin.Icon(pickups.transform, Icons.coin, Skin.topLeft, 52, new Vector2(30, 0));
+        state.runCoinsText = Skin.Label(pickups.transform, "0", Skin.k_Heading, Skin.topLeft, new Vector2(200, 52), new Vector2(100, 0), Skin.text, TextAlign.Left, "Coins");
+        Skin.Icon(pickups.transform, Icons.gem, Skin.bottomLeft, 52, new Vector2(30, 0));
+        state.runGemsText = Skin.Label(pickups.transform, "0", Skin.k_Heading, Skin.bottomLeft, new Vector2(200, 52), new Vector2(100, 0), Skin.text, TextAlign.Left, "Gems");
+
+        var table = Skin.Card("Table", content, Skin.center, new Vector2(620, 420), new Vector2(230, 0));
         Skin.Label(table.transform, "BEST RUNS", Skin.k_Small, Skin.top, new Vector2(400, 30), new Vector2(0, -14), Skin.textSoft);
-        var rows = UiFactory.Node("Rows", table.transform, Skin.top, new Vector2(600, 6 * 62), new Vector2(0, -52));
+        var rows = UiFactory.Node("Rows", table.transform, Skin.top, new Vector2(580, 6 * 58), new Vector2(0, -50));
         var vl = rows.gameObject.AddComponent<VerticalLayout>();
         vl.spacing = 6f;
         var board = table.gameObject.AddComponent<Sprinter.Online.Leaderboard>();
@@ -49,7 +59,7 @@ public static class GameOverScreen
 
     static HighscoreUI Row(Transform parent, string name, bool isPlayer)
     {
-        var row = UiFactory.Node(name, parent, Skin.top, new Vector2(600, 56));
+        var row = UiFactory.Node(name, parent, Skin.top, new Vector2(580, 52));
         var bg = row.gameObject.AddComponent<Image>();
         bg.color = isPlayer ? Skin.primary.WithAlpha(0.9f) : Skin.cardLight;
         bg.cornerRadius = 12f;

@@ -70,6 +70,7 @@ public static class LoadoutScreen
         noPowerups.gameObject.transform.SetAsFirstSibling();
 
         Skin.Label(right.transform, "ACCESSORY", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 100), Skin.textSoft);
+        Skin.Label(right.transform, "None yet", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 40), Skin.textSoft, TextAlign.Center, "NoAccessory");
         var acc = UiFactory.Node("AccessorySelect", right.transform, Skin.bottom, new Vector2(280, 70), new Vector2(0, 20));
         Skin.IconButton("Prev", acc.transform, Icons.arrowLeft, Skin.left, 48, Vector2.Zero, () => state.ChangeAccessory(-1));
         Skin.IconButton("Next", acc.transform, Icons.arrowRight, Skin.right, 48, Vector2.Zero, () => state.ChangeAccessory(1));
@@ -78,7 +79,7 @@ public static class LoadoutScreen
 
         // The main action, bottom centre.
         state.runButton = Skin.Button("Run", menu.transform, "Loading...", Skin.bottom, new Vector2(360, 100), new Vector2(0, 60), ButtonStyle.Primary, () => state.StartGame(false), KeyCode.Return);
-        var skip = Skin.Button("SkipTutorial", menu.transform, "SKIP TUTORIAL", Skin.bottom, new Vector2(240, 56), new Vector2(330, 80), ButtonStyle.Quiet, state.SkipTutorial);
+        var skip = Skin.Button("SkipTutorial", menu.transform, "SKIP TUTORIAL (K)", Skin.bottom, new Vector2(270, 56), new Vector2(345, 80), ButtonStyle.Quiet, state.SkipTutorial, KeyCode.K);
         state.SkipTutorialButton = skip.gameObject;
         var prompt = Skin.Label(menu.transform, "Press RUN! to learn the moves", Skin.k_Body, Skin.bottom, new Vector2(600, 40), new Vector2(0, 14), Skin.textSoft, TextAlign.Center, "TutorialPrompt");
         state.tutorialPrompt = prompt.gameObject;
@@ -109,7 +110,11 @@ public static class LoadoutScreen
 
     static void BuildRunOptions(Transform parent, LoadoutState state)
     {
-        var box = UiFactory.Node("RunOptions", parent, Skin.bottom, new Vector2(360, 48), new Vector2(0, 170));
+        var box = UiFactory.Node("RunOptions", parent, Skin.bottomRight, new Vector2(380, 64), new Vector2(-28, 78));
+        var bg = box.gameObject.AddComponent<Image>();
+        bg.color = Skin.ink.WithAlpha(0.8f);
+        bg.cornerRadius = 32f;
+        Skin.Label(box.transform, "RUN OPTION", Skin.k_Small - 4, Skin.top, new Vector2(200, 24), new Vector2(0, 26), Skin.textSoft);
         int current = 0;
         var label = Skin.Label(box.transform, k_RunOptions[0].label, Skin.k_Body, Skin.center, new Vector2(250, 44), Vector2.Zero, Skin.text, TextAlign.Center, "Option");
         void Step(int dir)

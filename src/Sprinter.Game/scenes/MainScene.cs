@@ -100,10 +100,10 @@ public static class MainScene
 
         var cameraObject = GameObject.CreateChild("MenuCamera", stage.transform);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 38f;
+        camera.fieldOfView = 36f;
         camera.backgroundColor = RenderSettings.fogColor;
-        cameraObject.transform.localPosition = new Vector3(0f, 1.05f, -3.3f);
-        cameraObject.transform.localRotation = MathUtil.Euler(6f, 0f, 0f);
+        cameraObject.transform.localPosition = new Vector3(0f, 1.45f, -4.4f);
+        cameraObject.transform.localRotation = MathUtil.Euler(12f, 0f, 0f);
         cameraObject.SetActive(false);
         loadout.menuCamera = cameraObject;
     }

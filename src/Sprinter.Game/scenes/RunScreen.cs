@@ -41,6 +41,11 @@ public static class RunScreen
         state.premiumText = Skin.Counter("Gems", whole.transform, Icons.gem, Skin.topRight, new Vector2(-110, -88));
         state.pauseButton = Skin.IconButton("Pause", whole.transform, Icons.pause, Skin.topRight, 72, new Vector2(-24, -22), () => state.Pause(true), KeyCode.Escape);
 
+        var beeps = GameObject.CreateChild("CountdownSound", root.transform);
+        beeps.AddComponent<Sprinter.Engine.Audio.AudioSource>().clip = AudioContent.countdown;
+        beeps.AddComponent<CountdownSound>();
+        beeps.SetActive(false);
+        state.countdownSound = beeps;
         state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 60), Skin.primary, TextAlign.Center, "Countdown");
 
         var zone = UiFactory.Node("PowerupZone", whole.transform, Skin.left, new Vector2(90, 320), new Vector2(24, 0));
@@ -128,7 +133,7 @@ public static class RunScreen
         Skin.Label(card.transform, "Keep running?", Skin.k_Title - 8, Skin.top, new Vector2(540, 90), new Vector2(0, -24));
         var owned = UiFactory.Node("Owned", card.transform, Skin.top, new Vector2(300, 56), new Vector2(0, -120));
         Skin.Icon(owned.transform, Icons.gem, Skin.left, 48, new Vector2(0, 0));
-        Skin.Label(owned.transform, "You have", Skin.k_Small, Skin.left, new Vector2(120, 40), new Vector2(56, 0), Skin.textSoft, TextAlign.Left);
+        Skin.Label(owned.transform, "You have", Skin.k_Body, Skin.left, new Vector2(150, 40), new Vector2(60, 0), Skin.textSoft, TextAlign.Left);
         state.premiumCurrencyOwned = Skin.Label(owned.transform, "0", Skin.k_Heading, Skin.right, new Vector2(100, 48), new Vector2(0, 0), Skin.text, TextAlign.Right, "Gems");
         var gem = Skin.Button("PremiumForLife", card.transform, $"CONTINUE  {state.m_costPremiumForLife}", Skin.center, new Vector2(420, 88), new Vector2(0, -20), ButtonStyle.Success, state.PremiumForLife, KeyCode.Return);
         Skin.Icon(gem.transform.Find("Face")!, Icons.gem, Skin.right, 52, new Vector2(-20, 0));

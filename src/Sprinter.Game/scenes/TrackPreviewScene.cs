@@ -29,8 +29,8 @@ public static class TrackPreviewScene
             theme = (ThemeData)AssetCatalogue.Get(TrackContent.k_DefaultTheme)!;
         }
 
-        RenderSettings.fogStartDistance = 25f;
-        RenderSettings.fogEndDistance = 110f;
+        RenderSettings.fogStartDistance = 12f;
+        RenderSettings.fogEndDistance = 65f;
 
         var sky = new GameObject("Sky");
         var skyRenderer = sky.AddComponent<MeshRenderer>();

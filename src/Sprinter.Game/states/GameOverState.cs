@@ -24,6 +24,8 @@ public class GameOverState : AState
     public AudioClip? gameOverTheme;
     public Sprinter.Online.Leaderboard? miniLeaderboard;
     public GameObject? rewardPopup;
+    /// <summary>The run's own figures, shown beside the table.</summary>
+    public Sprinter.Engine.UI.Text? runScoreText, runDistanceText, runCoinsText, runGemsText;
 
     public override string GetName() => "GameOver";
 
@@ -32,6 +34,10 @@ public class GameOverState : AState
         int score = trackManager.score;
         ManageScore(score);
         canvas?.SetActive(true);
+        runScoreText?.SetNumber(score);
+        runDistanceText?.SetNumber((int)trackManager.worldDistance, null, "m");
+        runCoinsText?.SetNumber(trackManager.characterController?.coins ?? 0);
+        runGemsText?.SetNumber(trackManager.characterController?.premium ?? 0);
 
         var profile = PlayerData.instance;
         if (miniLeaderboard?.playerEntry is { } row)
@@ -62,12 +68,7 @@ public class GameOverState : AState
         CreditCoins();
         trackManager.ClearConsumableInventory();
 
-        var music = MusicPlayer.instance;
-        if (music is not null && music.GetStem(0) != gameOverTheme)
-        {
-            music.SetStem(0, gameOverTheme);
-            music.StartCoroutine(music.RestartAllStems());
-        }
+        if (gameOverTheme is not null) MusicPlayer.instance?.PlayTheme(gameOverTheme);
     }
 
     public override void Exit(AState to)

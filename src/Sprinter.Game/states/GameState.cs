@@ -47,6 +47,8 @@ public class GameState : AState
     public GameObject? winRewardPopup;
     public PowerupIcon? PowerupIconPrefab;
     public Text? tutorialValidatedObstacles;
+    /// <summary>Plays the 3-2-1 beeps; shown when a countdown begins, it hides itself.</summary>
+    public GameObject? countdownSound;
     public GameObject? sideSlideTuto, upSlideTuto, downSlideTuto, finishTuto;
 
     // ---- run state ----
@@ -96,12 +98,7 @@ public class GameState : AState
         if (PlayerData.instance.UpgradeConsumables is { } upgrades && upgrades.extraLifes <= 1)
             m_LifeHearts[k_MaxLives - 1].gameObject.SetActive(false);
 
-        var music = MusicPlayer.instance;
-        if (music is not null && music.GetStem(0) != gameTheme)
-        {
-            music.SetStem(0, gameTheme);
-            music.StartCoroutine(music.RestartAllStems());
-        }
+        if (gameTheme is not null) MusicPlayer.instance?.PlayTheme(gameTheme);
         m_AdsInitialised = false;
         m_GameoverSelectionDone = false;
         StartGame();
@@ -271,6 +268,7 @@ public class GameState : AState
             float t = trackManager.timeToStart;
             if (t >= 0)
             {
+                if (m_ShownCountdown == int.MinValue) countdownSound?.SetActive(true);
                 countdownText.gameObject.SetActive(true);
                 SetNumber(countdownText, (int)MathF.Ceiling(t), ref m_ShownCountdown, null, null);
                 float s = MathF.Floor(t) - t + 1f;

@@ -103,12 +103,7 @@ public class LoadoutState : AState
         UIGroundFilter?.gameObject.SetActive(true);
         Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
 
-        var music = MusicPlayer.instance;
-        if (music is not null && music.GetStem(0) != menuTheme)
-        {
-            music.SetStem(0, menuTheme);
-            music.StartCoroutine(music.RestartAllStems());
-        }
+        if (menuTheme is not null) MusicPlayer.instance?.PlayTheme(menuTheme);
 
         if (runButton is not null)
         {

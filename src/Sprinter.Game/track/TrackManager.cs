@@ -8,6 +8,7 @@ using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Services;
+using Sprinter.UI;
 
 namespace Sprinter.Track;
 
@@ -356,6 +357,8 @@ public sealed partial class TrackManager : Behaviour
         for (int i = 0; i < modifyMultiply.Count; i++) m_Multiplier = modifyMultiply[i](m_Multiplier);
 
         if (!m_IsTutorial && PlayerData.created) RankUp(PlayerData.instance);
+
+        MusicPlayer.instance?.UpdateVolumes(speedRatio);
     }
 
     // One rank per 300 units run over the whole career, at most one a frame.

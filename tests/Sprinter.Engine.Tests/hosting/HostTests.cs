@@ -77,6 +77,10 @@ public class HostTests
         var host = new HeadlessHost();
         Assert.Equal(GameHost.k_MaxStepsPerFrame, host.Advance(1.0));
         Assert.Equal(1, host.Advance(1.0 / 60));
+        // What was dropped is told, so a window can report its real pace: 1 s less 4 steps run and 1 kept.
+        Assert.Equal(1.0 - 5.0 / 60, host.droppedSeconds, 6);
+        host.Advance(1.0 / 60);
+        Assert.Equal(1.0 - 5.0 / 60, host.droppedSeconds, 6);
     }
 
     [Fact]

@@ -72,7 +72,9 @@ static class TrackMeshes
             for (int side = -1; side <= 1; side += 2)
             {
                 if (rnd.NextDouble() < 0.3) continue;
-                float x = side * (3.2f + (float)rnd.NextDouble() * 9f);
+                // Tall scenery keeps further off, so the road ahead stays in view.
+                float near = p.style is SceneryStyle.Neon or SceneryStyle.Desert ? 5f : 3.2f;
+                float x = side * (near + (float)rnd.NextDouble() * 9f);
                 Prop(b, p, new Vector3(x, -0.05f, z), rnd);
             }
         }
@@ -192,8 +194,9 @@ static class TrackMeshes
         }
         for (int ring = 0; ring < rings; ring++)
         {
-            float k = MathF.Pow((ring + 0.5f) / rings, 0.7f);
-            var c = Color.Lerp(p.skyHorizon, p.skyTop, k);
+            // The lowest bands take the fog's colour, so the fogged land fades into the sky.
+            float k = MathF.Pow(Math.Max(0f, ring - 1.5f) / (rings - 2f), 0.7f);
+            var c = ring == 0 ? p.fog : ring == 1 ? Color.Lerp(p.fog, p.skyHorizon, 0.5f) : Color.Lerp(p.skyHorizon, p.skyTop, k);
             for (int s = 0; s < segments; s++)
             {
                 var a = P(ring, s); var bb = P(ring, s + 1); var cc = P(ring + 1, s + 1); var d = P(ring + 1, s);

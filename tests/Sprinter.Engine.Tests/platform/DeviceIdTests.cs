@@ -1,6 +1,5 @@
-using Sprinter.Online;
 
-namespace Sprinter.Game.Tests.Online;
+namespace Sprinter.Engine.Tests.Platform;
 
 public sealed class DeviceIdTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Sprinter.Online;
+namespace Sprinter.Engine.Platform;
 
 /// <summary>
 /// The id this install logs in with: 128 random bits as hex, made once and kept in a file in the
