@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Sprinter.Engine.Animation;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Track;
@@ -16,7 +18,13 @@ public sealed class Missile : Obstacle
     public const int k_RightMostLaneIndex = 1;
     public const float k_Speed = 5f;
 
+    static readonly int s_RunHash = Animator.StringToHash("Run");
+    static readonly int s_DeathHash = Animator.StringToHash("Death");
+
+    public Animator? animationController;
+    public AudioClip[] movingSound = Array.Empty<AudioClip>();
     public TrackSegment? m_OwnSegement;
+    internal AudioSource? m_Audio;
     internal bool m_Ready;
     internal bool m_IsMoving;
 
@@ -41,6 +49,8 @@ public sealed class Missile : Obstacle
         missile.Setup();
     }
 
+    protected override void Awake() => m_Audio = GetComponent<AudioSource>();
+
     public override void Setup() => m_Ready = true;
 
     protected override void Update()
@@ -58,6 +68,15 @@ public sealed class Missile : Obstacle
 
     void Launch()
     {
+        animationController?.SetTrigger(s_RunHash);
+        PlayLooped(m_Audio, movingSound, m_OwnSegement?.manager);
         m_IsMoving = true;
+    }
+
+    /// <summary>Hit: it blows apart but keeps flying while the track moves.</summary>
+    public override void Impacted()
+    {
+        base.Impacted();
+        animationController?.SetTrigger(s_DeathHash);
     }
 }

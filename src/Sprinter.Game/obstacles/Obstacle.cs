@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Track;
@@ -17,6 +19,8 @@ public abstract class Obstacle : Behaviour
     /// <summary>Physics layer of every placed obstacle ("Obstacle").</summary>
     public const int k_ObstacleLayer = 9;
 
+    /// <summary>Played when a runner hits the obstacle.</summary>
+    public AudioClip? impactedSound;
     public ObstacleType TypeObstacle;
 
     public virtual void Setup() { }
@@ -24,8 +28,30 @@ public abstract class Obstacle : Behaviour
     /// <summary>Places copies of this prototype at fraction <paramref name="t"/> of <paramref name="segment"/>.</summary>
     public abstract IEnumerator Spawn(TrackSegment segment, float t);
 
-    /// <summary>A runner ran into this obstacle.</summary>
-    public virtual void Impacted() { }
+    /// <summary>A runner ran into this obstacle: its knock animation plays, and its sound replaces whatever it was playing.</summary>
+    public virtual void Impacted()
+    {
+        var knock = GetComponentInChildren<LegacyAnimation>();
+        knock?.Play();
+        var audio = GetComponent<AudioSource>();
+        if (audio is not null && impactedSound is not null)
+        {
+            audio.Stop();
+            audio.loop = false;
+            audio.clip = impactedSound;
+            audio.Play();
+        }
+    }
+
+    /// <summary>One of <paramref name="clips"/>, drawn with the run's generator, looping on <paramref name="audio"/>.</summary>
+    protected static void PlayLooped(AudioSource? audio, AudioClip[] clips, TrackManager? manager)
+    {
+        if (audio is null || clips.Length == 0) return;
+        int i = manager is not null ? manager.random.Next(0, clips.Length) : 0;
+        audio.clip = clips[i];
+        audio.loop = true;
+        audio.Play();
+    }
 
     /// <summary>
     /// Makes one copy at the given world placement and hangs it under the segment's object root.

@@ -1,4 +1,5 @@
 using System.Collections;
+using Sprinter.Engine.Animation;
 using Sprinter.Engine.Scene;
 using Sprinter.Track;
 
@@ -9,8 +10,10 @@ public sealed class ObstacleRotation : Obstacle
 {
     public const float k_LaneOffsetToFullWidth = 2f;
 
+    static readonly int s_SpeedRatio = Animator.StringToHash("SpeedRatio");
+
     /// <summary>What turns the obstacle; may be absent.</summary>
-    public PropMotion? animationController;
+    public Animator? animationController;
     public TrackSegment? m_Segement;
 
     public override IEnumerator Spawn(TrackSegment segment, float t)
@@ -29,7 +32,7 @@ public sealed class ObstacleRotation : Obstacle
     /// <summary>One turn cycle lasts one second.</summary>
     public override void Setup()
     {
-        if (animationController is not null) animationController.period = 1f;
+        animationController?.SetFloat(s_SpeedRatio, animationController.currentClipLength / 1f);
     }
 
     public override void Impacted()

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Sprinter.Engine.Animation;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Track;
@@ -15,9 +17,14 @@ public sealed class PatrollingObstacle : Obstacle
     public float minTime = 2f;
     public float maxTime = 5f;
 
+    static readonly int s_SpeedRatio = Animator.StringToHash("SpeedRatio");
+    static readonly int s_DeadHash = Animator.StringToHash("Dead");
+
     /// <summary>The critter's walk cycle; may be absent.</summary>
-    public PropMotion? animationController;
+    public Animator? animationController;
+    public AudioClip[] patrollingSound = Array.Empty<AudioClip>();
     public TrackSegment? m_Segement;
+    internal AudioSource? m_Audio;
     internal Vector3 m_OriginalPosition;
     internal float m_MaxSpeed;
     internal float m_CurrentPos;
@@ -38,13 +45,15 @@ public sealed class PatrollingObstacle : Obstacle
     public override void Setup()
     {
         var manager = m_Segement?.manager;
+        m_Audio = GetComponent<AudioSource>();
+        PlayLooped(m_Audio, patrollingSound, manager);
         float laneOffset = manager is not null ? manager.laneOffset : 1f;
         m_OriginalPosition = transform.localPosition + LocalRight() * laneOffset;
         transform.localPosition = m_OriginalPosition;
         float fraction = manager is not null ? manager.NextFraction() : 0.5f;
         float sweepTime = minTime + (maxTime - minTime) * fraction;
         SetSweepTime(sweepTime, laneOffset);
-        if (animationController is not null) animationController.period = sweepTime;
+        animationController?.SetFloat(s_SpeedRatio, animationController.currentClipLength / sweepTime);
         m_isMoving = true;
     }
 
@@ -64,7 +73,7 @@ public sealed class PatrollingObstacle : Obstacle
     {
         m_isMoving = false;
         base.Impacted();
-        if (animationController is not null) animationController.enabled = false;
+        animationController?.SetTrigger(s_DeadHash);
     }
 
     Vector3 LocalRight() => Vector3.Transform(Vector3.UnitX, transform.localRotation);

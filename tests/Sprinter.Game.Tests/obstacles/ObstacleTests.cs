@@ -1,5 +1,7 @@
 using System.Numerics;
+using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using Sprinter.Game.Tests.Track;
@@ -91,14 +93,31 @@ public class ObstacleTests
         Assert.False(only.IsDoubleBarricade);
     }
 
+    /// <summary>A controller with one looping state of <paramref name="length"/> seconds played at "SpeedRatio", and the given triggers into held states.</summary>
+    static Animator Animated(Obstacle o, float length, params string[] triggers)
+    {
+        var c = new AnimatorController("test");
+        c.AddParameter("SpeedRatio", AnimatorParameterType.Float, 1f);
+        var loop = c.AddState("Loop", length, true).SetSpeedParameter("SpeedRatio");
+        foreach (var trigger in triggers)
+        {
+            c.AddParameter(trigger, AnimatorParameterType.Trigger);
+            loop.AddTransition(c.AddState(trigger, 0.5f, false)).When(trigger);
+        }
+        var a = o.gameObject.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        return a;
+    }
+
+    static AudioClip Clip(string name) => new(name, new float[4410], 1, 44100);
+
     [Fact]
     public void All_lane_and_rotating_obstacles_stand_on_the_centre_line_and_record_themselves()
     {
         using var f = Track();
         var bar = Prototype<AllLaneObstacle>("HighBar", ObstacleType.HighBarrier);
         var turning = Prototype<ObstacleRotation>("Turning", ObstacleType.BarrierRotaion);
-        turning.animationController = turning.gameObject.AddComponent<PropMotion>();
-        turning.animationController.period = 3f;
+        turning.animationController = Animated(turning, 2.5f);
         var seg = f.manager.segments[4];
         Spawn(f, bar, seg, 0.2f);
         Spawn(f, turning, seg, 0.6f);
@@ -109,9 +128,36 @@ public class ObstacleTests
         Assert.Equal(point, records[1].ObstaclePosition);
         var copy = seg.objectRoot!.GetChild(2).GetComponent<ObstacleRotation>()!;
         Assert.Same(seg, copy.m_Segement);
-        Assert.Equal(1f, copy.animationController!.period);
+        // A 2.5 s turn played 2.5 times as fast: one turn a second.
+        Assert.Equal(2.5f, copy.animationController!.GetFloat("SpeedRatio"), 4);
         copy.Impacted();
         Assert.False(copy.animationController.enabled);
+    }
+
+    [Fact]
+    public void A_hit_plays_the_knock_and_the_impact_sound_in_place_of_a_loop()
+    {
+        using var f = Track();
+        var patrol = Prototype<PatrollingObstacle>("Patrol", ObstacleType.SimpleBarricade);
+        patrol.animationController = Animated(patrol, 1f, "Dead");
+        patrol.patrollingSound = new[] { Clip("chirp") };
+        patrol.impactedSound = Clip("crash");
+        patrol.gameObject.AddComponent<AudioSource>();
+        var knock = patrol.gameObject.AddComponent<LegacyAnimation>();
+        knock.AddClip(new LegacyClip("Knock", 0.3f));
+        var seg = f.manager.segments[5];
+        Spawn(f, patrol, seg, 0.5f, steps: 2);
+        var copy = seg.objectRoot!.GetChild(1).GetComponent<PatrollingObstacle>()!;
+        var audio = copy.GetComponent<AudioSource>()!;
+        Assert.True(audio.isPlaying && audio.loop);
+        Assert.Equal("chirp", audio.clip!.name);
+        copy.Impacted();
+        f.host.Step();
+        Assert.False(copy.m_isMoving);
+        Assert.Equal("crash", audio.clip!.name);
+        Assert.False(audio.loop);
+        Assert.True(copy.GetComponent<LegacyAnimation>()!.isPlaying);
+        Assert.True(copy.animationController!.GetCurrentAnimatorStateInfo(0).IsName("Dead"));
     }
 
     [Fact]
@@ -119,12 +165,15 @@ public class ObstacleTests
     {
         using var f = Track();
         var patrol = Prototype<PatrollingObstacle>("Patrol", ObstacleType.SimpleBarricade);
+        patrol.animationController = Animated(patrol, 3f);
         var seg = f.manager.segments[5];
         Spawn(f, patrol, seg, 0.5f, steps: 2);
         var copy = seg.objectRoot!.GetChild(1).GetComponent<PatrollingObstacle>()!;
         Assert.Null(seg.ListObstacleData);
         Assert.True(copy.m_isMoving);
         Assert.InRange(copy.m_MaxSpeed, 4f / 5f, 4f / 2f);
+        float sweep = 4f / copy.m_MaxSpeed;
+        Assert.Equal(3f / sweep, copy.animationController!.GetFloat("SpeedRatio"), 3);
         var start = copy.m_OriginalPosition;
         Assert.Equal(1f, start.X, 4); // begins in the right-hand lane
         copy.SetSweepTime(4f, f.manager.laneOffset);
@@ -155,6 +204,9 @@ public class ObstacleTests
     {
         using var f = Track();
         var missile = Prototype<Missile>("Rocket", ObstacleType.SimpleBarricade);
+        missile.animationController = Animated(missile, 1f, "Run", "Death");
+        missile.movingSound = new[] { Clip("roar") };
+        missile.gameObject.AddComponent<AudioSource>();
         var tm = f.manager;
         var third = tm.segments[2];
         Spawn(f, missile, third, 0.5f, steps: 2);
@@ -178,6 +230,9 @@ public class ObstacleTests
         Assert.Same(third, tm.segments[1]);
         f.host.Step();
         Assert.True(copy.isMoving);
+        Assert.True(copy.m_Audio!.isPlaying && copy.m_Audio.loop);
+        f.host.Step();
+        Assert.True(copy.animationController!.GetCurrentAnimatorStateInfo(0).IsName("Run"));
         var flying = copy.transform.position;
         f.host.Steps(60);
         Assert.Equal(flying.Z - Missile.k_Speed, copy.transform.position.Z, 2);

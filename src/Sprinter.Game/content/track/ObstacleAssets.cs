@@ -1,5 +1,7 @@
 using System.Numerics;
+using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -42,8 +44,7 @@ static class ObstacleAssets
         Add(Make<AllLaneObstacle>(LowBarrier, ObstacleType.AllLaneObstacle, LowStriped(3.1f, 0.6f), new Vector3(0, 0.3f, 0), new Vector3(3.1f, 0.6f, 0.3f)));
         Add(Make<AllLaneObstacle>(HighBar, ObstacleType.HighBarrier, HighBarMesh(), new Vector3(0, 1.75f, 0), new Vector3(3.1f, 1.5f, 0.3f)));
 
-        var block = Make<AllLaneObstacle>(DoubleBlock, ObstacleType.DoubleBarricade, Crates(new[] { -1f, 0f }), new Vector3(-0.5f, 0.9f, 0), new Vector3(1.9f, 1.8f, 0.8f));
-        Add(block);
+        Add(Make<AllLaneObstacle>(DoubleBlock, ObstacleType.DoubleBarricade, Crates(new[] { -1f, 0f }), new Vector3(-0.5f, 0.9f, 0), new Vector3(1.9f, 1.8f, 0.8f)));
         var pair = Make<AllLaneObstacle>(OuterBlocks, ObstacleType.DoubleBarricadeSeparate, Crates(new[] { -1f, 1f }), new Vector3(-1f, 0.9f, 0), new Vector3(0.9f, 1.8f, 0.8f));
         var second = pair.AddComponent<BoxCollider>();
         second.isTrigger = true;
@@ -55,47 +56,86 @@ static class ObstacleAssets
 
         var bob = Make<AllLaneObstacle>(BobbingBarrier, ObstacleType.BarrierMotion, Posts(3.2f, 0.9f), new Vector3(0, 0.4f, 0), new Vector3(3.1f, 0.8f, 0.3f));
         var plank = Part(bob, "Plank", LowStriped(3.0f, 0.5f, legs: false), Vector3.Zero);
-        Motion(bob, plank, PropMotion.Kind.Bob, 1.6f, 0.3f, Vector3.UnitY);
+        var motion = bob.AddComponent<PropMotion>();
+        motion.kind = PropMotion.Kind.Bob;
+        motion.part = plank;
+        motion.period = 1.6f;
+        motion.amplitude = 0.3f;
         Add(bob);
 
         var turning = Make<ObstacleRotation>(TurningBar, ObstacleType.BarrierRotaion, Gantry(3.3f, 2.7f, 0.6f), new Vector3(0, 1.3f, 0), new Vector3(3.1f, 0.6f, 0.35f));
-        var rotor = Part(turning, "Rotor", RotorMesh(), new Vector3(0, 1.3f, 0));
-        turning.GetComponent<ObstacleRotation>()!.animationController = Motion(turning, rotor, PropMotion.Kind.Spin, 1f, 0f, Vector3.UnitY);
+        Part(turning, "Rotor", RotorMesh(), new Vector3(0, 1.3f, 0));
+        turning.GetComponent<ObstacleRotation>()!.animationController = Animate(turning, s_Turn ??= Turning("turning bar", "Rotor", (pose, bone, t) => pose.Rotate(bone, new Vector3(0, t * 360f, 0))));
         Add(turning);
 
         var hammer = Make<ObstacleRotation>(Hammer, ObstacleType.HammerObstacle, Gantry(1.5f, 3.1f, 0f), new Vector3(0, 1.2f, 0), new Vector3(0.85f, 2.4f, 0.6f));
-        var head = Part(hammer, "Head", HammerMesh(), new Vector3(0, 3.0f, 0));
-        hammer.GetComponent<ObstacleRotation>()!.animationController = Motion(hammer, head, PropMotion.Kind.Swing, 1f, 22f, Vector3.UnitZ);
+        Part(hammer, "Head", HammerMesh(), new Vector3(0, 3.0f, 0));
+        hammer.GetComponent<ObstacleRotation>()!.animationController = Animate(hammer, s_Swing ??= Turning("hammer", "Head", (pose, bone, t) => pose.Rotate(bone, new Vector3(0, 0, MathF.Sin(t * MathF.Tau) * 22f))));
         Add(hammer);
 
         var ball = Make<ObstacleRotation>(RollingBall, ObstacleType.Ball, BallBase(), new Vector3(0, 0.6f, 0), new Vector3(0.9f, 1.2f, 0.9f));
-        var sphere = Part(ball, "Ball", BallMesh(), new Vector3(0, 0.62f, 0));
-        ball.GetComponent<ObstacleRotation>()!.animationController = Motion(ball, sphere, PropMotion.Kind.Roll, 1f, 0f, Vector3.UnitX);
+        Part(ball, "Ball", BallMesh(), new Vector3(0, 0.62f, 0));
+        ball.GetComponent<ObstacleRotation>()!.animationController = Animate(ball, s_Roll ??= Turning("ball", "Ball", (pose, bone, t) => pose.Rotate(bone, new Vector3(t * 360f, 0, 0))));
         Add(ball);
 
         var critter = Make<PatrollingObstacle>(Critter, ObstacleType.SimpleBarricade, Feet(), new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.6f));
-        var body = Part(critter, "Body", CritterMesh(), Vector3.Zero);
-        critter.GetComponent<PatrollingObstacle>()!.animationController = Motion(critter, body, PropMotion.Kind.Bob, 0.5f, 0.12f, Vector3.UnitY);
+        Part(critter, "Body", CritterMesh(), Vector3.Zero);
+        var patrol = critter.GetComponent<PatrollingObstacle>()!;
+        patrol.animationController = Animate(critter, s_Critter ??= CritterController());
+        patrol.patrollingSound = new[] { ObstacleAudio.critter };
         Add(critter);
 
-        Add(Make<Missile>(Missile, ObstacleType.SimpleBarricade, MissileMesh(), new Vector3(0, 0.6f, 0.1f), new Vector3(0.45f, 0.45f, 1.2f)));
+        var missile = Make<Missile>(Missile, ObstacleType.SimpleBarricade, null, new Vector3(0, 0.6f, 0.1f), new Vector3(0.45f, 0.45f, 1.2f));
+        Part(missile, "Body", MissileMesh(), Vector3.Zero);
+        var m = missile.GetComponent<Missile>()!;
+        m.animationController = Animate(missile, s_Missile ??= MissileController());
+        m.movingSound = new[] { ObstacleAudio.missile };
+        Add(missile);
     }
+
+    static AnimatorController? s_Turn, s_Swing, s_Roll, s_Critter, s_Missile;
 
     static void Add(GameObject template) => AssetCatalogue.Register(template.name, template);
 
-    static GameObject Make<T>(string name, ObstacleType type, Mesh mesh, Vector3 center, Vector3 size) where T : Obstacle, new()
+    /// <summary>
+    /// An obstacle template: the kind, its trigger volume on the obstacle layer, a sound channel
+    /// with the crash, and its look under "Visual" with a knock-over clip played when hit.
+    /// </summary>
+    static GameObject Make<T>(string name, ObstacleType type, Mesh? mesh, Vector3 center, Vector3 size) where T : Obstacle, new()
     {
         var go = GameObject.CreateTemplate(name);
         go.layer = Obstacle.k_ObstacleLayer;
-        go.AddComponent<T>().TypeObstacle = type;
+        var obstacle = go.AddComponent<T>();
+        obstacle.TypeObstacle = type;
+        obstacle.impactedSound = ObstacleAudio.crash;
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = center;
         box.size = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = TrackMaterials.solid;
+        go.AddComponent<AudioSource>();
+        if (mesh is not null)
+        {
+            Part(go, "Visual", mesh, Vector3.Zero);
+            var knock = go.AddComponent<LegacyAnimation>();
+            knock.AddClip(s_Knock ??= KnockClip());
+        }
         return go;
+    }
+
+    static LegacyClip? s_Knock;
+
+    // Hit: the obstacle jolts forward and tips, then settles at a lean.
+    static LegacyClip KnockClip()
+    {
+        var clip = new LegacyClip("Knock", 0.35f);
+        int bone = clip.Bone("Visual");
+        clip.pose = (pose, t) =>
+        {
+            float k = 1f - (1f - t) * (1f - t);
+            pose.Offset(bone, new Vector3(0, 0, 0.25f * k));
+            pose.Rotate(bone, new Vector3(25f * k, 0, MathF.Sin(t * MathF.PI * 3f) * 6f * (1f - t)));
+        };
+        return clip;
     }
 
     static Transform Part(GameObject owner, string name, Mesh mesh, Vector3 at)
@@ -108,15 +148,69 @@ static class ObstacleAssets
         return part.transform;
     }
 
-    static PropMotion Motion(GameObject owner, Transform part, PropMotion.Kind kind, float period, float amplitude, Vector3 axis)
+    static Animator Animate(GameObject owner, AnimatorController controller)
     {
-        var m = owner.AddComponent<PropMotion>();
-        m.kind = kind;
-        m.part = part;
-        m.period = period;
-        m.amplitude = amplitude;
-        m.axis = axis;
-        return m;
+        var a = owner.AddComponent<Animator>();
+        a.runtimeAnimatorController = controller;
+        return a;
+    }
+
+    delegate void BonePose(AnimationPose pose, int bone, float t);
+
+    /// <summary>One looping turn cycle over a bone; "SpeedRatio" sets how fast it plays.</summary>
+    static AnimatorController Turning(string name, string boneName, BonePose turn)
+    {
+        var c = new AnimatorController(name);
+        int bone = c.Bone(boneName);
+        c.AddParameter("SpeedRatio", AnimatorParameterType.Float, 1f);
+        c.AddState("Turn", 2f, true, (pose, t) => turn(pose, bone, t)).SetSpeedParameter("SpeedRatio");
+        return c;
+    }
+
+    /// <summary>The critter waddles eight steps a cycle; "Dead" flips it on its back.</summary>
+    static AnimatorController CritterController()
+    {
+        var c = new AnimatorController("critter");
+        int body = c.Bone("Body");
+        c.AddParameter("SpeedRatio", AnimatorParameterType.Float, 1f);
+        c.AddParameter("Dead", AnimatorParameterType.Trigger);
+        var walk = c.AddState("Walk", 4f, true, (pose, t) =>
+        {
+            float step = MathF.Sin(t * MathF.Tau * 8f);
+            pose.Offset(body, new Vector3(0, MathF.Abs(step) * 0.1f, 0));
+            pose.Rotate(body, new Vector3(0, 0, step * 10f));
+        }).SetSpeedParameter("SpeedRatio");
+        var dead = c.AddState("Dead", 0.4f, false, (pose, t) =>
+        {
+            pose.Offset(body, new Vector3(0, 0.3f * MathF.Sin(t * MathF.PI), 0));
+            pose.Rotate(body, new Vector3(0, 0, 180f * t));
+        });
+        walk.AddTransition(dead).When("Dead").WithDuration(0.05f);
+        return c;
+    }
+
+    /// <summary>The missile wobbles while it waits, spins as it flies ("Run") and tumbles when hit ("Death").</summary>
+    static AnimatorController MissileController()
+    {
+        var c = new AnimatorController("missile");
+        int body = c.Bone("Body");
+        c.AddParameter("Run", AnimatorParameterType.Trigger);
+        c.AddParameter("Death", AnimatorParameterType.Trigger);
+        var wait = c.AddState("Wait", 1.2f, true, (pose, t) =>
+        {
+            pose.Offset(body, new Vector3(0, MathF.Sin(t * MathF.Tau) * 0.06f, 0));
+            pose.Rotate(body, new Vector3(MathF.Sin(t * MathF.Tau) * 4f, 0, 0));
+        });
+        var run = c.AddState("Run", 0.4f, true, (pose, t) => pose.Rotate(body, new Vector3(0, 0, t * 360f)));
+        var death = c.AddState("Death", 0.5f, false, (pose, t) =>
+        {
+            pose.Offset(body, new Vector3(0, 0.5f * MathF.Sin(t * MathF.PI) - 0.4f * t, 0));
+            pose.Rotate(body, new Vector3(200f * t, 0, 90f * t));
+        });
+        wait.AddTransition(run).When("Run");
+        wait.AddTransition(death).When("Death");
+        run.AddTransition(death).When("Death").WithDuration(0.05f);
+        return c;
     }
 
     /// <summary>A low plank barrier in yellow and black stripes.</summary>

@@ -72,7 +72,9 @@ static class TrackMeshes
             for (int side = -1; side <= 1; side += 2)
             {
                 if (rnd.NextDouble() < 0.3) continue;
-                float x = side * (3.2f + (float)rnd.NextDouble() * 9f);
+                // Tall scenery keeps further off, so the road ahead stays in view.
+                float near = p.style is SceneryStyle.Neon or SceneryStyle.Desert ? 5f : 3.2f;
+                float x = side * (near + (float)rnd.NextDouble() * 9f);
                 Prop(b, p, new Vector3(x, -0.05f, z), rnd);
             }
         }

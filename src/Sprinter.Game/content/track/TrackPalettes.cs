@@ -37,9 +37,9 @@ static class TrackPalettes
 
     public static TrackPalette CatchLv2 => With(Catch, "Catch Mode_Lv2", p =>
     {
-        p.skyTop = C("#6A1E3A"); p.skyHorizon = C("#E0603A"); p.fog = C("#C8553A");
-        p.ground = C("#B4573A"); p.groundFar = C("#8E3F2C"); p.road = C("#5E3328"); p.kerbB = C("#FFB020");
-        p.propB = C("#8E3F2C");
+        p.skyTop = C("#2A1A4A"); p.skyHorizon = C("#E06A5A"); p.fog = C("#A85A70");
+        p.ground = C("#6A4A7A"); p.groundFar = C("#503A60"); p.road = C("#3A2E40"); p.roadEdge = C("#2A2030");
+        p.kerbB = C("#FFB020"); p.propA = C("#3E8A5A"); p.propB = C("#4A3060"); p.propC = C("#5A4070");
     });
 
     public static TrackPalette Escape => new()
