@@ -2,9 +2,12 @@ using System.Numerics;
 using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Input;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Scenes;
 using Sprinter.Services;
+using Sprinter.Track;
 using Sprinter.States;
 
 namespace Sprinter.Game.Tests;
@@ -40,18 +43,52 @@ public sealed class GameFixture : IDisposable
         host.Steps(3);
     }
 
+    /// <summary>A visible, usable button by name; "Parent/Name" picks one of several alike by its parent's name.</summary>
     public Button? FindButton(string name)
     {
+        int slash = name.IndexOf('/');
+        string? parent = slash < 0 ? null : name[..slash];
+        string own = slash < 0 ? name : name[(slash + 1)..];
         foreach (var scene in Sprinter.Engine.World.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<Button>();
                 root.GetComponentsInChildren(list);
                 foreach (var b in list)
-                    if (b.name == name && b.IsInteractable()) return b;
+                    if (b.name == own && b.IsInteractable() && (parent is null || b.transform.parent?.gameObject.name == parent)) return b;
             }
         return null;
     }
+
+    /// <summary>A key pressed as on the desktop, then the steps its swipe takes to play out.</summary>
+    public void Key(KeyCode key)
+    {
+        host.script.PressKey(key);
+        host.Steps(4);
+    }
+
+    /// <summary>The profile as <c>save.bin</c> holds it now, read into a fresh object.</summary>
+    public PlayerData Disk()
+    {
+        var outcome = SaveFile.TryLoad(Path.Combine(dataDir, PlayerData.k_FileName), out var disk, out _, out var problem);
+        if (outcome != SaveFile.ReadOutcome.Read) throw new InvalidOperationException($"save.bin not readable: {outcome} {problem}");
+        return disk;
+    }
+
+    /// <summary>Lets the autopilot play the runner with swipes; made before the runner first wakes, so its touches come first.</summary>
+    public RunAutopilot Autopilot()
+    {
+        var track = TrackManager.instance!;
+        var pilot = new GameObject("Autopilot").AddComponent<RunAutopilot>();
+        pilot.runner = track.characterController;
+        pilot.track = track;
+        return pilot;
+    }
+
+    public TrackManager track => TrackManager.instance!;
+    public GameState run => State<GameState>("Game");
+    public LoadoutState loadout => State<LoadoutState>("Loadout");
+    public GameOverState gameOver => State<GameOverState>("GameOver");
 
     /// <summary>Steps until the condition holds, at most <paramref name="maxSteps"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxSteps = 3000)
