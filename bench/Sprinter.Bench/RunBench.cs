@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Sprinter.Core;
+using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Hosting;
 using Sprinter.Scenes;
@@ -10,7 +11,8 @@ namespace Sprinter.Bench;
 /// <summary>
 /// A steady run headless with the runner on the track, played by the autopilot (the run preview):
 /// update time per step and bytes allocated per step after warm-up. Steps that load or place
-/// something (segments, obstacles, pickups, clouds) or start a new run are counted apart.
+/// something (segments, obstacles, pickups, clouds), start a new run, take a power-up or raise the
+/// player's rank (which saves the profile) are counted apart.
 /// </summary>
 public sealed class RunBench : IBench
 {
@@ -37,12 +39,14 @@ public sealed class RunBench : IBench
 
         var times = new double[steps];
         long quietBytes = 0, busyBytes = 0;
-        int quietSteps = 0, quietAllocating = 0, hits = 0;
+        int quietSteps = 0, quietAllocating = 0, hits = 0, events = 0;
+        long eventBytes = 0;
         int lives = runner.currentLife;
         var sw = new Stopwatch();
         for (int i = 0; i < steps; i++)
         {
             int before = placed;
+            int rank = PlayerData.instance.rank, taken = runner.consumables.Count;
             int clouds = tm.currentTheme?.cloudNumber ?? 0;
             bool idleBefore = Idle(tm, clouds);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -55,7 +59,12 @@ public sealed class RunBench : IBench
             wasLoaded = loaded;
             if (runner.currentLife < lives) hits++;
             lives = runner.currentLife;
-            if (placed == before && idleBefore && Idle(tm, clouds) && loaded)
+            if (PlayerData.instance.rank != rank || runner.consumables.Count > taken)
+            {
+                events++;
+                eventBytes += bytes;
+            }
+            else if (placed == before && idleBefore && Idle(tm, clouds) && loaded)
             {
                 quietSteps++;
                 quietBytes += bytes;
@@ -68,8 +77,9 @@ public sealed class RunBench : IBench
         output.WriteLine($"  {autopilot.swipes - swipesBefore} swipes, {hits} hits, {runs} new runs, {placed} segments placed");
         output.WriteLine($"  update ms/step      mean {times.Average():F4}  p50 {times[steps / 2]:F4}  p99 {times[(int)(steps * 0.99)]:F4}  max {times[^1]:F4}");
         output.WriteLine($"  steps with no load or placement: {quietSteps}, bytes {quietBytes} ({quietBytes / (double)Math.Max(1, quietSteps):F2} per step, {quietAllocating} steps allocated)");
-        output.WriteLine($"  other steps: {steps - quietSteps}, bytes {busyBytes}");
-        output.WriteLine($"  all steps: {(quietBytes + busyBytes) / (double)steps:F1} bytes per step on average");
+        output.WriteLine($"  steps taking a power-up or raising the rank (profile saved): {events}, bytes {eventBytes}");
+        output.WriteLine($"  steps loading or placing: {steps - quietSteps - events}, bytes {busyBytes}");
+        output.WriteLine($"  all steps: {(quietBytes + busyBytes + eventBytes) / (double)steps:F1} bytes per step on average");
     }
 
     static bool Idle(TrackManager tm, int clouds)

@@ -15,4 +15,6 @@ public sealed class GameOptions
     public string? preview;
     public string? previewTheme;
     public bool headless;
+    /// <summary>The runner plays itself in the main scene (benches and soak runs).</summary>
+    public bool autopilot;
 }

@@ -48,12 +48,15 @@ public static class MainScene
         track.tutorialThemeData = TrackContent.tutorialTheme;
         track.trackSeed = GameBoot.options.seed;
 
+        // The autopilot's touches must be in the input before the runner reads it, so it comes first.
+        var autopilot = GameBoot.options.autopilot ? new GameObject("Autopilot").AddComponent<RunAutopilot>() : null;
         var player = RunnerRig.Build("CharacterController", false);
         var enemy = RunnerRig.Build("EnemyController", true);
         player.gameObject.SetActive(false);
         enemy.gameObject.SetActive(false);
         track.characterController = player;
         track.enemyController = enemy;
+        if (autopilot is not null) { autopilot.runner = player; autopilot.track = track; }
         RunnerRig.BuildCamera(Sprinter.Character.CharacterInputController.k_StartingPosition, RenderSettings.fogColor);
 
         var managerObject = new GameObject("GameManager");

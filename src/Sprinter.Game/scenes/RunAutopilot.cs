@@ -50,21 +50,27 @@ public sealed class RunAutopilot : Behaviour
         Scan(lane, out float near, out float bottom, out float top);
         if (near > k_LookAhead) return;
 
-        bool wide = Blocked(lane - 1, near) && Blocked(lane + 1, near);
-        if (!wide && near < 3.5f + lag)
+        // A free lane next door is the easiest way round.
+        int side = FreeLane(lane, near, 1);
+        if (side >= 0)
         {
-            int target = PickFreeLane(lane, near);
-            if (target != lane) { BeginSwipe(new Vector2(target > lane ? 1 : -1, 0)); return; }
+            if (near < 3.5f + lag) BeginSwipe(new Vector2(side > lane ? 1 : -1, 0));
+            return;
         }
         if (bottom > k_SlideBelow)
         {
             if (!r.isSliding && near < 1.1f + lag) BeginSwipe(new Vector2(0, -1));
+            return;
         }
-        else if (top < k_JumpOver)
+        if (top < k_JumpOver)
         {
             float half = r.jumpLength * stretch * 0.5f;
             if (!r.isJumping && near < half - 0.15f + lag) BeginSwipe(new Vector2(0, 1));
+            return;
         }
+        // Walled in here and next door: head for the far lane early, one lane per swipe.
+        int far = FreeLane(lane, near, 2);
+        if (far >= 0 && near < 6f + lag) BeginSwipe(new Vector2(far > lane ? 1 : -1, 0));
     }
 
     /// <summary>The nearest obstacle in a lane ahead: its distance and its height span above the runner's feet.</summary>
@@ -97,14 +103,15 @@ public sealed class RunAutopilot : Behaviour
         return d < near + 2.5f;
     }
 
-    int PickFreeLane(int lane, float near)
+    /// <summary>A lane <paramref name="distance"/> lanes away that is clear around the obstacle, toward the middle first; -1 if none.</summary>
+    int FreeLane(int lane, float near, int distance)
     {
-        // Toward the middle first, where both ways stay open afterwards.
-        int first = lane == 1 ? 0 : 1;
-        if (!Blocked(first, near)) return first;
-        int second = lane == 1 ? 2 : lane == 0 ? -1 : -1;
-        if (second >= 0 && !Blocked(second, near)) return second;
-        return lane;
+        int toMiddle = lane <= 1 ? lane + distance : lane - distance;
+        int away = lane <= 1 ? lane - distance : lane + distance;
+        if (lane == 1) { toMiddle = lane - distance; away = lane + distance; }
+        if (toMiddle >= 0 && toMiddle <= 2 && !Blocked(toMiddle, near)) return toMiddle;
+        if (away >= 0 && away <= 2 && !Blocked(away, near)) return away;
+        return -1;
     }
 
     void BeginSwipe(Vector2 dir)

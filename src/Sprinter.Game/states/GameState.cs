@@ -156,24 +156,31 @@ public class GameState : AState
         {
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
             if (stats.usedConsumables.Count > 0 && (ctrl.inventory is null || ctrl.inventory.Count == 0))
-            {
-                ctrl.inventory = new Dictionary<ConsumableType, Consumable>();
-                foreach (var kind in stats.usedConsumables)
-                {
-                    if (!profile.consumables.TryGetValue(kind, out int owned) || owned < 1) continue;
-                    var prototype = ConsumableDatabase.GetConsumbale(kind);
-                    if (prototype is null) continue;
-                    profile.Consume(kind);
-                    var copy = Instantiate(prototype);
-                    copy.gameObject.SetActive(false);
-                    ctrl.inventory[kind] = copy;
-                }
-            }
+                LoadEquippedPowerups(profile, stats, ctrl);
         }
 
         m_Finished = false;
         m_PowerupIcons.Clear();
         StartCoroutine(trackManager.Begin());
+    }
+
+    /// <summary>
+    /// Gives the runner a fresh inventory of the equipped power-up kinds the profile owns, taking one
+    /// of each from the profile: an inactive copy of each kind's prototype.
+    /// </summary>
+    public static void LoadEquippedPowerups(PlayerData profile, CharacterStats stats, CharacterInputController runner)
+    {
+        runner.inventory = new Dictionary<ConsumableType, Consumable>();
+        foreach (var kind in stats.usedConsumables)
+        {
+            if (!profile.consumables.TryGetValue(kind, out int owned) || owned < 1) continue;
+            var prototype = ConsumableDatabase.GetConsumbale(kind);
+            if (prototype is null) continue;
+            profile.Consume(kind);
+            var copy = Instantiate(prototype);
+            copy.gameObject.SetActive(false);
+            runner.inventory[kind] = copy;
+        }
     }
 
     public override void Tick()

@@ -185,20 +185,7 @@ public class LoadoutState : AState
             if (character is null) return;
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
             var runner = run.trackManager.characterController;
-            if (stats.usedConsumables.Count > 0 && runner is not null)
-            {
-                runner.inventory = new Dictionary<ConsumableType, Consumable>();
-                foreach (var kind in stats.usedConsumables)
-                {
-                    if (!profile.consumables.TryGetValue(kind, out int owned) || owned < 1) continue;
-                    var prototype = ConsumableDatabase.GetConsumbale(kind);
-                    if (prototype is null) continue;
-                    profile.Consume(kind);
-                    var copy = Instantiate(prototype);
-                    copy.gameObject.SetActive(false);
-                    runner.inventory[kind] = copy;
-                }
-            }
+            if (stats.usedConsumables.Count > 0 && runner is not null) GameState.LoadEquippedPowerups(profile, stats, runner);
         }
     }
 

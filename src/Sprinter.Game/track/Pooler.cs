@@ -37,6 +37,12 @@ public sealed class Pooler
         return ret;
     }
 
+    /// <summary>Destroys every instance waiting in the pool; instances handed out are left alone.</summary>
+    public void DestroyFree()
+    {
+        while (m_FreeInstances.Count > 0) SceneObject.Destroy(m_FreeInstances.Pop());
+    }
+
     public void Free(GameObject obj)
     {
         if (obj.destroyed) return;

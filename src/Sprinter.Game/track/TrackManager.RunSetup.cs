@@ -276,7 +276,12 @@ public partial class TrackManager
         var inventory = characterController?.inventory;
         if (inventory is null) return;
         var profile = PlayerData.created ? PlayerData.instance : null;
-        foreach (var kind in inventory.Keys) profile?.Add(kind);
+        foreach (var pair in inventory)
+        {
+            profile?.Add(pair.Key);
+            // The runner's copy goes with it, or every run would leave its unused copies behind.
+            if (pair.Value is not null && !pair.Value.gameObject.isTemplate) SceneObject.Destroy(pair.Value.gameObject);
+        }
         inventory.Clear();
     }
 

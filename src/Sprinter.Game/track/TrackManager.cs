@@ -207,7 +207,11 @@ public sealed partial class TrackManager : Behaviour
             speedStep = SpawnEnemy() ? s_SpeedSteps[theme.difficulty] : 4;
         m_SafeSegementLeft = m_IsTutorial ? 0 : k_StartingSafeSegments;
         if (theme.collectibleTemplate is not null)
+        {
+            // The last run's spare coins go with its pool, or every run would leave 256 behind.
+            Coin.coinPool?.DestroyFree();
             Coin.coinPool = new Pooler(theme.collectibleTemplate, k_StartingCoinPoolSize);
+        }
     }
 
     /// <summary>
@@ -356,7 +360,11 @@ public sealed partial class TrackManager : Behaviour
         m_Multiplier = (int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1;
         for (int i = 0; i < modifyMultiply.Count; i++) m_Multiplier = modifyMultiply[i](m_Multiplier);
 
-        if (!m_IsTutorial && PlayerData.created) RankUp(PlayerData.instance);
+        if (!m_IsTutorial && PlayerData.created)
+        {
+            RankUp(PlayerData.instance);
+            PlayerData.instance.UpdateMissions(this);
+        }
 
         MusicPlayer.instance?.UpdateVolumes(speedRatio);
     }

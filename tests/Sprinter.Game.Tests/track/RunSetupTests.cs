@@ -137,13 +137,15 @@ public class RunSetupTests
         using var f = new RunFixture();
         f.StartRun();
         f.profile.consumables.Clear();
+        var magnet = new GameObject("Magnet").AddComponent<CoinMagnet>();
         f.player.inventory = new Dictionary<ConsumableType, Consumable>
         {
-            [ConsumableType.COIN_MAG] = new GameObject("Magnet").AddComponent<CoinMagnet>(),
+            [ConsumableType.COIN_MAG] = magnet,
             [ConsumableType.EXTRALIFE] = new GameObject("Life").AddComponent<ExtraLife>(),
         };
         f.tm.ClearConsumableInventory();
         Assert.Empty(f.player.inventory);
+        Assert.True(magnet.destroyed);
         Assert.Equal(1, f.profile.consumables[ConsumableType.COIN_MAG]);
         Assert.Equal(1, f.profile.consumables[ConsumableType.EXTRALIFE]);
         Assert.Equal(2, f.profile.consumables.Count);

@@ -32,6 +32,8 @@ public static class CharacterAudio
             Synth.AddNote(b, 1, k_Rate, 0f, 0.12f, 170f, Waveform.Sine, 0.9f, Envelope.percussive, endFrequency: 45f);
             Synth.AddNote(b, 1, k_Rate, 0f, 0.05f, 1f, Waveform.Noise, 0.5f, Envelope.percussive, seed: 5);
             Synth.AddNote(b, 1, k_Rate, 0.02f, 0.1f, 520f, Waveform.Square, 0.15f, Envelope.percussive, endFrequency: 300f);
+            // Soft edges: a thump, not a click.
+            Synth.LowPass(b, 1, k_Rate, 1400f);
         });
         death = Make("death", 1.0f, b =>
         {
@@ -59,6 +61,7 @@ public static class CharacterAudio
         {
             Synth.AddNote(b, 1, k_Rate, 0f, 0.14f, 110f, Waveform.Saw, 0.6f, Envelope.percussive, endFrequency: 40f);
             Synth.AddNote(b, 1, k_Rate, 0f, 0.05f, 1f, Waveform.Noise, 0.4f, Envelope.percussive, seed: 9);
+            Synth.LowPass(b, 1, k_Rate, 1000f);
         });
         enemyDeath = Make("enemy-death", 1.1f, b =>
         {
@@ -84,7 +87,4 @@ public static class CharacterAudio
         Synth.Normalize(buffer, 0.8f);
         return Synth.ToClip(name, buffer);
     }
-
-    /// <summary>Forgets the clips, so a new host builds them afresh.</summary>
-    public static void Reset() => jump = null;
 }

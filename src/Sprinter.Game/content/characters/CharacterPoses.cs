@@ -84,8 +84,9 @@ public static class CharacterPoses
         Bend(sk, legL, -45f * s); Bend(sk, legR, 45f * s);
         Bend(sk, kneeL, 20f + 60f * MathF.Max(0f, MathF.Sin(p + 1.3f)));
         Bend(sk, kneeR, 20f + 60f * MathF.Max(0f, MathF.Sin(p + 1.3f + MathF.PI)));
-        Bend(sk, shoulderL, 50f * s, 0, -8f); Bend(sk, shoulderR, -50f * s, 0, 8f);
-        Bend(sk, elbowL, -80f); Bend(sk, elbowR, -80f);
+        // Arms pump in opposition to the legs, a little out from the body so they show from behind.
+        Bend(sk, shoulderL, 55f * s, 0, -14f); Bend(sk, shoulderR, -55f * s, 0, 14f);
+        Bend(sk, elbowL, -75f + 15f * s); Bend(sk, elbowR, -75f - 15f * s);
         Cape(sk, 35f + 8f * MathF.Sin(p * 2f));
         Tail(sk, 20f * s);
     }

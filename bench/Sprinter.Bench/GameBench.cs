@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Sprinter.Core;
+using Sprinter.Data;
+using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Scene;
+using Sprinter.Track;
+
+namespace Sprinter.Bench;
+
+/// <summary>
+/// The real game headless: the main scene with its run screen, a free run on "Blue" played by the
+/// autopilot, death and new runs included. Reports step time, bytes per step, and the managed
+/// heap over ten minutes of game time.
+/// </summary>
+public sealed class GameBench : IBench
+{
+    public string name => "game";
+
+    const int k_StepsPerMinute = 3600;
+
+    static string Counts()
+    {
+        int roots = 0;
+        foreach (var scene in Sprinter.Engine.World.scenes) roots += scene.rootObjects.Count;
+        return $"{roots}/{Sprinter.Engine.World.behaviourCount}/{Sprinter.Engine.Physics.Physics.activeColliderCount}/{Sprinter.Engine.World.routineCount}";
+    }
+
+    public void Run(TextWriter output)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-bench-game");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        var host = new HeadlessHost(dir);
+        GameBoot.Start(new GameOptions { dataDir = dir, headless = true, seed = 42, autopilot = true }, openFiles: false);
+        // Analytics to a file, as the game writes it: an in-memory recorder would grow by design.
+        Sprinter.Services.Analytics.service = new Sprinter.Services.JsonLinesAnalytics(Path.Combine(dir, "analytics.jsonl"));
+        var profile = PlayerData.instance;
+        profile.licenceAccepted = true;
+        profile.tutorialDone = true;
+        profile.usedTheme = profile.themes.IndexOf("Blue");
+        profile.Save();
+        SceneManager.LoadScene("main");
+        host.Steps(60);
+
+        int runs = 0;
+        void KeepRunning()
+        {
+            var top = GameManager.instance.topState;
+            if (top is Sprinter.States.LoadoutState loadout && CanRun()) { loadout.StartGame(true); runs++; }
+            else if (top is Sprinter.States.GameState game && game.isFinished) game.GameOver();
+            else if (top is Sprinter.States.GameOverState over) { over.RunAgain(); runs++; }
+        }
+        static bool CanRun() => Sprinter.Character.CharacterDatabase.loaded && ThemeDatabase.loaded;
+
+        for (int i = 0; i < 600; i++) { KeepRunning(); host.Step(); }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long heapBefore = GC.GetTotalMemory(true);
+        var countsBefore = Counts();
+
+        const int measured = 10 * k_StepsPerMinute;
+        var times = new double[measured];
+        var sw = new Stopwatch();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < measured; i++)
+        {
+            KeepRunning();
+            sw.Restart();
+            host.Step();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        long heapAfter = GC.GetTotalMemory(true);
+        var countsAfter = Counts();
+        Array.Sort(times);
+        var tm = TrackManager.instance;
+        output.WriteLine($"  state {GameManager.instance.topState?.GetName()}, distance {tm?.worldDistance:F0}, score {tm?.score}, speed {tm?.speed:F1}, moving {tm?.isMoving}, lives {tm?.characterController?.currentLife}");
+        output.WriteLine($"  10 minutes of game time: {measured} steps, {runs} runs started, best score {profile.highscores.FirstOrDefault().score}");
+        output.WriteLine($"  step ms              mean {times.Average():F4}  p50 {times[measured / 2]:F4}  p99 {times[(int)(measured * 0.99)]:F4}  max {times[^1]:F3}");
+        output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
+        output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");
+        output.WriteLine($"  managed heap         {heapBefore / 1024.0 / 1024.0:F1} MiB before, {heapAfter / 1024.0 / 1024.0:F1} MiB after");
+    }
+}
