@@ -22,14 +22,17 @@ public static class TitleScene
     public static void Build(SceneGraph scene)
     {
         PlayerData.Create();
-        var camera = new GameObject("Camera").AddComponent<Camera>();
-        camera.backgroundColor = Color.FromHex("#2B3A78");
+        // The title floats over the track itself, running on its own behind the logo.
+        TrackPreviewScene.Build(scene);
 
         var root = Skin.Screen("TitleCanvas", 0);
-        var bg = Skin.Backdrop(root.transform, Color.FromHex("#2B3A78"));
+        var bg = Skin.Backdrop(root.transform, Skin.ink.WithAlpha(0.35f));
         bg.raycastTarget = false;
+        // A dark copy a few pixels down and right keeps the words readable over the moving world.
+        Skin.Label(root.transform, "SPRINTER", 150, Skin.center, new Vector2(1000, 180), new Vector2(6, 114), Skin.ink.WithAlpha(0.75f), TextAlign.Center, "LogoShadow");
         Skin.Label(root.transform, "SPRINTER", 150, Skin.center, new Vector2(1000, 180), new Vector2(0, 120), Skin.primary, TextAlign.Center, "Logo");
-        Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(0, 10), Skin.textSoft, TextAlign.Center, "Tagline");
+        Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(3, 7), Skin.ink.WithAlpha(0.75f), TextAlign.Center, "TaglineShadow");
+        Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(0, 10), Skin.text, TextAlign.Center, "Tagline");
         var start = root.gameObject.AddComponent<StartButton>();
         Skin.Button("Start", root.transform, "START", Skin.center, new Vector2(380, 110), new Vector2(0, -150), ButtonStyle.Primary, start.StartGame, KeyCode.Return);
         Skin.Label(root.transform, "Enter to start  ·  arrows to move  ·  Esc to pause", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint");

@@ -273,3 +273,28 @@ public class SpawningTests
         Assert.Equal(TrackManager.k_DesiredSegmentCount, f.manager._spawnedSegments);
     }
 }
+
+public class CoinPoolLifetimeTests
+{
+    [Fact]
+    public void A_new_run_destroys_the_last_runs_spare_coins_but_not_those_in_play()
+    {
+        using var f = new TrackFixture();
+        var theme = f.StraightTheme(20f);
+        f.Begin(theme);
+        var first = Coin.coinPool!;
+        var inPlay = first.Get();
+        var spare = first.Get();
+        first.Free(spare);
+        int roots = Sprinter.Engine.World.activeScene.rootObjects.Count;
+
+        f.manager.ApplyDifficultyAndPool(theme);
+
+        Assert.NotSame(first, Coin.coinPool);
+        Assert.Equal(0, first.freeCount);
+        Assert.True(spare.destroyed);
+        Assert.False(inPlay.destroyed);
+        // The old pool's 255 spares went, the new pool's 256 came: one more than before.
+        Assert.Equal(roots + 1, Sprinter.Engine.World.activeScene.rootObjects.Count);
+    }
+}
