@@ -40,7 +40,8 @@ public class CharacterCollider : Behaviour
     public LifeIndicator? LifeObject;
     public AudioClip? coinSound;
     public AudioClip? premiumSound;
-    public readonly List<GameObject> magnetCoins = new();
+    // Room for a magnet's worth of coins, so pulling them in never grows the list mid-run.
+    public readonly List<GameObject> magnetCoins = new(64);
 
     protected bool m_TutorialHitObstacle;
     protected bool m_Invincible;
