@@ -107,4 +107,24 @@ public class LoadoutStateTests
         game.Press("Run");
         Assert.IsType<GameState>(game.manager.topState);
     }
+
+    [Fact]
+    public void Entering_the_menu_again_keeps_its_music_playing()
+    {
+        using var game = new GameFixture();
+        game.ToMenu(tutorialDone: false);
+        var music = Sprinter.UI.MusicPlayer.instance!;
+        var menu = music.GetStem(0);
+        game.host.Steps(30);
+        var source = music.stems[0].source!;
+        float before = source.time;
+        Assert.True(source.isPlaying && before > 0.4f);
+        // Skipping the tutorial leaves the menu and enters it again.
+        game.Press("SkipTutorial");
+        Assert.IsType<LoadoutState>(game.manager.topState);
+        Assert.Same(menu, music.GetStem(0));
+        Assert.True(source.isPlaying);
+        Assert.True(source.time > before);
+        Assert.Equal(music.maxVolume, source.volume);
+    }
 }
