@@ -60,6 +60,20 @@ public sealed class GameFixture : IDisposable
         return null;
     }
 
+    /// <summary>The first component of a type on an object of that name, anywhere in the loaded scenes.</summary>
+    public T? Find<T>(string objectName) where T : Component
+    {
+        foreach (var scene in Sprinter.Engine.World.scenes)
+            foreach (var root in scene.rootObjects)
+            {
+                var list = new List<T>();
+                root.GetComponentsInChildren(list, true);
+                foreach (var c in list)
+                    if (c.gameObject.name == objectName) return c;
+            }
+        return null;
+    }
+
     /// <summary>A key pressed as on the desktop, then the steps its swipe takes to play out.</summary>
     public void Key(KeyCode key)
     {
@@ -84,6 +98,26 @@ public sealed class GameFixture : IDisposable
         pilot.track = track;
         return pilot;
     }
+
+    /// <summary>From the title to the menu, ready to run; past the tutorial through its skip button, then on to a theme.</summary>
+    public void ToMenu(bool tutorialDone = true, string theme = "Blue")
+    {
+        if (!StepUntil(() => FindButton("Start") is not null, 100)) throw new InvalidOperationException("No title.");
+        Press("Start");
+        if (!StepUntil(() => FindButton("Run") is not null)) throw new InvalidOperationException("The menu never got ready.");
+        if (!tutorialDone) return;
+        Press("SkipTutorial");
+        if (!StepUntil(() => FindButton("Run") is not null && loadout.themeNameDisplay!.text.Length > 0)) throw new InvalidOperationException("The menu never got ready.");
+        for (int i = 0; i < profile.themes.Count && loadout.themeNameDisplay!.text != theme; i++)
+        {
+            Press("ThemeSelect/Next");
+            host.Steps(2);
+        }
+        if (loadout.themeNameDisplay!.text != theme) throw new InvalidOperationException($"No theme {theme} in the menu.");
+    }
+
+    /// <summary>Steps until the running run's countdown is over and the track moves.</summary>
+    public bool UntilMoving() => StepUntil(() => track.isMoving, 600);
 
     public TrackManager track => TrackManager.instance!;
     public GameState run => State<GameState>("Game");

@@ -10,7 +10,7 @@ namespace Sprinter.Missions;
 public abstract class MissionBase
 {
     /// <summary>Draws targets for new missions; a test may seed it.</summary>
-    public static Random random = new();
+    public static Random random = new(unchecked((int)Device.now.Ticks));
 
     public float progress;
     public float max;

@@ -1,0 +1,99 @@
+using Sprinter.Core;
+using Sprinter.Engine.Platform;
+using Sprinter.States;
+
+namespace Sprinter.Game.Tests.CoreTests;
+
+/// <summary>The run options of the menu, each played through its selector and the run button.</summary>
+public class ModifierTests
+{
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(6, 0)]
+    [InlineData(7, 1)]
+    [InlineData(13, 1)]
+    [InlineData(14, 2)]
+    [InlineData(366, 52)]
+    public void The_week_seed_is_the_day_of_the_year_in_sevens(int dayOfYear, int seed)
+    {
+        var date = new DateTime(2024, 1, 1).AddDays(dayOfYear - 1);
+        Assert.Equal(dayOfYear, date.DayOfYear);
+        Assert.Equal(seed, new SeededRun(date).seed);
+    }
+
+    /// <summary>The menu with the run option of that label chosen and the run started.</summary>
+    static GameFixture RunWith(string option, int extraLifes, bool autopilot = false)
+    {
+        var game = new GameFixture();
+        game.ToMenu();
+        if (autopilot) game.Autopilot();
+        game.profile.UpgradeConsumables.extraLifes = extraLifes;
+        var label = game.Find<Sprinter.Engine.UI.Text>("Option")!;
+        for (int i = 0; i < 4 && label.text != option; i++) game.Press("RunOptions/Next");
+        Assert.Equal(option, label.text);
+        game.Press("Run");
+        Assert.IsType<GameState>(game.manager.topState);
+        return game;
+    }
+
+    static void EndsInTheMenuWithoutGameOver(GameFixture game)
+    {
+        Assert.True(game.StepUntil(() => game.manager.topState is LoadoutState || game.run.gameOverPopup!.activeSelf, 600));
+        Assert.IsType<LoadoutState>(game.manager.topState);
+        var disk = game.Disk();
+        Assert.Equal(0, disk.MatchPlayed);
+        Assert.Empty(disk.highscores);
+        Assert.False(disk.IsToSendScore);
+    }
+
+    [Fact]
+    public void Single_life_holds_a_three_life_runner_to_one_from_the_first_frame()
+    {
+        using var game = RunWith("Single life", 3);
+        var runner = game.track.characterController!;
+        Assert.True(game.StepUntil(() => game.track.isLoaded && runner.character is not null, 600));
+        game.host.Step();
+        Assert.Equal(1, runner.currentLife);
+        Assert.True(game.StepUntil(() => runner.currentLife == 0, 6000));
+        EndsInTheMenuWithoutGameOver(game);
+    }
+
+    [Fact]
+    public void The_sprint_keeps_lives_below_500_units_and_ends_from_500()
+    {
+        using var game = RunWith("500 m sprint", 3, autopilot: true);
+        var runner = game.track.characterController!;
+        Assert.True(game.UntilMoving());
+        // Below 500 the runner keeps its lives (the autopilot may lose one, not all).
+        Assert.True(game.StepUntil(() => game.track.worldDistance >= 500f || runner.currentLife == 0, 8000));
+        Assert.True(game.track.worldDistance >= 500f, $"lost at {game.track.worldDistance}");
+        Assert.True(runner.currentLife > 0);
+        // From 500 on: the next look at the run takes the last life.
+        game.host.Steps(2);
+        Assert.Equal(0, runner.currentLife);
+        EndsInTheMenuWithoutGameOver(game);
+    }
+
+    [Fact]
+    public void This_weeks_track_seeds_the_run_from_the_clock()
+    {
+        var game = new GameFixture();
+        using (game)
+        {
+            Device.clock = new ManualClock(new DateTime(2025, 1, 7, 12, 0, 0));
+            game.ToMenu();
+            var label = game.Find<Sprinter.Engine.UI.Text>("Option")!;
+            while (label.text != "This week's track") game.Press("RunOptions/Next");
+            game.Press("Run");
+            Assert.Equal(1, game.track.trackSeed);
+            // Handed over once: the menu holds a plain rule until it shows again and installs the option afresh.
+            var handed = Assert.IsType<SeededRun>(game.run.currentModifier);
+            Assert.IsType<Modifier>(game.loadout.currentModifier);
+            Assert.True(game.UntilMoving());
+            game.Key(Sprinter.Engine.Input.KeyCode.Escape);
+            game.Press("Quit");
+            Assert.IsType<SeededRun>(game.loadout.currentModifier);
+            Assert.NotSame(handed, game.loadout.currentModifier);
+        }
+    }
+}
