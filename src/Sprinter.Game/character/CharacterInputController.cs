@@ -7,6 +7,7 @@ using Sprinter.Engine.Input;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.Obstacles;
 using Sprinter.Track;
 
 namespace Sprinter.Character;
@@ -373,6 +374,93 @@ public class CharacterInputController : Behaviour
         else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
     }
 
-    /// <summary>The enemy's own steering; a later piece of the chase modes fills it in.</summary>
-    protected virtual void MoveEnemy() { }
+    /// <summary>
+    /// The enemy's steering: at most one decision every 0.3 s about the next obstacle of the
+    /// player's segment, read from the segment's records, or a random lane change about once a
+    /// second when nothing is near.
+    /// </summary>
+    protected virtual void MoveEnemy()
+    {
+        var tm = trackManager;
+        var segment = tm?.currentSegment;
+        if (tm is null || segment is null) return;
+        var positions = segment.obstaclePositions;
+        float length = segment.worldLength;
+        float t = positions.Length > 0 ? positions[0] : float.MaxValue;
+        segment.GetPointAt(length > 0f ? tm.currentSegmentDistance / length : 0f, out var p, out _);
+        segment.GetPointAt(t, out var q, out _);
+
+        bool catchMode = tm.IsCatchMode();
+        float ahead, behind;
+        if (length > 20f) { ahead = catchMode ? 8f : 1.5f; behind = ahead - 2f; }
+        else if (length > 10f && length < 20f) { ahead = catchMode ? 7f : 1.5f; behind = ahead - 2f; }
+        else { ahead = catchMode ? 5f : 1.5f; behind = 0f; }
+
+        int k = 0;
+        if (positions.Length >= 2 && p.Z + ahead - 2f > q.Z)
+        {
+            // The first one is too near or passed: look at the second.
+            t = positions[1];
+            segment.GetPointAt(t, out q, out _);
+            ahead = catchMode ? 8f : 1.5f;
+            behind = -2f;
+            k = 1;
+        }
+
+        var now = Engine.Platform.Device.now;
+        double elapsed = (now - m_lastMovement).TotalSeconds;
+        bool free = m_IsRunning && tm.isMoving;
+        if (p.Z + behind < q.Z && q.Z < p.Z + ahead && elapsed > 0.3 && free)
+        {
+            var records = segment.ListObstacleData;
+            if (records is null || records.Count < k + 1) return;
+            var record = records[k];
+            float x = record.ObstaclePosition.X;
+            int d = tm.random.Next(0, 2) == 0 ? -1 : 1;
+            switch (record.ObstacleType)
+            {
+                case ObstacleType.SimpleBarricade when record.IsDoubleBarricade:
+                {
+                    float partnerX = records[0].ObstaclePosition.X;
+                    if (segment.DoubleBarricadeIndex is not null && segment.DoubleBarricadeIndex.TryGetValue(t, out var indices) && indices.Count > 0)
+                    {
+                        int partner = indices[Math.Min(k + 1, indices.Count - 1)];
+                        if (partner >= 0 && partner < records.Count) partnerX = records[partner].ObstaclePosition.X;
+                    }
+                    else Engine.Platform.Log.Info("not contains key");
+                    float sum = x + partnerX;
+                    ChangeSpecificLane(sum < -0.5f ? 2 : sum > 1f ? 0 : 1);
+                    break;
+                }
+                case ObstacleType.SimpleBarricade:
+                    if (x < -0.5f) ChangeLane(1);
+                    else if (x > 1f) ChangeLane(-1);
+                    else if (m_CurrentLane == 1) ChangeLane(d);
+                    break;
+                case ObstacleType.DoubleBarricade:
+                    ChangeSpecificLane(x <= 0f ? 2 : 0);
+                    break;
+                case ObstacleType.DoubleBarricadeSeparate:
+                    ChangeSpecificLane(1);
+                    break;
+                case ObstacleType.AllLaneObstacle or ObstacleType.BarrierMotion or ObstacleType.Spuntoni:
+                    ChangeLane(d);
+                    Jump();
+                    break;
+                case ObstacleType.HighBarrier or ObstacleType.BarrierRotaion:
+                    ChangeLane(d);
+                    Slide();
+                    break;
+                case ObstacleType.HammerObstacle or ObstacleType.Ball:
+                    if (m_CurrentLane == 1) ChangeLane(d);
+                    break;
+            }
+            m_lastMovement = now;
+        }
+        else if (elapsed > 1.0 && free)
+        {
+            ChangeLane(tm.random.Next(0, 2) == 0 ? -1 : 1);
+            m_lastMovement = now;
+        }
+    }
 }

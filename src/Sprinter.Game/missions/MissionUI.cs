@@ -18,12 +18,15 @@ public sealed class MissionUI : Behaviour
     public Text? newMissionText;
     public Text? rewardText;
     public string myPlacementId = "doubleRewardedMission";
+    /// <summary>The screen under the popup; its controls and keys wait while the popup shows.</summary>
+    public CanvasGroup? behind;
 
     readonly List<GameObject> m_Rows = new();
 
     public IEnumerator Open()
     {
         gameObject.SetActive(true);
+        if (behind is not null) behind.interactable = false;
         for (int i = 0; i < m_Rows.Count; i++) AssetLoader.ReleaseInstance(m_Rows[i]);
         m_Rows.Clear();
 
@@ -58,6 +61,7 @@ public sealed class MissionUI : Behaviour
     {
         rewardText?.gameObject.SetActive(false);
         gameObject.SetActive(false);
+        if (behind is not null) behind.interactable = true;
     }
 
     public void Claim(MissionBase m, bool isDouble)

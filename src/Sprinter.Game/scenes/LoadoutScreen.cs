@@ -102,7 +102,7 @@ public static class LoadoutScreen
         skip.transform.SetAsLastSibling();
 
         state.missionPopup = MissionScreen.Build(root.transform, group);
-        missions.onClick.AddListener(() => { group.interactable = false; state.missionPopup.CallOpen(); });
+        missions.onClick.AddListener(state.missionPopup.CallOpen);
         var howTo = HowToPlayScreen.Build(root.transform, group);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
         return root;

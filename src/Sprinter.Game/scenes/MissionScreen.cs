@@ -34,11 +34,8 @@ public static class MissionScreen
         var add = Skin.Button("AddMission", card.transform, "EXTRA MISSION", Skin.bottomLeft, new Vector2(260, 60), new Vector2(24, 24), ButtonStyle.Secondary, ui.AddMission);
         ui.addMissionButton = add;
         ui.newMissionText = Skin.Label(card.transform, "Watch an advert for a third mission", Skin.k_Small, Skin.bottomLeft, new Vector2(300, 40), new Vector2(300, 34), Skin.textSoft, TextAlign.Left, "NewMission");
-        Skin.Button("Close", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 64), new Vector2(-24, 24), ButtonStyle.Quiet, () =>
-        {
-            ui.Close();
-            if (behind is not null) behind.interactable = true;
-        }, KeyCode.Escape);
+        ui.behind = behind;
+        Skin.Button("Close", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 64), new Vector2(-24, 24), ButtonStyle.Quiet, ui.Close, KeyCode.Escape);
         layer.gameObject.SetActive(false);
         return ui;
     }

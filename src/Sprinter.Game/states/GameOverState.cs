@@ -47,7 +47,8 @@ public class GameOverState : AState
             miniLeaderboard.Populate();
         }
 
-        if (profile.AnyMissionComplete() && missionPopup is not null) missionPopup.StartCoroutine(missionPopup.Open());
+        // The popup is hidden until now, and a hidden object runs no routine: CallOpen shows it first.
+        if (profile.AnyMissionComplete() && missionPopup is not null) missionPopup.CallOpen();
         else missionPopup?.gameObject.SetActive(false);
 
         profile.TotalScore += score / 1000;

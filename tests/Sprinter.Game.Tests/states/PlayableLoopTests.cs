@@ -183,6 +183,15 @@ public class PlayableLoopTests
         Assert.Equal(profile.coins, disk.coins);
     }
 
+    [Fact]
+    public void Refusing_the_terms_quits_and_saves_nothing()
+    {
+        using var game = new GameFixture(acceptTerms: false);
+        game.Press("Refuse");
+        Assert.True(game.host.isQuitting);
+        Assert.False(game.Disk().licenceAccepted);
+    }
+
     /// <summary>One rank for every 300 units the longest run went past, counting from where it stood.</summary>
     static int ExpectedRank(int start, float distance) => Math.Max(start, (int)MathF.Ceiling(distance / 300f) - 1);
 }

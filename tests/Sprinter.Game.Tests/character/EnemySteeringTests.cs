@@ -1,0 +1,131 @@
+using System.Numerics;
+using Sprinter.Engine.Platform;
+using Sprinter.Obstacles;
+using Sprinter.Track;
+
+namespace Sprinter.Game.Tests.CharacterTests;
+
+/// <summary>The enemy's decisions, read from the obstacle records of the player's segment, on a clock the test drives.</summary>
+public class EnemySteeringTests
+{
+    sealed class Chase : IDisposable
+    {
+        public readonly RunFixture f = new();
+        public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 12, 0, 0));
+
+        public Chase(int seed = 7)
+        {
+            f.tm.GameMode = TrackManagerType.EscapeMode;
+            f.tm.trackSeed = seed;
+            Device.clock = clock;
+            f.enemy.m_lastMovement = clock.Now;
+            f.StartRun();
+        }
+
+        /// <summary>One record on the current segment, just ahead of the player (inside the escape window).</summary>
+        public void Record(ObstacleType type, float x, bool isDouble = false)
+        {
+            var s = f.tm.currentSegment!;
+            float t = (f.tm.currentSegmentDistance + 1f) / s.worldLength;
+            s.obstaclePositions = new[] { t };
+            s.GetPointAt(t, out var q, out _);
+            s.ListObstacleData = new List<ObstacleData> { new(t, new Vector3(x, 0, q.Z), isDouble, type) };
+        }
+
+        public void Clear() => f.tm.currentSegment!.ListObstacleData = null;
+
+        public void Lane(int lane)
+        {
+            f.enemy.ChangeSpecificLane(lane);
+            f.enemy.m_lastMovement = clock.Now;
+        }
+
+        public void Dispose() => f.Dispose();
+    }
+
+    [Theory]
+    [InlineData(ObstacleType.DoubleBarricade, -0.5f, 0, 2)]
+    [InlineData(ObstacleType.DoubleBarricade, 0.5f, 2, 0)]
+    [InlineData(ObstacleType.DoubleBarricadeSeparate, 1f, 0, 1)]
+    [InlineData(ObstacleType.SimpleBarricade, -1f, 0, 1)]
+    [InlineData(ObstacleType.SimpleBarricade, 0f, 0, 0)]
+    [InlineData(ObstacleType.HammerObstacle, 0f, 2, 2)]
+    public void The_enemy_answers_the_obstacle_ahead(ObstacleType type, float x, int fromLane, int expected)
+    {
+        using var c = new Chase();
+        c.Lane(fromLane);
+        c.Record(type, x);
+        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.f.host.Step();
+        Assert.Equal(expected, c.f.enemy.currentLane);
+    }
+
+    [Fact]
+    public void A_barricade_in_the_middle_sends_a_middle_enemy_to_either_side()
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 6 && seen.Count < 2; i++)
+        {
+            using var c = new Chase(100 + i);
+            c.Lane(1);
+            c.Record(ObstacleType.SimpleBarricade, 0f);
+            c.clock.Advance(TimeSpan.FromSeconds(0.35));
+            c.f.host.Step();
+            Assert.NotEqual(1, c.f.enemy.currentLane);
+            seen.Add(c.f.enemy.currentLane);
+        }
+        Assert.Equal(new HashSet<int> { 0, 2 }, seen);
+    }
+
+    [Fact]
+    public void Low_and_high_barriers_make_the_enemy_jump_or_slide()
+    {
+        using var c = new Chase();
+        c.Record(ObstacleType.Spuntoni, 0f);
+        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.f.host.Step();
+        Assert.True(c.f.enemy.isJumping);
+        c.Record(ObstacleType.HighBarrier, 0f);
+        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.f.host.Step();
+        Assert.True(c.f.enemy.isSliding);
+    }
+
+    [Fact]
+    public void Decisions_wait_0_3_s_and_without_records_the_enemy_wanders_about_once_a_second()
+    {
+        using var c = new Chase();
+        c.Lane(1);
+        c.Record(ObstacleType.DoubleBarricadeSeparate, 0f);
+        c.Lane(0);
+        c.clock.Advance(TimeSpan.FromSeconds(0.25));
+        c.f.host.Step();
+        Assert.Equal(0, c.f.enemy.currentLane);
+        c.clock.Advance(TimeSpan.FromSeconds(0.1));
+        c.f.host.Step();
+        Assert.Equal(1, c.f.enemy.currentLane);
+
+        // Move the obstacle out of the window: now only the wandering applies.
+        c.f.tm.currentSegment!.obstaclePositions = Array.Empty<float>();
+        c.Clear();
+        c.Lane(1);
+        c.clock.Advance(TimeSpan.FromSeconds(0.9));
+        c.f.host.Step();
+        Assert.Equal(1, c.f.enemy.currentLane);
+        c.clock.Advance(TimeSpan.FromSeconds(0.2));
+        c.f.host.Step();
+        Assert.NotEqual(1, c.f.enemy.currentLane);
+    }
+
+    [Fact]
+    public void An_obstacle_ahead_without_records_holds_the_enemy_and_its_timer()
+    {
+        using var c = new Chase();
+        c.Lane(1);
+        c.Record(ObstacleType.SimpleBarricade, 0f);
+        c.Clear();
+        c.clock.Advance(TimeSpan.FromSeconds(5));
+        c.f.host.Steps(3);
+        Assert.Equal(1, c.f.enemy.currentLane);
+    }
+}

@@ -1,0 +1,101 @@
+using Sprinter.Missions;
+using Sprinter.States;
+
+namespace Sprinter.Game.Tests.MissionTests;
+
+/// <summary>The mission popup, opened from the menu and by the game over screen, with its rows and claims.</summary>
+public class MissionScreenTests
+{
+    static List<MissionEntry> Rows(MissionUI popup)
+    {
+        var rows = new List<MissionEntry>();
+        for (int i = 0; i < popup.missionPlace!.childCount; i++)
+            if (popup.missionPlace.GetChild(i).gameObject.GetComponent<MissionEntry>() is { } e) rows.Add(e);
+        return rows;
+    }
+
+    [Fact]
+    public void Rows_show_progress_or_a_claim_and_a_claim_pays_and_refills()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        var profile = game.profile;
+        Assert.Equal(2, profile.missions.Count);
+        var done = profile.missions[0];
+        done.progress = done.max;
+        var open = profile.missions[1];
+        open.max = 1000;
+        open.progress = 250.7f;
+        int premium = profile.premium;
+
+        game.Press("Missions");
+        var popup = game.loadout.missionPopup!;
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 2, 60));
+        var rows = Rows(popup);
+        Assert.Equal(done.GetMissionDesc(), rows[0].descText!.text);
+        Assert.True(rows[0].claimButton!.gameObject.activeSelf);
+        Assert.False(rows[0].progressText!.gameObject.activeSelf);
+        Assert.False(rows[1].claimButton!.gameObject.activeSelf);
+        Assert.Equal("250 / 1000", rows[1].progressText!.text);
+        // The advert-bought controls stay hidden while no advert can be shown.
+        Assert.False(rows[0].claimButtonX2!.gameObject.activeSelf);
+        Assert.False(popup.addMissionButton!.gameObject.activeSelf);
+
+        game.Press("Claim");
+        Assert.Equal(premium + done.reward, profile.premium);
+        Assert.Equal(premium + done.reward, game.Disk().premium);
+        Assert.Equal("+" + done.reward, popup.rewardText!.text);
+        Assert.True(popup.rewardText.gameObject.activeSelf);
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 2 && Rows(popup)[1].descText!.text != "", 60));
+        Assert.DoesNotContain(done, profile.missions);
+        Assert.Equal(2, Rows(popup).Count);
+        Assert.All(Rows(popup), r => Assert.False(r.claimButton!.gameObject.activeSelf));
+        game.host.Steps(125);
+        Assert.False(popup.rewardText.gameObject.activeSelf);
+
+        game.Press("Close");
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.NotNull(game.FindButton("Run"));
+    }
+
+    [Fact]
+    public void Three_missions_claimed_leave_two_rows()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        var profile = game.profile;
+        profile.AddMission();
+        Assert.Equal(3, profile.missions.Count);
+        profile.missions[2].progress = profile.missions[2].max;
+        game.Press("Missions");
+        var popup = game.loadout.missionPopup!;
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 3, 60));
+        game.Press("Claim");
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 2, 60));
+        game.host.Steps(10);
+        Assert.Equal(2, Rows(popup).Count);
+    }
+
+    [Fact]
+    public void The_game_over_screen_opens_the_popup_when_a_mission_is_complete()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Press("Run");
+        Assert.True(game.StepUntil(() => game.run.gameOverPopup!.activeSelf, 6000));
+        // As if the run had finished it.
+        game.profile.missions[1].progress = game.profile.missions[1].max;
+        game.Press("GiveUp");
+        Assert.IsType<GameOverState>(game.manager.topState);
+        var popup = game.gameOver.missionPopup!;
+        Assert.True(popup.gameObject.activeInHierarchy);
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 2, 60));
+        Assert.True(Rows(popup)[1].claimButton!.gameObject.activeSelf);
+        // The screen behind waits until the popup is closed.
+        Assert.Null(game.FindButton("RunAgain"));
+        game.Key(Sprinter.Engine.Input.KeyCode.Return);
+        Assert.IsType<GameOverState>(game.manager.topState);
+        game.Press("Close");
+        Assert.NotNull(game.FindButton("RunAgain"));
+    }
+}

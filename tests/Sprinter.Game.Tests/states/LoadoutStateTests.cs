@@ -1,0 +1,130 @@
+using Sprinter.Consumables;
+using Sprinter.Engine.Input;
+using Sprinter.Engine.UI;
+using Sprinter.States;
+using Sprinter.Track;
+
+namespace Sprinter.Game.Tests.States;
+
+/// <summary>The menu between runs: theme list upkeep, the selectors, a locked theme.</summary>
+public class LoadoutStateTests
+{
+    [Theory]
+    // themes stored, selected, tutorial done → themes after, selected after
+    [InlineData("", 0, false, "Blue", 0)]
+    [InlineData("Blue Theme,Sunset Coast", 0, false, "Sunset Coast,Blue", 0)]
+    [InlineData("Blue", 0, true, "Blue,Catch Mode,Escape Mode", 1)]
+    [InlineData("Sunset Coast,Blue,Escape Mode", 0, true, "Sunset Coast,Blue,Escape Mode,Catch Mode", 3)]
+    public void Entering_the_menu_keeps_the_theme_list_sound(string before, int used, bool tutorialDone, string after, int usedAfter)
+    {
+        using var game = new GameFixture();
+        var profile = game.profile;
+        profile.themes = before.Length == 0 ? new List<string>() : before.Split(',').ToList();
+        profile.usedTheme = used;
+        profile.tutorialDone = tutorialDone;
+        profile.Save();
+        game.Press("Start");
+        Assert.True(game.StepUntil(() => game.FindButton("Run") is not null));
+        var disk = game.Disk();
+        Assert.Equal(after, string.Join(",", disk.themes));
+        Assert.Equal(usedAfter, disk.usedTheme);
+        Assert.Equal(disk.themes[usedAfter], game.loadout.themeNameDisplay!.text);
+    }
+
+    [Fact]
+    public void Two_owned_accessories_cycle_none_first_second_none()
+    {
+        using var game = new GameFixture();
+        game.profile.characterAccessories.AddRange(new[] { "Quickfoot Kid:Red Cap", "Quickfoot Kid:Backpack" });
+        game.ToMenu();
+        Assert.True(game.StepUntil(() => game.loadout.accessoriesSelector!.activeSelf));
+        var name = game.loadout.accessoryNameDisplay!;
+        Assert.Equal("No accessory", name.text);
+        // One owned character: its arrows stay hidden.
+        Assert.False(game.loadout.charSelect!.activeSelf);
+
+        var seen = new List<(string, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Press("AccessorySelect/Next");
+            seen.Add((name.text, game.profile.usedAccessory));
+        }
+        Assert.Equal(new[] { ("Red Cap", 0), ("Backpack", 1), ("No accessory", -1) }, seen);
+        game.Press("AccessorySelect/Prev");
+        Assert.Equal(("Backpack", 1), (name.text, game.profile.usedAccessory));
+    }
+
+    [Fact]
+    public void The_power_up_selector_steps_over_kinds_not_owned()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        // None owned: the selector is hidden and stepping lands on none.
+        Assert.False(game.loadout.powerupSelect!.activeSelf);
+        game.loadout.ChangeConsumable(1);
+        Assert.Equal(ConsumableType.NONE, game.loadout.powerupToUse);
+
+        game.profile.consumables[ConsumableType.COIN_MAG] = 1;
+        game.profile.consumables[ConsumableType.EXTRALIFE] = 2;
+        game.loadout.PopulatePowerup();
+        Assert.True(game.loadout.powerupSelect.activeSelf);
+        var count = game.loadout.powerupCount!;
+        var seen = new List<(ConsumableType, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Press("PowerupSelect/Next");
+            seen.Add((game.loadout.powerupToUse, count.text));
+        }
+        Assert.Equal(new[] { (ConsumableType.COIN_MAG, "1"), (ConsumableType.EXTRALIFE, "2"), (ConsumableType.NONE, "") }, seen);
+        Assert.Same(game.loadout.noItemIcon, game.loadout.powerupIcon!.picture);
+        game.Press("PowerupSelect/Prev");
+        Assert.Equal(ConsumableType.EXTRALIFE, game.loadout.powerupToUse);
+    }
+
+    [Fact]
+    public void A_locked_theme_shows_LOCKED_and_cannot_be_run()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        var locked = new ThemeData { themeName = "Vault", isLocked = true, gameMode = TrackManagerType.FreeRun };
+        ThemeDatabase.dictionnary!.Add(locked.themeName, locked);
+        game.profile.themes.Add(locked.themeName);
+
+        while (game.loadout.themeNameDisplay!.text != "Vault") { game.Press("ThemeSelect/Next"); game.host.Steps(2); }
+        Assert.True(game.loadout.isThemeLocked);
+        Assert.True(game.loadout.locked!.activeSelf);
+        Assert.Equal("LOCKED!", Sprinter.UI.Skin.LabelOf(game.loadout.runButton!)!.text);
+        Assert.Null(game.FindButton("Run"));
+        game.Key(KeyCode.Return);
+        game.host.Steps(30);
+        Assert.IsType<LoadoutState>(game.manager.topState);
+
+        // Stepping on to an unlocked theme gives the run back.
+        game.Press("ThemeSelect/Next");
+        game.host.Steps(2);
+        Assert.False(game.loadout.isThemeLocked);
+        Assert.Equal("RUN!", Sprinter.UI.Skin.LabelOf(game.loadout.runButton!)!.text);
+        game.Press("Run");
+        Assert.IsType<GameState>(game.manager.topState);
+    }
+
+    [Fact]
+    public void Entering_the_menu_again_keeps_its_music_playing()
+    {
+        using var game = new GameFixture();
+        game.ToMenu(tutorialDone: false);
+        var music = Sprinter.UI.MusicPlayer.instance!;
+        var menu = music.GetStem(0);
+        game.host.Steps(30);
+        var source = music.stems[0].source!;
+        float before = source.time;
+        Assert.True(source.isPlaying && before > 0.4f);
+        // Skipping the tutorial leaves the menu and enters it again.
+        game.Press("SkipTutorial");
+        Assert.IsType<LoadoutState>(game.manager.topState);
+        Assert.Same(menu, music.GetStem(0));
+        Assert.True(source.isPlaying);
+        Assert.True(source.time > before);
+        Assert.Equal(music.maxVolume, source.volume);
+    }
+}
