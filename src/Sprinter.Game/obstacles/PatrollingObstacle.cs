@@ -66,7 +66,7 @@ public sealed class PatrollingObstacle : Obstacle
         var manager = m_Segement?.manager;
         float laneOffset = manager is not null ? manager.laneOffset : 1f;
         m_CurrentPos += Time.deltaTime * m_MaxSpeed;
-        transform.localPosition = m_OriginalPosition - LocalRight() * PingPong(m_CurrentPos, laneOffset * k_LaneOffsetToFullWidth);
+        transform.localPosition = m_OriginalPosition - LocalRight() * MathUtil.PingPong(m_CurrentPos, laneOffset * k_LaneOffsetToFullWidth);
     }
 
     public override void Impacted()
@@ -77,12 +77,4 @@ public sealed class PatrollingObstacle : Obstacle
     }
 
     Vector3 LocalRight() => Vector3.Transform(Vector3.UnitX, transform.localRotation);
-
-    /// <summary>Rises from 0 to <paramref name="length"/> and falls back, with period 2 × length.</summary>
-    internal static float PingPong(float x, float length)
-    {
-        float period = length * 2f;
-        float r = x - MathF.Floor(x / period) * period;
-        return length - MathF.Abs(r - length);
-    }
 }

@@ -197,7 +197,7 @@ public class ObstacleTests
     [InlineData(4f, 2f, 0f)]
     [InlineData(4.5f, 2f, 0.5f)]
     public void Ping_pong_rises_and_falls_with_period_twice_the_length(float x, float length, float expected)
-        => Assert.Equal(expected, PatrollingObstacle.PingPong(x, length), 4);
+        => Assert.Equal(expected, MathUtil.PingPong(x, length), 4);
 
     [Fact]
     public void A_missile_faces_the_runner_records_nothing_and_flies_only_from_the_second_segment_while_the_track_moves()
