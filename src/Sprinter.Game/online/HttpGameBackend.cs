@@ -102,6 +102,13 @@ public sealed class HttpGameBackend : GameBackendBase
             req.Content = JsonContent.Create(body, options: s_Json);
         if (ticket is not null)
             req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        using var res = await Send(req).ConfigureAwait(false);
+        return await Read<T>(res).ConfigureAwait(false);
+    }
+
+    /// <summary>Sends one request, notes whether the server answered, and throws its error on a failure status.</summary>
+    async Task<HttpResponseMessage> Send(HttpRequestMessage req)
+    {
         HttpResponseMessage res;
         try
         {
@@ -112,15 +119,15 @@ public sealed class HttpGameBackend : GameBackendBase
             m_Reachable = false;
             throw;
         }
+        m_Reachable = true;
+        if (res.IsSuccessStatusCode)
+            return res;
         using (res)
-        {
-            m_Reachable = true;
-            if (!res.IsSuccessStatusCode)
-                throw await Failure(res).ConfigureAwait(false);
-            return await res.Content.ReadFromJsonAsync<T>(s_Json).ConfigureAwait(false)
-                ?? throw new JsonException("empty answer");
-        }
+            throw await Failure(res).ConfigureAwait(false);
     }
+
+    static async Task<T> Read<T>(HttpResponseMessage res) =>
+        await res.Content.ReadFromJsonAsync<T>(s_Json).ConfigureAwait(false) ?? throw new JsonException("empty answer");
 
     static async Task<ServerError> Failure(HttpResponseMessage res)
     {
@@ -144,31 +151,15 @@ public sealed class HttpGameBackend : GameBackendBase
         {
             Content = JsonContent.Create(new { customId, createAccount = create, countryCode = m_CountryCode }, options: s_Json),
         };
-        HttpResponseMessage res;
-        try
-        {
-            res = await m_Http.SendAsync(req).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            m_Reachable = false;
-            throw;
-        }
-        using (res)
-        {
-            m_Reachable = true;
-            if (!res.IsSuccessStatusCode)
-                throw await Failure(res).ConfigureAwait(false);
-            var answer = await res.Content.ReadFromJsonAsync<LoginAnswer>(s_Json).ConfigureAwait(false)
-                ?? throw new JsonException("empty answer");
-            // Measure the lifetime on the server's clock, then count it on ours, with a margin.
-            var serverNow = res.Headers.Date ?? DateTimeOffset.UtcNow;
-            var session = new Session(answer.accountId, answer.sessionTicket,
-                DateTimeOffset.UtcNow + (answer.expiresAt - serverNow) - TimeSpan.FromSeconds(30));
-            m_Session = session;
-            m_LoginArgs = (customId, create);
-            return session;
-        }
+        using var res = await Send(req).ConfigureAwait(false);
+        var answer = await Read<LoginAnswer>(res).ConfigureAwait(false);
+        // Measure the lifetime on the server's clock, then count it on ours, with a margin.
+        var serverNow = res.Headers.Date ?? DateTimeOffset.UtcNow;
+        var session = new Session(answer.accountId, answer.sessionTicket,
+            DateTimeOffset.UtcNow + (answer.expiresAt - serverNow) - TimeSpan.FromSeconds(30));
+        m_Session = session;
+        m_LoginArgs = (customId, create);
+        return session;
     }
 
     /// <summary>An authorised call; on an expired or unknown ticket, logs in once more and repeats it.</summary>
