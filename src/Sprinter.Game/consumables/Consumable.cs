@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sprinter.Character;
+using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Rendering;
@@ -19,6 +20,9 @@ public abstract class Consumable : Behaviour
     public float duration;
     /// <summary>The kind may be placed on the track.</summary>
     public bool canBeSpawned = true;
+
+    /// <summary>The profile's upgrade record, when there is a profile.</summary>
+    protected static UpgradeConsumables? upgrades => PlayerData.created ? PlayerData.instance.UpgradeConsumables : null;
 
     public abstract ConsumableType GetConsumableType();
     /// <summary>Name in the shop and the loadout.</summary>

@@ -16,8 +16,6 @@ public sealed class ExtraLife : Consumable
     const int k_CoinsPerLevel = 10000;
     const int k_PremiumPerLevel = 5;
 
-    static UpgradeConsumables? upgrades => PlayerData.created ? PlayerData.instance.UpgradeConsumables : null;
-
     public override ConsumableType GetConsumableType() => ConsumableType.EXTRALIFE;
     public override string GetConsumableName() => "Life";
     public override string GetUpgradeConsumableName() => "Upgrade\ntotal lives\nin game";

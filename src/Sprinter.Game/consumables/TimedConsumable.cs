@@ -21,14 +21,11 @@ public abstract class TimedConsumable : Consumable
     protected abstract float Read(UpgradeConsumables upgrades);
     protected abstract void Write(UpgradeConsumables upgrades, float value);
 
-    static UpgradeConsumables? upgrades => PlayerData.created ? PlayerData.instance.UpgradeConsumables : null;
-
     public override bool IsMaxLevel() => upgrades is { } u && Read(u) == maxUpgradeLevel;
 
     public override int GetLevel()
     {
-        float d = upgrades is { } u ? Read(u) : duration;
-        return (int)(d / 10f) - (IsMaxLevel() ? 1 : 0);
+        return (int)(GetDuration() / 10f) - (IsMaxLevel() ? 1 : 0);
     }
 
     public override int GetUpgradePrice() => GetLevel() * coinsPerLevel;
@@ -49,14 +46,12 @@ public abstract class TimedConsumable : Consumable
 
     public override string GetUpgradeLevel()
     {
-        float d = upgrades is { } u ? Read(u) : duration;
-        return "Lv" + ((d - baseValueDuration) / 10f).ToString(CultureInfo.InvariantCulture);
+        return "Lv" + ((GetDuration() - baseValueDuration) / 10f).ToString(CultureInfo.InvariantCulture);
     }
 
     public override float GetUpgradeLevelPerc()
     {
-        float d = upgrades is { } u ? Read(u) : duration;
-        return (d - baseValueDuration) / 40f;
+        return (GetDuration() - baseValueDuration) / 40f;
     }
 
     public override float GetDuration() => upgrades is { } u ? Read(u) : duration;
