@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sprinter.Engine.Platform;
 using EngineMesh = Sprinter.Engine.Rendering.Mesh;
+using Sprinter.Engine.Scene;
 
 namespace Sprinter.Desktop.Rendering;
 
@@ -98,7 +99,7 @@ sealed unsafe class GpuMeshCache : IDisposable
             int s = indexed ? o : idx[o];
             var p = v[s];
             m_Positions[o * 3] = p.X; m_Positions[o * 3 + 1] = p.Y; m_Positions[o * 3 + 2] = p.Z;
-            var nn = s < mesh.normals.Length ? mesh.normals[s] : Vector3.UnitY;
+            var nn = s < mesh.normals.Length ? mesh.normals[s] : MathUtil.up;
             m_Normals[o * 3] = nn.X; m_Normals[o * 3 + 1] = nn.Y; m_Normals[o * 3 + 2] = nn.Z;
             var uv = s < mesh.uv.Length ? mesh.uv[s] : Vector2.Zero;
             m_Uvs[o * 2] = uv.X; m_Uvs[o * 2 + 1] = uv.Y;

@@ -4,6 +4,7 @@ using Sprinter.Engine.Rendering;
 using EngineMaterial = Sprinter.Engine.Rendering.Material;
 using EngineMesh = Sprinter.Engine.Rendering.Mesh;
 using Color = Sprinter.Engine.Rendering.Color;
+using Sprinter.Engine.Scene;
 
 namespace Sprinter.Desktop.Rendering;
 
@@ -80,7 +81,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var proj = PerspectiveLeftHanded(f.fieldOfView, aspect, f.nearClip, f.farClip);
 
         // BeginMode3D flushes the 2D batch and saves the 2D projection; ours replace its camera.
-        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective });
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = MathUtil.up, FovY = 60f, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The world is left-handed, so a face seen from the front winds clockwise on screen.

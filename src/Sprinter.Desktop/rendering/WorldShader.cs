@@ -4,6 +4,7 @@ using Raylib_cs;
 using Sprinter.Engine.Rendering;
 using RlShader = Raylib_cs.Shader;
 using Color = Sprinter.Engine.Rendering.Color;
+using Sprinter.Engine.Scene;
 
 namespace Sprinter.Desktop.Rendering;
 
@@ -112,7 +113,7 @@ sealed class WorldShader : IDisposable
 
     public void SetLight(Vector3 sunDirection, Color sun, Color ambient)
     {
-        var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -MathUtil.up;
         Set(m_SunDir, ref m_LastSunDir, dir);
         Set(m_SunColor, ref m_LastSunColor, new Vector3(sun.r, sun.g, sun.b));
         Set(m_Ambient, ref m_LastAmbient, new Vector3(ambient.r, ambient.g, ambient.b));

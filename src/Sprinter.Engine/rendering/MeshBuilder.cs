@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Scene;
 
 namespace Sprinter.Engine.Rendering;
 
@@ -23,7 +24,7 @@ public sealed class MeshBuilder
     {
         a = Vector3.Transform(a, transform); b = Vector3.Transform(b, transform); c = Vector3.Transform(c, transform);
         var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : MathUtil.up;
         int i = m_V.Count;
         m_V.Add(a); m_V.Add(b); m_V.Add(c);
         m_N.Add(n); m_N.Add(n); m_N.Add(n);
@@ -39,7 +40,7 @@ public sealed class MeshBuilder
         var ta = Vector3.Transform(a, transform); var tb = Vector3.Transform(b, transform);
         var tc = Vector3.Transform(c, transform); var td = Vector3.Transform(d, transform);
         var n = Vector3.Cross(tb - ta, tc - ta);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : MathUtil.up;
         int i = m_V.Count;
         m_V.Add(ta); m_V.Add(tb); m_V.Add(tc); m_V.Add(td);
         for (int k = 0; k < 4; k++) { m_N.Add(n); m_C.Add(color); }

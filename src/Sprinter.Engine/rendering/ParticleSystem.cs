@@ -72,7 +72,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (m_Particles.Length != maxParticles) m_Particles = new Particle[maxParticles];
         var origin = worldSpace ? transform.position : Vector3.Zero;
-        var up = worldSpace ? transform.up : Vector3.UnitY;
+        var up = worldSpace ? transform.up : MathUtil.up;
         for (int i = 0; i < count && m_Count < m_Particles.Length; i++)
         {
             var dir = RandomDirection();

@@ -7,6 +7,9 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>World up (+Y).</summary>
+    public static readonly Vector3 up = new(0f, 1f, 0f);
+
     /// <summary>Rotation from Euler angles in degrees, applied around Z, then X, then Y.</summary>
     public static Quaternion Euler(Vector3 degrees) => Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));

@@ -338,7 +338,7 @@ public class CharacterInputController : Behaviour
         if (blobShadow is not null)
         {
             var p = bt.position;
-            blobShadow.transform.position = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)
+            blobShadow.transform.position = Physics.Raycast(p + MathUtil.up, -MathUtil.up, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)
                 ? hit.point + new Vector3(0f, k_ShadowGroundOffset, 0f)
                 : new Vector3(p.X, k_ShadowGroundOffset, p.Z);
         }

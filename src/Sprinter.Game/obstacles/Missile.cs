@@ -43,7 +43,7 @@ public sealed class Missile : Obstacle
         if (copy is null) yield break;
         var ct = copy.transform;
         ct.position += ct.right * (lane * manager.laneOffset);
-        ct.rotation = Quaternion.Normalize(ct.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        ct.rotation = Quaternion.Normalize(ct.rotation * Quaternion.CreateFromAxisAngle(MathUtil.up, MathF.PI));
         var missile = copy.GetComponent<Missile>() ?? this;
         missile.m_OwnSegement = segment;
         missile.Setup();

@@ -18,7 +18,7 @@ public sealed class PropMotion : Behaviour
     public float period = 1f;
     /// <summary>Swing angle in degrees, or bob height in units.</summary>
     public float amplitude = 30f;
-    public Vector3 axis = Vector3.UnitY;
+    public Vector3 axis = MathUtil.up;
 
     float m_Phase;
     Vector3 m_Rest;

@@ -28,41 +28,17 @@ public static class MainScene
         PlayerData.Create();
         if (MusicPlayer.instance is null) AudioContent.CreateMusicPlayer();
 
-        RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = 25f;
-        RenderSettings.fogEndDistance = 110f;
-
-        var sky = new GameObject("Sky");
-        var skyRenderer = sky.AddComponent<MeshRenderer>();
-        skyRenderer.material = TrackContent.skyMaterial;
-        sky.AddComponent<SkyDome>();
-        var clouds = new GameObject("Clouds");
-        new GameObject("WorldCurver").AddComponent<WorldCurver>();
-
-        var trackObject = new GameObject("TrackManager");
-        var track = trackObject.AddComponent<TrackManager>();
-        track.enabled = false;
-        track.skyMeshFilter = skyRenderer;
-        track.parallaxRoot = clouds.transform;
-        track.consumableDatabase = new ConsumableDatabase { consumbales = TrackContent.powerUps };
-        track.tutorialThemeData = TrackContent.tutorialTheme;
-        track.trackSeed = GameBoot.options.seed;
-
         // The autopilot's touches must be in the input before the runner reads it, so it comes first.
         var autopilot = GameBoot.options.autopilot ? new GameObject("Autopilot").AddComponent<RunAutopilot>() : null;
-        var player = RunnerRig.Build("CharacterController", false);
-        var enemy = RunnerRig.Build("EnemyController", true);
-        player.gameObject.SetActive(false);
-        enemy.gameObject.SetActive(false);
-        track.characterController = player;
-        track.enemyController = enemy;
+        var track = TrackWorld.Build(GameBoot.options.seed);
+        var player = TrackWorld.AddRunners(track);
         if (autopilot is not null) { autopilot.runner = player; autopilot.track = track; }
         RunnerRig.BuildCamera(Sprinter.Character.CharacterInputController.k_StartingPosition, RenderSettings.fogColor);
 
         var managerObject = new GameObject("GameManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<GameManager>();
-        manager.m_ConsumableDatabase = track.consumableDatabase;
+        manager.m_ConsumableDatabase = track.consumableDatabase!;
         var loadout = managerObject.AddComponent<LoadoutState>();
         var run = managerObject.AddComponent<GameState>();
         var gameOver = managerObject.AddComponent<GameOverState>();

@@ -46,36 +46,12 @@ public static class RunPreviewScene
     public static RunPreview Build(SceneGraph scene, TrackManagerType mode, Color background, int seed)
     {
         _ = scene;
-        RenderSettings.fogStartDistance = 25f;
-        RenderSettings.fogEndDistance = 110f;
-
-        var sky = new GameObject("Sky");
-        var skyRenderer = sky.AddComponent<MeshRenderer>();
-        skyRenderer.material = TrackContent.skyMaterial;
-        RenderSettings.sky = sky;
-        var clouds = new GameObject("Clouds");
-        new GameObject("WorldCurver").AddComponent<WorldCurver>();
-
         // The autopilot's touches must be in the input before the runner reads it.
         var autopilot = new GameObject("Autopilot").AddComponent<RunAutopilot>();
-
-        var managerObject = new GameObject("TrackManager");
-        var manager = managerObject.AddComponent<TrackManager>();
-        manager.enabled = false;
-        manager.skyMeshFilter = skyRenderer;
-        manager.parallaxRoot = clouds.transform;
-        manager.consumableDatabase = new ConsumableDatabase { consumbales = TrackContent.powerUps };
-        manager.tutorialThemeData = TrackContent.tutorialTheme;
-        manager.trackSeed = seed;
+        var manager = TrackWorld.Build(seed);
         manager.GameMode = mode;
-
-        var player = RunnerRig.Build("CharacterController", false);
+        var player = TrackWorld.AddRunners(manager);
         player.canMoveInTutorial = true;
-        var enemy = RunnerRig.Build("EnemyController", true);
-        enemy.gameObject.SetActive(false);
-        player.gameObject.SetActive(false);
-        manager.characterController = player;
-        manager.enemyController = enemy;
 
         RunnerRig.BuildCamera(CharacterInputController.k_StartingPosition, background);
 

@@ -29,25 +29,7 @@ public static class TrackPreviewScene
             theme = (ThemeData)AssetCatalogue.Get(TrackContent.k_DefaultTheme)!;
         }
 
-        RenderSettings.fogStartDistance = 12f;
-        RenderSettings.fogEndDistance = 65f;
-
-        var sky = new GameObject("Sky");
-        var skyRenderer = sky.AddComponent<MeshRenderer>();
-        skyRenderer.material = TrackContent.skyMaterial;
-        RenderSettings.sky = sky;
-
-        var clouds = new GameObject("Clouds");
-        new GameObject("WorldCurver").AddComponent<WorldCurver>();
-
-        var managerObject = new GameObject("TrackManager");
-        var manager = managerObject.AddComponent<TrackManager>();
-        manager.enabled = false;
-        manager.skyMeshFilter = skyRenderer;
-        manager.parallaxRoot = clouds.transform;
-        manager.consumableDatabase = new ConsumableDatabase { consumbales = TrackContent.powerUps };
-        manager.tutorialThemeData = TrackContent.tutorialTheme;
-        manager.trackSeed = GameBoot.options.seed;
+        var manager = TrackWorld.Build(GameBoot.options.seed, 12f, 65f);
 
         var rig = new GameObject("CameraRig");
         var cam = GameObject.CreateChild("Main Camera", rig.transform).AddComponent<Camera>();

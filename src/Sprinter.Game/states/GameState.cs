@@ -44,6 +44,8 @@ public class GameState : AState
     public Button? premiumForLifeButton;
     public GameObject? adsForLifeButton;
     public Text? premiumCurrencyOwned;
+    /// <summary>Says why the gem second chance cannot be taken.</summary>
+    public GameObject? notEnoughPremium;
     public GameObject? winRewardPopup;
     public PowerupIcon? PowerupIconPrefab;
     public Text? tutorialValidatedObstacles;
@@ -322,6 +324,7 @@ public class GameState : AState
     {
         var profile = PlayerData.instance;
         if (premiumForLifeButton is not null) premiumForLifeButton.interactable = profile.premium >= m_costPremiumForLife;
+        notEnoughPremium?.SetActive(profile.premium < m_costPremiumForLife);
         if (premiumCurrencyOwned is not null) premiumCurrencyOwned.SetNumber(profile.premium);
         ClearPowerup();
         gameOverPopup?.SetActive(true);

@@ -406,7 +406,7 @@ public sealed partial class TrackManager : Behaviour
                 min.Y + (r1 - 0.5f) * spread.Y,
                 baseZ + (r2 - 0.5f) * spread.Z);
             cloud.localScale *= 1f + (NextFraction() - 0.5f) * 0.5f;
-            cloud.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, NextFraction() * MathF.Tau) * cloud.localRotation);
+            cloud.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(MathUtil.up, NextFraction() * MathF.Tau) * cloud.localRotation);
             _parallaxRootChildren++;
         }
     }

@@ -49,10 +49,10 @@ public class QueryTests
         _ = new HeadlessHost();
         var low = Box(new Vector3(0, 0.25f, 0), new Vector3(1, 0.5f, 1), 9);
         Box(new Vector3(0, 2f, 0), new Vector3(1, 0.2f, 1), 8);
-        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3f, 0), -Vector3.UnitY, out var hit, 10f, 1 << 9));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3f, 0), -MathUtil.up, out var hit, 10f, 1 << 9));
         Assert.Same(low, hit.collider);
         Assert.Equal(0.5f, hit.point.Y, 3);
-        Assert.False(PhysicsApi.Raycast(new Vector3(3f, 3f, 0), -Vector3.UnitY, out _, 10f, 1 << 9));
-        Assert.False(PhysicsApi.Raycast(new Vector3(0, 3f, 0), -Vector3.UnitY, out _, 1f, 1 << 9));
+        Assert.False(PhysicsApi.Raycast(new Vector3(3f, 3f, 0), -MathUtil.up, out _, 10f, 1 << 9));
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 3f, 0), -MathUtil.up, out _, 1f, 1 << 9));
     }
 }

@@ -43,7 +43,7 @@ public class TrackSegmentTests
     public void Rotation_is_interpolated_and_the_end_gives_the_last_points_rotation()
     {
         using var f = new TrackFixture();
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var turn = Quaternion.CreateFromAxisAngle(MathUtil.up, MathF.PI / 2f);
         var seg = Live(f, new[] { 0f, 10f }, turn);
         seg.GetPointAt(1.7f, out _, out var end);
         Assert.True(Quaternion.Dot(turn, end) > 0.99999f, $"{end}");

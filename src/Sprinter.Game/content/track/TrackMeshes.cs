@@ -159,7 +159,7 @@ static class TrackMeshes
         b.Cylinder(at + new Vector3(0, 1.3f * s, 0), 0.14f * s, 2.6f * s, trunk, 6, 0.1f * s);
         for (int i = 0; i < 5; i++)
         {
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.Tau / 5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f);
+            var rot = Quaternion.CreateFromAxisAngle(MathUtil.up, i * MathF.Tau / 5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f);
             b.Box(at + new Vector3(0, 2.6f * s, 0) + Vector3.Transform(new Vector3(0.7f * s, 0, 0), rot), new Vector3(1.4f * s, 0.08f * s, 0.35f * s), leaves, rot);
         }
     }
@@ -167,7 +167,7 @@ static class TrackMeshes
     static void Hut(MeshBuilder b, Vector3 at, float s, Color walls, Color roof)
     {
         b.Box(at + new Vector3(0, 0.6f * s, 0), new Vector3(1.6f * s, 1.2f * s, 1.4f * s), walls);
-        b.Cylinder(at + new Vector3(0, 1.6f * s, 0), 1.25f * s, 0.8f * s, roof, 4, 0f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
+        b.Cylinder(at + new Vector3(0, 1.6f * s, 0), 1.25f * s, 0.8f * s, roof, 4, 0f, Quaternion.CreateFromAxisAngle(MathUtil.up, MathF.PI / 4f));
     }
 
     static void Tower(MeshBuilder b, Vector3 at, float s, Color body, Color glow, Color windows)
