@@ -19,8 +19,10 @@ public sealed class GameFixture : IDisposable
     public readonly string dataDir;
     public readonly AnalyticsRecorder analytics = new();
 
-    public GameFixture(int seed = 7, bool acceptTerms = true)
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1)
     {
+        // The missions a new game draws, fixed so a run's outcome does not hang on them.
+        Sprinter.Missions.MissionBase.random = new Random(missionSeed);
         dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(dataDir);
         GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true }, openFiles: false);

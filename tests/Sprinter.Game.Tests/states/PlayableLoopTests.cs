@@ -18,7 +18,8 @@ public class PlayableLoopTests
     [Fact]
     public void A_new_player_plays_the_whole_loop()
     {
-        using var game = new GameFixture(acceptTerms: false);
+        // With these missions the run below finishes one, so the game over screen opens the mission popup.
+        using var game = new GameFixture(acceptTerms: false, missionSeed: 3);
 
         // The terms block the title until accepted: a click on START lands on them.
         Assert.NotNull(game.FindButton("Accept"));
@@ -128,6 +129,18 @@ public class PlayableLoopTests
         disk = game.Disk();
         Assert.Equal(runCoins, disk.coins);
         Assert.Equal(3 + runner.premium, disk.premium);
+
+        // The mission the run finished waits on its popup, over the screen: claim it, close it.
+        var missions = game.gameOver.missionPopup!;
+        Assert.True(missions.gameObject.activeSelf);
+        var finished = profile.missions.Single(m => m.isComplete);
+        Assert.True(game.StepUntil(() => game.FindButton("Claim") is not null, 60));
+        Assert.Null(game.FindButton("RunAgain"));
+        game.Press("Claim");
+        int gems = 3 + runner.premium + finished.reward;
+        Assert.Equal(gems, game.Disk().premium);
+        Assert.DoesNotContain(finished, profile.missions);
+        game.Press("Close");
         Assert.Equal(2, disk.consumables[ConsumableType.COIN_MAG]);
         Assert.Equal(1, disk.MatchPlayed);
         Assert.Equal(score / 1000, disk.TotalScore);
@@ -151,6 +164,7 @@ public class PlayableLoopTests
         Assert.IsType<GameState>(game.manager.topState);
         disk = game.Disk();
         Assert.Equal(runCoins, disk.coins);
+        Assert.Equal(gems, disk.premium);
         Assert.Equal(new[] { score }, disk.highscores.Select(h => h.score));
         Assert.Equal(profile.UserDisplayName, disk.highscores[0].name);
         Assert.Equal(1, disk.consumables[ConsumableType.COIN_MAG]);
