@@ -16,9 +16,6 @@ namespace Sprinter.Obstacles;
 /// </summary>
 public abstract class Obstacle : Behaviour
 {
-    /// <summary>Physics layer of every placed obstacle ("Obstacle").</summary>
-    public const int k_ObstacleLayer = 9;
-
     /// <summary>Played when a runner hits the obstacle.</summary>
     public AudioClip? impactedSound;
     public ObstacleType TypeObstacle;

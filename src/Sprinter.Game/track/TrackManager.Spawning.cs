@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Sprinter.Character;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Platform;
@@ -13,7 +14,7 @@ public sealed partial class TrackManager
 {
     public const float k_CoinSpacing = 1.5f;
     public const float k_LaneTestRadius = 0.4f;
-    public const int k_ObstacleLayerMask = 1 << Obstacle.k_ObstacleLayer;
+    public const int k_ObstacleLayerMask = 1 << CharacterCollider.k_ObstacleLayerIndex;
     const float k_PowerupChancePerSecond = 0.5f * 0.001f;
     const float k_PremiumChancePerSecond = 0.5f * 0.0001f;
 

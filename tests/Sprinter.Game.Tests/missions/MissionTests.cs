@@ -126,7 +126,7 @@ public sealed class MissionTests : ProfileFixture
         part.transform.localPosition = new Vector3(0, 0.25f, 0);
         part.AddComponent<BoxCollider>().size = new Vector3(3f, 0.5f, 0.4f);
         root.transform.position = new Vector3(0, 0, z);
-        part.layer = Obstacle.k_ObstacleLayer;
+        part.layer = CharacterCollider.k_ObstacleLayerIndex;
         return barrier;
     }
 

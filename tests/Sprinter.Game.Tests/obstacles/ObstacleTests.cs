@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Character;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
@@ -16,7 +17,7 @@ public class ObstacleTests
     static T Prototype<T>(string name, ObstacleType type, bool register = true) where T : Obstacle, new()
     {
         var go = GameObject.CreateTemplate(name);
-        go.layer = Obstacle.k_ObstacleLayer;
+        go.layer = CharacterCollider.k_ObstacleLayerIndex;
         var o = go.AddComponent<T>();
         o.TypeObstacle = type;
         go.AddComponent<BoxCollider>().isTrigger = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Character;
 using Sprinter.Consumables;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Physics;
@@ -14,7 +15,7 @@ public class SpawningTests
     static void Wall(string key = "Wall")
     {
         var wall = GameObject.CreateTemplate(key);
-        wall.layer = Obstacle.k_ObstacleLayer;
+        wall.layer = CharacterCollider.k_ObstacleLayerIndex;
         wall.AddComponent<AllLaneObstacle>().TypeObstacle = ObstacleType.AllLaneObstacle;
         var box = wall.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -61,11 +62,11 @@ public class SpawningTests
         using var f = new TrackFixture();
         Coin.coinPool = new Pooler(f.coinTemplate, 8);
         // All three lanes blocked at 3; the left and middle lanes blocked at 6.
-        var all = new GameObject("All") { layer = Obstacle.k_ObstacleLayer };
+        var all = new GameObject("All") { layer = CharacterCollider.k_ObstacleLayerIndex };
         var a = all.AddComponent<BoxCollider>();
         a.center = new Vector3(0, 0, 3);
         a.size = new Vector3(3f, 1f, 0.2f);
-        var two = new GameObject("Two") { layer = Obstacle.k_ObstacleLayer };
+        var two = new GameObject("Two") { layer = CharacterCollider.k_ObstacleLayerIndex };
         var b = two.AddComponent<BoxCollider>();
         b.center = new Vector3(-0.5f, 0, 6);
         b.size = new Vector3(2f, 1f, 0.2f);
@@ -95,7 +96,7 @@ public class SpawningTests
     static CoinMagnet Magnet(bool canBeSpawned, bool register = true)
     {
         var go = GameObject.CreateTemplate("TestMagnet");
-        go.layer = Consumable.k_PowerupLayer;
+        go.layer = CharacterCollider.k_PowerupLayerIndex;
         var c = go.AddComponent<CoinMagnet>();
         c.canBeSpawned = canBeSpawned;
         if (register) AssetCatalogue.Register(go.name, go);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Character;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
@@ -104,7 +105,7 @@ static class ObstacleAssets
     static GameObject Make<T>(string name, ObstacleType type, Mesh? mesh, Vector3 center, Vector3 size) where T : Obstacle, new()
     {
         var go = GameObject.CreateTemplate(name);
-        go.layer = Obstacle.k_ObstacleLayer;
+        go.layer = CharacterCollider.k_ObstacleLayerIndex;
         var obstacle = go.AddComponent<T>();
         obstacle.TypeObstacle = type;
         obstacle.impactedSound = ObstacleAudio.crash;

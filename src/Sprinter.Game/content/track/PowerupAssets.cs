@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Character;
 using Sprinter.Consumables;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Physics;
@@ -27,7 +28,7 @@ static class PowerupAssets
     static T Make<T>(string name, float duration, Mesh mesh) where T : Consumable, new()
     {
         var go = GameObject.CreateTemplate(name);
-        go.layer = Consumable.k_PowerupLayer;
+        go.layer = CharacterCollider.k_PowerupLayerIndex;
         var c = go.AddComponent<T>();
         c.duration = duration;
         var sphere = go.AddComponent<SphereCollider>();

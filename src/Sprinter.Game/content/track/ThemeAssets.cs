@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Character;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Rendering;
@@ -12,8 +13,6 @@ namespace Sprinter.Content.Track;
 /// <summary>Builds a theme from its palette: segments of its zones, coin, gem, clouds, sky, loadout ground and icon.</summary>
 static class ThemeAssets
 {
-    public const int k_CoinLayer = 8;
-
     public static readonly K.Kind[] s_Calm = { K.Straight, K.Short, K.Long, K.Meadow, K.Gauntlet };
     public static readonly K.Kind[] s_Busy = { K.Bridge, K.Arches, K.Critters, K.MissileRun, K.Straight };
     public static readonly K.Kind[] s_Harder = { K.Dense, K.Long, K.Bridge, K.MissileRun, K.Arches, K.Gauntlet };
@@ -63,7 +62,7 @@ static class ThemeAssets
     static GameObject Pickup(string name, Mesh mesh)
     {
         var go = GameObject.CreateTemplate(name);
-        go.layer = k_CoinLayer;
+        go.layer = CharacterCollider.k_CoinsLayerIndex;
         go.AddComponent<Coin>();
         var sphere = go.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
