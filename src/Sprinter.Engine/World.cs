@@ -129,7 +129,7 @@ public static class World
         }
     }
 
-    /// <summary>Every running behaviour of a type, in registration order.</summary>
+    /// <summary>The first running behaviour of a type, in registration order.</summary>
     public static T? FindObjectOfType<T>() where T : class
     {
         for (int i = 0; i < s_Updating.Count; i++)
