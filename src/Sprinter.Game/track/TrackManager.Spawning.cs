@@ -120,7 +120,6 @@ public sealed partial class TrackManager
     public IEnumerator SpawnCoinAndPowerup(TrackSegment segment)
     {
         if (m_IsTutorial) yield break;
-        // Lay the line once the segment's obstacles stand, so that it goes round them.
         while (segment.pendingObstacles > 0)
         {
             if (segment.destroyed) yield break;
