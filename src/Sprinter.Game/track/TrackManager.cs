@@ -336,8 +336,7 @@ public sealed partial class TrackManager : Behaviour
             else i++;
         }
 
-        m_TimeSincePowerup += dt;
-        m_TimeSinceLastPremium += dt;
+        PowerupSpawnUpdate();
 
         if (!m_IsTutorial)
         {
