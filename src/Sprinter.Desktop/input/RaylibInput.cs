@@ -13,6 +13,14 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly (KeyboardKey raylib, KeyCode game)[] s_Keys = BuildKeys();
     static readonly KeyCode[] s_ByRaylib = BuildLookup();
+    // Bottom face button confirms; the right face button and Start go back or pause.
+    static readonly (GamepadButton pad, KeyCode game)[] s_Buttons =
+    {
+        (GamepadButton.LeftFaceLeft, KeyCode.Left), (GamepadButton.LeftFaceRight, KeyCode.Right),
+        (GamepadButton.LeftFaceUp, KeyCode.Up), (GamepadButton.LeftFaceDown, KeyCode.Down),
+        (GamepadButton.RightFaceDown, KeyCode.Return),
+        (GamepadButton.RightFaceRight, KeyCode.Escape), (GamepadButton.MiddleRight, KeyCode.Escape),
+    };
 
     readonly TouchSynthesizer m_Synth = new();
     readonly RawInput m_Raw = new();
@@ -61,16 +69,8 @@ public sealed class RaylibInput : IInputSource
         m_Pad = -1;
         for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) { m_Pad = i; break; }
         if (m_Pad >= 0)
-        {
-            Press(raw, m_Pad, GamepadButton.LeftFaceLeft, KeyCode.Left);
-            Press(raw, m_Pad, GamepadButton.LeftFaceRight, KeyCode.Right);
-            Press(raw, m_Pad, GamepadButton.LeftFaceUp, KeyCode.Up);
-            Press(raw, m_Pad, GamepadButton.LeftFaceDown, KeyCode.Down);
-            // Bottom face button confirms; the right face button and Start go back or pause.
-            Press(raw, m_Pad, GamepadButton.RightFaceDown, KeyCode.Return);
-            Press(raw, m_Pad, GamepadButton.RightFaceRight, KeyCode.Escape);
-            Press(raw, m_Pad, GamepadButton.MiddleRight, KeyCode.Escape);
-        }
+            foreach (var (button, code) in s_Buttons)
+                if (Raylib.IsGamepadButtonPressed(m_Pad, button)) raw.keysPressed.Add(code);
     }
 
     /// <summary>Whether a key went down since the last <see cref="Flush"/> (the window's own keys, such as F11).</summary>
@@ -94,26 +94,11 @@ public sealed class RaylibInput : IInputSource
 
     void PollGamepad(RawInput raw, int pad)
     {
-        Held(raw, pad, GamepadButton.LeftFaceLeft, KeyCode.Left);
-        Held(raw, pad, GamepadButton.LeftFaceRight, KeyCode.Right);
-        Held(raw, pad, GamepadButton.LeftFaceUp, KeyCode.Up);
-        Held(raw, pad, GamepadButton.LeftFaceDown, KeyCode.Down);
-        Held(raw, pad, GamepadButton.RightFaceDown, KeyCode.Return);
-        Held(raw, pad, GamepadButton.RightFaceRight, KeyCode.Escape);
-        Held(raw, pad, GamepadButton.MiddleRight, KeyCode.Escape);
+        foreach (var (button, code) in s_Buttons)
+            if (Raylib.IsGamepadButtonDown(pad, button)) raw.keysHeld[(int)code] = true;
         var dir = m_Stick.Update(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         if (dir != KeyCode.None) raw.keysPressed.Add(dir);
         if (m_Stick.held != KeyCode.None) raw.keysHeld[(int)m_Stick.held] = true;
-    }
-
-    static void Press(RawInput raw, int pad, GamepadButton button, KeyCode code)
-    {
-        if (Raylib.IsGamepadButtonPressed(pad, button)) raw.keysPressed.Add(code);
-    }
-
-    static void Held(RawInput raw, int pad, GamepadButton button, KeyCode code)
-    {
-        if (Raylib.IsGamepadButtonDown(pad, button)) raw.keysHeld[(int)code] = true;
     }
 
     public void Fill(InputFrame frame) => m_Synth.Fill(frame);
