@@ -56,7 +56,8 @@ public sealed class GameManager : Behaviour
 
     public void PushState(string name)
     {
-        if (!m_StateDict.TryGetValue(name, out var state))
+        var state = FindState(name);
+        if (state is null)
         {
             Log.Error("Can't find the state named " + name);
             return;
