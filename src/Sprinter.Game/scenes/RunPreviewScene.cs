@@ -29,12 +29,7 @@ public static class RunPreviewScene
         PlayerData.Create();
         var profile = PlayerData.instance;
 
-        string themeName = GameBoot.options.previewTheme ?? TrackContent.k_DefaultTheme;
-        if (AssetCatalogue.Get(themeName) is not ThemeData theme)
-        {
-            Log.Warning($"No theme named {themeName}; showing {TrackContent.k_DefaultTheme}.");
-            theme = (ThemeData)AssetCatalogue.Get(TrackContent.k_DefaultTheme)!;
-        }
+        var theme = TrackWorld.PreviewTheme(GameBoot.options.previewTheme);
         // The preview's choice of theme lives in memory only; ownership is not touched.
         int owned = profile.themes.IndexOf(theme.themeName);
         if (owned < 0) { profile.themes.Add(theme.themeName); owned = profile.themes.Count - 1; }

@@ -22,12 +22,7 @@ public static class TrackPreviewScene
     public static void Build(SceneGraph scene)
     {
         TrackContent.Register();
-        string themeName = GameBoot.options.previewTheme ?? TrackContent.k_DefaultTheme;
-        if (AssetCatalogue.Get(themeName) is not ThemeData theme)
-        {
-            Log.Warning($"No theme named {themeName}; showing {TrackContent.k_DefaultTheme}.");
-            theme = (ThemeData)AssetCatalogue.Get(TrackContent.k_DefaultTheme)!;
-        }
+        var theme = TrackWorld.PreviewTheme(GameBoot.options.previewTheme);
 
         var manager = TrackWorld.Build(GameBoot.options.seed, 12f, 65f);
 

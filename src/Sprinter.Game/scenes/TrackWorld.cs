@@ -1,6 +1,7 @@
 using Sprinter.Character;
 using Sprinter.Consumables;
 using Sprinter.Content;
+using Sprinter.Engine.Assets;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Track;
@@ -34,6 +35,15 @@ public static class TrackWorld
         manager.tutorialThemeData = TrackContent.tutorialTheme;
         manager.trackSeed = seed;
         return manager;
+    }
+
+    /// <summary>The theme a preview asked for by name, or the default theme (with a warning) when there is none.</summary>
+    public static ThemeData PreviewTheme(string? name)
+    {
+        string themeName = name ?? TrackContent.k_DefaultTheme;
+        if (AssetCatalogue.Get(themeName) is ThemeData theme) return theme;
+        Log.Warning($"No theme named {themeName}; showing {TrackContent.k_DefaultTheme}.");
+        return (ThemeData)AssetCatalogue.Get(TrackContent.k_DefaultTheme)!;
     }
 
     /// <summary>The player's and the enemy's rigs, both waiting switched off for a run's set-up.</summary>
