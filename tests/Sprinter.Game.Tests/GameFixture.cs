@@ -5,6 +5,7 @@ using Sprinter.Engine.Hosting;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
 using Sprinter.Track;
@@ -19,16 +20,39 @@ public sealed class GameFixture : IDisposable
     public readonly string dataDir;
     public readonly AnalyticsRecorder analytics = new();
 
-    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1)
+    /// <param name="online">
+    /// Without it the machine has no network, so a run's score waits in the profile and nothing
+    /// leaves the process. With it the game reaches its leaderboard service: <paramref name="backend"/>
+    /// when given, else its own default (the service in-process over the data folder).
+    /// </param>
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, bool online = false, Func<IGameBackend>? backend = null)
     {
         // The missions a new game draws, fixed so a run's outcome does not hang on them.
         Sprinter.Missions.MissionBase.random = new Random(missionSeed);
         dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(dataDir);
-        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true }, openFiles: false);
+        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true, onlineBackend = backend }, openFiles: false);
         Analytics.service = analytics;
+        if (!online) Network(false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
+    }
+
+    /// <summary>Takes the machine off the network, or puts it back on (the service's own reachability).</summary>
+    public static void Network(bool on) =>
+        Device.isNetworkReachable = on ? static () => OnlineManager.instance.isReachable : static () => false;
+
+    /// <summary>Steps, giving background work (online calls) real time, until the condition holds or 20 s have passed.</summary>
+    public bool Await(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
     }
 
     public GameManager manager => GameManager.instance;
@@ -139,6 +163,8 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        // Closes the leaderboard file before its folder goes.
+        OnlineManager.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -3,6 +3,7 @@ using Sprinter.Content;
 using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Scene;
+using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
 
@@ -30,6 +31,9 @@ public static class GameBoot
             Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
             Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
         }
+        OnlineManager.Reset(gameOptions.onlineBackend ?? (() => OnlineManager.DefaultBackend(gameOptions.leaderboardUrl)));
+        // On the desktop "the network" is the leaderboard service: the local one is always there.
+        Device.isNetworkReachable = static () => OnlineManager.instance.isReachable;
         RegisterContent();
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);

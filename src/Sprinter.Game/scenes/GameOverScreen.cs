@@ -51,9 +51,16 @@ public static class GameOverScreen
         state.miniLeaderboard = board;
 
         Skin.Button("RunAgain", content, "RUN AGAIN", Skin.bottom, new Vector2(340, 90), new Vector2(190, 34), ButtonStyle.Primary, state.RunAgain, KeyCode.Return);
+        Skin.Button("Leaderboards", content, "BOARDS", Skin.bottom, new Vector2(220, 90), new Vector2(-480, 34), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
         Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
         state.missionPopup = MissionScreen.Build(screen, group);
+        state.leaderboardOnline = LeaderboardOnlineScreen.Build(screen, group);
+        state.errorNetwork = LeaderboardOnlineScreen.NetworkError(screen, group);
+        state.nameChangedPopup = LeaderboardOnlineScreen.NameChanged(screen, group);
+        state.nameErrorPopup = LeaderboardOnlineScreen.NameRefused(screen, group);
+        state.nameChangedPopup.closed = state.OnNamePopupClosed;
+        state.nameErrorPopup.closed = state.OnNamePopupClosed;
         root.gameObject.SetActive(false);
     }
 

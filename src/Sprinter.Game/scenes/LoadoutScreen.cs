@@ -90,6 +90,8 @@ public static class LoadoutScreen
         BuildRunOptions(shopButtons.transform, state);
         var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
+        var boards = Skin.IconButton("Leaderboards", shopButtons.transform, Icons.trophy, Skin.bottomLeft, 88, new Vector2(240, 28), state.Openleaderboard, KeyCode.L);
+        Skin.Label(boards.transform, "Boards (L)", Skin.k_Small, Skin.bottom, new Vector2(140, 30), new Vector2(0, -30));
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
 
         // Before the tutorial the menu keeps to the character and RUN!.
@@ -104,6 +106,8 @@ public static class LoadoutScreen
         state.missionPopup = MissionScreen.Build(root.transform, group);
         missions.onClick.AddListener(state.missionPopup.CallOpen);
         var howTo = HowToPlayScreen.Build(root.transform, group);
+        state.leaderboardOnline = LeaderboardOnlineScreen.Build(root.transform, group);
+        state.errorNetwork = LeaderboardOnlineScreen.NetworkError(root.transform, group);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
         return root;
     }

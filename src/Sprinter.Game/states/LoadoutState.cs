@@ -11,6 +11,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
 using Sprinter.Missions;
+using Sprinter.Online;
 using Sprinter.Track;
 using Sprinter.UI;
 
@@ -57,6 +58,8 @@ public class LoadoutState : AState
     public GameObject? ShopButtons;
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
+    public LeaderboardOnline? leaderboardOnline;
+    public MessagePopup? errorNetwork;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
     /// <summary>Installs the run option the menu shows; called whenever the menu is entered.</summary>
@@ -165,6 +168,7 @@ public class LoadoutState : AState
     {
         var shown = m_Character?.GetComponent<Sprinter.Character.Character>();
         missionPopup?.gameObject.SetActive(false);
+        leaderboardOnline?.Close();
         inventoryCanvas?.SetActive(false);
         ShopButtons?.SetActive(false);
         rewardPopup?.SetActive(false);
@@ -411,6 +415,13 @@ public class LoadoutState : AState
     }
 
     public void SetModifier(Modifier modifier) => m_CurrentModifier = modifier;
+
+    /// <summary>The online board, or the no-connection popup when the service cannot be reached.</summary>
+    public void Openleaderboard()
+    {
+        if (Device.isNetworkReachable()) leaderboardOnline?.Open();
+        else errorNetwork?.Show();
+    }
 
     public void StartGame(bool forceRun)
     {

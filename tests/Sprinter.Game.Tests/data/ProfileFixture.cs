@@ -45,6 +45,7 @@ public abstract class ProfileFixture : IDisposable
     {
         SaveFile.beforeReplace = null;
         PlayerData.Reset();
+        Sprinter.Online.OnlineManager.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -204,7 +204,7 @@ public static class Icons
             }
     }
 
-    static Vector2[] Star(float cx, float cy, float outer, float inner)
+    internal static Vector2[] Star(float cx, float cy, float outer, float inner)
     {
         var pts = new Vector2[10];
         for (int i = 0; i < 10; i++)
