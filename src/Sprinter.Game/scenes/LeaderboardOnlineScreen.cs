@@ -29,9 +29,11 @@ public static class LeaderboardOnlineScreen
     {
         RegisterRow();
         var layer = UiFactory.Node("LeaderboardOnline", parent);
-        var group = layer.gameObject.AddComponent<CanvasGroup>();
-        Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(960, 680));
+        // The board's own popups sit beside its content, so they stay usable while it waits.
+        var content = UiFactory.Node("Content", layer.transform);
+        var group = content.gameObject.AddComponent<CanvasGroup>();
+        Skin.Backdrop(content.transform);
+        var card = Skin.Card("Card", content.transform, Skin.center, new Vector2(960, 680));
         var board = layer.gameObject.AddComponent<LeaderboardOnline>();
         board.behind = behind;
         board.itemTemplate = k_RowKey;

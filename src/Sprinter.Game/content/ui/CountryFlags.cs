@@ -80,6 +80,14 @@ public static class CountryFlags
         ["DK"] = p => Nordic(p, C("#C8102E"), white, null),
         ["NO"] = p => Nordic(p, C("#BA0C2F"), white, C("#00205B")),
         ["IS"] = p => Nordic(p, C("#02529C"), white, C("#DC1E35")),
+        ["PT"] = p =>
+        {
+            p.FillRect(0, 0, 24, k_Height, C("#006600"));
+            p.FillRect(24, 0, k_Width - 24, k_Height, C("#FF0000"));
+            p.FillCircle(24, 20, 8, C("#FFCC00"));
+            p.FillRoundedRect(20, 15, 8, 10, 2, C("#FF0000"));
+            p.FillRoundedRect(22, 17, 4, 6, 1, white);
+        },
         ["CH"] = p => { p.Fill(red); p.FillRect(25, 8, 10, 24, white); p.FillRect(18, 15, 24, 10, white); },
         ["JP"] = p => { p.Fill(white); p.FillCircle(30, 20, 12, C("#BC002D")); },
         ["BD"] = p => { p.Fill(C("#006A4E")); p.FillCircle(27, 20, 11, C("#F42A41")); },
