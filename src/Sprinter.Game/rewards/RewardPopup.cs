@@ -1,29 +1,16 @@
 using Sprinter.Core;
 using Sprinter.Engine.Scene;
-using Sprinter.Engine.UI;
 using Sprinter.States;
 
 namespace Sprinter.Rewards;
 
 /// <summary>
 /// The pop-up with the reward wheel that the menu and the game over screen open before a chase
-/// run. Its run control starts the run from whichever screen is showing; the screens under it wait.
+/// run. Its run control starts the run from whichever screen is showing.
 /// </summary>
 public sealed class RewardPopup : Behaviour
 {
     public RouletteSpin? wheel;
-    /// <summary>The screens the pop-up opens over; their controls and keys wait while it shows.</summary>
-    public readonly List<CanvasGroup> behind = new();
-
-    protected override void OnEnable()
-    {
-        foreach (var g in behind) g.interactable = false;
-    }
-
-    protected override void OnDisable()
-    {
-        foreach (var g in behind) g.interactable = true;
-    }
 
     /// <summary>The run control: the chase run starts, from the menu or from the game over screen.</summary>
     public void Run()

@@ -51,7 +51,7 @@ public static class RewardWheelScreen
 
         var popup = layer.AddComponent<RewardPopup>();
         popup.wheel = spin;
-        popup.behind.AddRange(behind);
+        layer.AddComponent<PopupBlocker>().behind.AddRange(behind);
         spin.runButton = Skin.Button("WheelRun", card.transform, "SPIN!", Skin.bottomRight, new Vector2(300, 96), new Vector2(-40, 34), ButtonStyle.Primary, popup.Run, KeyCode.Return);
         spin.runButtonText = Skin.LabelOf(spin.runButton);
         Skin.Button("WheelBack", card.transform, "BACK", Skin.bottomRight, new Vector2(190, 80), new Vector2(-370, 40), ButtonStyle.Quiet, popup.Close, KeyCode.Escape);
