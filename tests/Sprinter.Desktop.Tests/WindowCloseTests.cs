@@ -15,19 +15,19 @@ public sealed class WindowCloseTests : IDisposable
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 
-    public static TheoryData<string, string[], string?, string, string?> Screens => new()
+    public static TheoryData<string, string[], string, string?> Screens => new()
     {
-        // screen, keys to reach it, analytics event that proves it was reached, extra option,
-        // how the session's end is recorded (the terms come before the game proper records it)
-        { "terms", Array.Empty<string>(), null, "", null },
-        { "menu", new[] { "Return", "Return" }, "first_interaction", "", "\"force_exit\":false" },
-        { "run", new[] { "Return", "Return", "Return" }, "game_start", "", "\"force_exit\":true" },
-        { "run at 1000 fps", new[] { "Return", "Return", "Return" }, "game_start", "--fps=1000", "\"force_exit\":true" },
+        // screen, analytics events that Enter is pressed towards one after the other, extra option,
+        // what the session's end records (the terms come before the game proper records it)
+        { "terms", Array.Empty<string>(), "", null },
+        { "menu", new[] { "first_interaction" }, "", "user_end_session" },
+        { "run", new[] { "first_interaction", "game_start" }, "", "user_end_session" },
+        { "run at 1000 fps", new[] { "first_interaction", "game_start" }, "--fps=1000", "user_end_session" },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Screens))]
-    public void A_close_request_saves_and_ends_the_program(string screen, string[] keys, string? reached, string extra, string? ending)
+    public void A_close_request_saves_and_ends_the_program(string screen, string[] steps, string extra, string? ending)
     {
         var why = VirtualScreen.WhyNone();
         Skip.If(why is not null, why);
@@ -44,13 +44,18 @@ public sealed class WindowCloseTests : IDisposable
             ulong window = WaitFor(() => client.FindWindow("Sprinter"), "the window to open");
             var save = Path.Combine(data, "save.bin");
             WaitFor(() => File.Exists(save) ? 1UL : 0UL, "the first save");
-            foreach (var key in keys)
+            // Enter moves on one screen at a time (terms, title, menu); a screen still coming up
+            // misses a press, so it is pressed again until the step shows in the analytics.
+            foreach (var step in steps)
             {
-                // Each key moves on one screen; the next screen takes a few frames to come up.
-                Thread.Sleep(700);
-                client.Tap(window, key);
+                var clock = Stopwatch.StartNew();
+                while (!Analytics(data).Contains(step, StringComparison.Ordinal))
+                {
+                    if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"the {screen} never came ({step})");
+                    client.Tap(window, "Return");
+                    Thread.Sleep(400);
+                }
             }
-            if (reached is not null) WaitFor(() => Analytics(data).Contains(reached, StringComparison.Ordinal) ? 1UL : 0UL, $"the {screen} ({reached})");
 
             var before = File.GetLastWriteTimeUtc(save);
             Thread.Sleep(50);
