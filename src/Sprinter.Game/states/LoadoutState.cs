@@ -57,6 +57,7 @@ public class LoadoutState : AState
     public GameObject? ShopButtons;
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
+    public CharacterEquipment? EquipmentPopup;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
     /// <summary>Installs the run option the menu shows; called whenever the menu is entered.</summary>
@@ -401,6 +402,8 @@ public class LoadoutState : AState
         if (accessoryNameDisplay is not null)
             accessoryNameDisplay.text = m_UsedAccessory < 0 ? "No accessory" : character.accessories[m_OwnedAccesories[m_UsedAccessory]].accessoryName;
     }
+
+    public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, true);
 
     public void OnCloseCharacterEquipment() => SetupAccessory();
 
