@@ -327,12 +327,8 @@ public static class CharacterScreen
     static void RegisterAccessoryRow()
     {
         if (AssetCatalogue.Contains(k_AccessoryRowKey)) return;
-        var template = GameObject.CreateTemplate(k_AccessoryRowKey);
-        var rt = template.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(700, 96);
-        var bg = template.AddComponent<Image>();
-        bg.color = Skin.cardLight;
-        bg.cornerRadius = 16f;
+        var bg = Skin.RowTemplate(k_AccessoryRowKey, new Vector2(700, 96), Skin.cardLight);
+        var template = bg.gameObject;
         var row = template.AddComponent<ItemAccessoryEquipment>();
         row.slotItemButton = template.AddComponent<Button>();
         row.slotItemButton.targetGraphic = bg;

@@ -25,11 +25,16 @@ public abstract class ChooserPopup : Behaviour
         if (behind is not null) behind.interactable = true;
     }
 
-    /// <summary>A character shown with default stats gets its record now; then the profile is saved.</summary>
-    protected static void Keep(Sprinter.Character.Character character, CharacterStats stats)
+    /// <summary>
+    /// After a change: a character shown with default stats gets its record now, the profile is
+    /// saved, the panel that opened the chooser shows the change, and the chooser closes.
+    /// </summary>
+    protected void Done(Sprinter.Character.Character character, CharacterStats stats, Action refreshPanel)
     {
         var profile = PlayerData.instance;
         profile.AddCharacterStats(character.characterName, stats);
         profile.Save();
+        refreshPanel();
+        Close();
     }
 }

@@ -33,22 +33,17 @@ public sealed class PopupAccessories : ChooserPopup
     {
         if (m_character is null || m_characterStats is null) return;
         EquipList.Equip(m_characterStats.usedAccessories, selectedAccessory, openAccessory, "");
-        Done();
+        Done(m_character, m_characterStats, Refresh);
     }
 
     public void UnequipAccessory()
     {
         if (m_character is null || m_characterStats is null) return;
         m_characterStats.usedAccessories.Remove(openAccessory);
-        Done();
+        Done(m_character, m_characterStats, Refresh);
     }
 
-    void Done()
-    {
-        Keep(m_character!, m_characterStats!);
-        parentContainer?.Refresh();
-        Close();
-    }
+    void Refresh() => parentContainer?.Refresh();
 
     /// <summary>Marks exactly the rows of this key.</summary>
     public void RefreshAccessoriesFocus(string name)

@@ -35,22 +35,17 @@ public sealed class PopupConsumables : ChooserPopup
     {
         if (m_character is null || m_characterStats is null) return;
         EquipList.Equip(m_characterStats.usedConsumables, selectedType, openConsumable, ConsumableType.NONE);
-        Done();
+        Done(m_character, m_characterStats, Refresh);
     }
 
     public void UnequipConsumable()
     {
         if (m_character is null || m_characterStats is null) return;
         m_characterStats.usedConsumables.Remove(openConsumable);
-        Done();
+        Done(m_character, m_characterStats, Refresh);
     }
 
-    void Done()
-    {
-        Keep(m_character!, m_characterStats!);
-        parentContainer?.Refresh();
-        Close();
-    }
+    void Refresh() => parentContainer?.Refresh();
 
     /// <summary>Marks only the rows of this kind.</summary>
     public void RefreshFocus(ConsumableType type)
