@@ -23,8 +23,7 @@ public class SpawnPoint : Behaviour
     {
         var profile = PlayerData.created ? PlayerData.instance : null;
         m_characterStats = null;
-        if (profile is not null && profile.characters.Count > 0 && profile.usedCharacter >= 0 && profile.usedCharacter < profile.characters.Count)
-            m_characterStats = profile.GetCharacterStats(profile.characters[profile.usedCharacter]);
+        if (profile is not null) m_characterStats = profile.GetCharacterStats(profile.usedCharacterName);
         m_frequency = m_characterStats is null ? 5f : 5f - 0.047f * m_characterStats.frequency;
     }
 

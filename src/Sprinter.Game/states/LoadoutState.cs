@@ -156,7 +156,7 @@ public class LoadoutState : AState
     {
         yield return null;
         var profile = PlayerData.instance;
-        var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+        var character = CharacterDatabase.GetCharacter(profile.usedCharacterName);
         if (character is null) yield break;
         (profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats()).ClearUsedConsumables();
     }
@@ -181,7 +181,7 @@ public class LoadoutState : AState
             m_CurrentModifier = new Modifier();
 
             var profile = PlayerData.instance;
-            var character = shown ?? CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+            var character = shown ?? CharacterDatabase.GetCharacter(profile.usedCharacterName);
             if (character is null) return;
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
             var runner = run.trackManager.characterController;
@@ -239,7 +239,7 @@ public class LoadoutState : AState
         Sprinter.Character.Character? c = null;
         while (c is null)
         {
-            c = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+            c = CharacterDatabase.GetCharacter(profile.usedCharacterName);
             if (c is null) yield return new WaitForSeconds(1f);
         }
 
@@ -290,7 +290,7 @@ public class LoadoutState : AState
         ThemeData? t = null;
         while (t is null)
         {
-            t = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+            t = ThemeDatabase.GetThemeData(profile.usedThemeName);
             if (t is null) yield return null;
         }
         if (themeNameDisplay is not null) themeNameDisplay.text = t.themeName;

@@ -45,9 +45,8 @@ public partial class TrackManager
             if (chase) enemyController?.gameObject.SetActive(true);
 
             var profile = PlayerData.created ? PlayerData.instance : null;
-            if (profile is null || profile.characters.Count == 0) yield break;
-            int used = Math.Clamp(profile.usedCharacter, 0, profile.characters.Count - 1);
-            string characterKey = profile.characters[used];
+            if (profile is null) yield break;
+            string characterKey = profile.usedCharacterName;
             var op = AssetLoader.InstantiateAsync(characterKey, Vector3.Zero, Quaternion.Identity);
             yield return op;
             var playerCharacter = op.result?.GetComponent<Character.Character>();
@@ -131,8 +130,7 @@ public partial class TrackManager
             if (tutorialThemeData is null) Log.Warning("Unable to load theme tutorial.");
             return tutorialThemeData;
         }
-        if (profile.themes.Count == 0) { Log.Warning("Unable to load theme: the profile owns none."); return null; }
-        string baseName = profile.themes[Math.Clamp(profile.usedTheme, 0, profile.themes.Count - 1)];
+        string baseName = profile.usedThemeName;
         string chosen = baseName;
         if (chase)
         {
