@@ -114,7 +114,7 @@ public sealed class PlayerData
             else NewSave();
         }
         p.CheckMissionsCount();
-        if (CharacterDatabase.loaded && ThemeDatabase.loaded) p.DropUnknownNames();
+        if (CharacterDatabase.loaded) p.DropUnknownNames();
     }
 
     /// <summary>The selected character's name; a selection outside the list reads as its first entry.</summary>
@@ -127,38 +127,34 @@ public sealed class PlayerData
         list.Count == 0 ? fallback : list[Math.Clamp(index, 0, list.Count - 1)];
 
     /// <summary>
-    /// A file can name a character or theme this build does not have (damage, or content that was
-    /// removed). Such names are dropped once the catalogues are in, so that no run tries to load them.
+    /// A file can name a character this build does not have (damage, or content that was removed),
+    /// and no run could start with it. Such names are dropped once the catalogue is in. An unknown
+    /// theme needs no mending: the run falls back to the plain theme, and the menu mends its list.
     /// </summary>
     IEnumerator DropUnknownNamesWhenLoaded()
     {
-        while (!CharacterDatabase.loaded || !ThemeDatabase.loaded) yield return null;
+        while (!CharacterDatabase.loaded) yield return null;
         if (m_Instance == this) DropUnknownNames();
     }
 
     void DropUnknownNames()
     {
-        bool dropped = Drop(characters, ref usedCharacter, CharacterDatabase.dictionary?.Keys, "character", [k_StarterCharacter]);
-        dropped |= Drop(themes, ref usedTheme, ThemeDatabase.dictionnary?.Keys, "theme", k_StarterThemes);
-        if (dropped) Save();
-    }
-
-    static bool Drop(List<string> owned, ref int used, ICollection<string>? known, string what, string[] starters)
-    {
+        var known = CharacterDatabase.dictionary;
         // An empty catalogue is a failed load, not a verdict on the names.
-        if (known is null || known.Count == 0) return false;
+        if (known is null || known.Count == 0) return;
         bool dropped = false;
-        for (int i = owned.Count - 1; i >= 0; i--)
+        for (int i = characters.Count - 1; i >= 0; i--)
         {
-            if (known.Contains(owned[i])) continue;
-            Log.Warning($"The save file names the {what} \"{owned[i]}\", which this game does not have; it is dropped.");
-            owned.RemoveAt(i);
-            if (used > i) used--;
-            else if (used == i) used = 0;
+            if (known.ContainsKey(characters[i])) continue;
+            Log.Warning($"The save file names the character \"{characters[i]}\", which this game does not have; it is dropped.");
+            characters.RemoveAt(i);
+            if (usedCharacter > i) usedCharacter--;
+            else if (usedCharacter == i) usedCharacter = 0;
             dropped = true;
         }
-        if (dropped && owned.Count == 0) owned.AddRange(starters);
-        return dropped;
+        if (!dropped) return;
+        if (characters.Count == 0) characters.Add(k_StarterCharacter);
+        Save();
     }
 
     /// <summary>Turns the profile into a new game and saves it. High scores, stats, upgrades, settings and a pending prize stay.</summary>
