@@ -95,6 +95,13 @@ public sealed class Character : Component
         levelUpgrades = 0,
     };
 
+    /// <summary>Wears every accessory the model has: the enemy runner comes fully dressed.</summary>
+    public void ShowAllAccessories()
+    {
+        for (int i = 0; i < accessories.Length; i++)
+            if (accessories[i] is { destroyed: false } a) a.gameObject.SetActive(true);
+    }
+
     /// <summary>
     /// Shows exactly the accessories equipped in this character's stats and hides the rest. The
     /// argument is kept for callers that pass the selected accessory; equipment comes from the stats.

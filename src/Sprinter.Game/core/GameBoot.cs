@@ -48,5 +48,6 @@ public static class GameBoot
     {
         TrackContent.Register();
         if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
+        CombatContent.Register();
     }
 }

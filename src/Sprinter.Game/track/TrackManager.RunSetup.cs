@@ -83,6 +83,7 @@ public partial class TrackManager
                     Log.Warning(string.Format("Unable to load character {0}.", k_EnemyCharacterKey));
                     yield break;
                 }
+                enemyCharacter.ShowAllAccessories();
                 enemy.character = enemyCharacter;
                 enemy.trackManager = this;
                 if (enemy.characterCollider is not null)
@@ -129,7 +130,7 @@ public partial class TrackManager
 
     /// <summary>
     /// The tutorial theme, or the selected one; a chase run with a levelled character may draw a
-    /// harder variant, with its own clock-seeded generator so the track's draws stay reproducible.
+    /// harder variant.
     /// </summary>
     ThemeData? ChooseTheme(PlayerData profile, Character.Character playerCharacter, bool chase)
     {
@@ -146,7 +147,10 @@ public partial class TrackManager
             int count = 1;
             if (stats is not null && stats.level >= k_ThemeLevel1MinLevel) count = 2;
             if (stats is not null && stats.level >= k_ThemeLevel2MinLevel) count = 3;
-            int pick = new Random(unchecked((int)Device.now.Ticks)).Next(count);
+            // Its own generator, so the track's draws stay the same whichever variant comes up;
+            // seeded by the run's seed when there is one, so a seeded chase is the same chase.
+            int seed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
+            int pick = new Random(seed).Next(count);
             chosen = pick switch { 1 => baseName + k_ThemeLevel1Suffix, 2 => baseName + k_ThemeLevel2Suffix, _ => baseName };
         }
         // A missing theme should not cancel the run: the chase's own theme stands in for a missing
