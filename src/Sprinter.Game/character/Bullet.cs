@@ -42,11 +42,7 @@ public class Bullet : Behaviour
     /// <summary>The stats of the profile's selected character; both runners' shots read the player's.</summary>
     public static CharacterStats? SelectedCharacterStats()
     {
-        if (!PlayerData.created) return null;
-        var profile = PlayerData.instance;
-        int used = profile.usedCharacter;
-        if (used < 0 || used >= profile.characters.Count) return null;
-        return profile.GetCharacterStats(profile.characters[used]);
+        return PlayerData.created ? PlayerData.instance.GetCharacterStats(PlayerData.instance.usedCharacterName) : null;
     }
 
     protected override void Update()

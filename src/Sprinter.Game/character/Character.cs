@@ -19,7 +19,7 @@ public sealed class Character : Component
     static readonly int[] s_StatMaximums = { 40, 60, 80, 99 };
     const int k_StatMaximumOther = 99;
 
-    const int k_MaxLevel = 50;
+    public const int k_MaxLevel = 50;
     const int k_MaxLevelProgress = 5000;
     const int k_DefaultStat = 1;
     const int k_UpgradeStep = 1;

@@ -165,7 +165,7 @@ public class GameState : AState
             trackManager.currentSegementChanged = TutorialSegmentChanged;
         }
 
-        var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+        var character = CharacterDatabase.GetCharacter(profile.usedCharacterName);
         if (character is not null && !trackManager.isRerun && trackManager.characterController is { } ctrl)
         {
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();

@@ -47,13 +47,9 @@ public partial class TrackManager
 
             var profile = PlayerData.created ? PlayerData.instance : null;
             if (profile is null) yield break;
-            string characterKey;
-            if (profile.characters.Count > 0) characterKey = profile.characters[Math.Clamp(profile.usedCharacter, 0, profile.characters.Count - 1)];
-            else
-            {
-                characterKey = PlayerData.k_StarterCharacter;
-                Log.Warning(string.Format("The profile owns no character; running as {0}.", characterKey));
-            }
+            if (profile.characters.Count == 0)
+                Log.Warning(string.Format("The profile owns no character; running as {0}.", PlayerData.k_StarterCharacter));
+            string characterKey = profile.usedCharacterName;
             var op = AssetLoader.InstantiateAsync(characterKey, Vector3.Zero, Quaternion.Identity);
             yield return op;
             var playerCharacter = op.result?.GetComponent<Character.Character>();
@@ -143,7 +139,7 @@ public partial class TrackManager
             if (tutorialThemeData is null) Log.Warning("Unable to load theme tutorial.");
             return tutorialThemeData;
         }
-        string baseName = profile.themes.Count > 0 ? profile.themes[Math.Clamp(profile.usedTheme, 0, profile.themes.Count - 1)] : k_PlainTheme;
+        string baseName = profile.themes.Count > 0 ? profile.usedThemeName : k_PlainTheme;
         string chosen = baseName;
         if (chase)
         {
