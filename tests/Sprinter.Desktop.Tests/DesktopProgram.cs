@@ -24,13 +24,25 @@ public static class DesktopProgram
 
     public static Outcome Run(params string[] args)
     {
-        // Two virtual screens started at the same moment can pick the same number; the loser retries.
+        // Two virtual screens started at the same moment can pick the same number; the loser
+        // retries, whether its server failed to start or the program then found no display.
         for (int attempt = 0; ; attempt++)
         {
             var r = RunOnce(args);
-            if (attempt < 2 && r.exitCode != 0 && r.error.Contains("Xvfb failed to start", StringComparison.Ordinal)) continue;
+            if (attempt < 2 && r.exitCode != 0 && (r.error.Contains("Xvfb failed to start", StringComparison.Ordinal)
+                || (r.output + r.error).Contains("Failed to open display", StringComparison.Ordinal))) continue;
             return r;
         }
+    }
+
+    /// <summary>Starts the program on the given display and leaves it running; the caller reads and ends it.</summary>
+    public static Process Start(string display, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display;
+        info.ArgumentList.Add(path);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
     }
 
     static Outcome RunOnce(string[] args)
@@ -55,7 +67,7 @@ public static class DesktopProgram
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    static string? OnPath(string name)
+    public static string? OnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

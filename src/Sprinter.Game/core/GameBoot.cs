@@ -5,6 +5,7 @@ using Sprinter.Engine.Assets;
 using Sprinter.Engine.Scene;
 using Sprinter.Scenes;
 using Sprinter.Services;
+using Sprinter.UI;
 
 namespace Sprinter.Core;
 
@@ -24,6 +25,7 @@ public static class GameBoot
         options = gameOptions;
         PlayerData.Reset();
         ConsumableDatabase.Reset();
+        Notices.Reset();
         if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
         if (openFiles)
         {
@@ -31,6 +33,7 @@ public static class GameBoot
             Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
         }
         RegisterContent();
+        NoticeBanner.Build();
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         SceneManager.Register(ShopScene.k_Name, ShopScene.Build);
@@ -38,6 +41,9 @@ public static class GameBoot
         if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
         SceneManager.Register(RunPreviewScene.k_Name, RunPreviewScene.Build);
         if (gameOptions.preview == "run") { SceneManager.LoadNow(RunPreviewScene.k_Name); return; }
+        var saver = new GameObject("SaveOnQuit");
+        saver.AddComponent<SaveOnQuit>();
+        SceneManager.DontDestroyOnLoad(saver);
         SceneManager.LoadNow(TitleScene.k_Name);
     }
 
@@ -46,5 +52,6 @@ public static class GameBoot
     {
         TrackContent.Register();
         if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
+        CombatContent.Register();
     }
 }

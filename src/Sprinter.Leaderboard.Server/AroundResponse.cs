@@ -1,3 +1,0 @@
-namespace Sprinter.Leaderboard.Server;
-
-public sealed record AroundResponse(IReadOnlyList<EntryResponse> Entries);

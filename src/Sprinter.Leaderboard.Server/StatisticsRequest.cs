@@ -1,3 +1,0 @@
-namespace Sprinter.Leaderboard.Server;
-
-public sealed record StatisticsRequest(List<StatisticValue>? Statistics, string? RequestId);

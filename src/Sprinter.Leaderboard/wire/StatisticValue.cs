@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard.Wire;
+
+public sealed record StatisticValue(string? Name, long Value);
