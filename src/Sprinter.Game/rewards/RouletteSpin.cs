@@ -160,8 +160,9 @@ public sealed class RouletteSpin : Behaviour
             m_CheckDue = false;
             CheckReward();
         }
+        // A clock set back (by the player, or a new day's time change) must not stop the checks.
         var now = Device.now;
-        if (now - m_lastExpiryCheck >= TimeSpan.FromSeconds(1))
+        if (now - m_lastExpiryCheck >= TimeSpan.FromSeconds(1) || now < m_lastExpiryCheck)
         {
             m_lastExpiryCheck = now;
             m_CheckDue = true;
