@@ -19,11 +19,19 @@ public sealed class GameFixture : IDisposable
     public readonly string dataDir;
     public readonly AnalyticsRecorder analytics = new();
 
-    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1)
+    /// <param name="dataDir">A data folder of the test's own (one that cannot be made, say); a fresh one by default.</param>
+    /// <param name="beforeBoot">Puts files in the data folder before the game starts (a damaged save).</param>
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null)
     {
         // The missions a new game draws, fixed so a run's outcome does not hang on them.
         Sprinter.Missions.MissionBase.random = new Random(missionSeed);
-        dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
+        dataDir = this.dataDir;
+        if (beforeBoot is not null)
+        {
+            Directory.CreateDirectory(dataDir);
+            beforeBoot(dataDir);
+        }
         host = new HeadlessHost(dataDir);
         GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true }, openFiles: false);
         Analytics.service = analytics;
