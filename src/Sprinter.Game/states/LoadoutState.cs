@@ -57,6 +57,7 @@ public class LoadoutState : AState
     public GameObject? ShopButtons;
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
+    public CharacterEquipment? EquipmentPopup;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
     /// <summary>Shows and installs the normal run option; called whenever the menu is entered.</summary>
@@ -404,6 +405,8 @@ public class LoadoutState : AState
         if (accessoryNameDisplay is not null)
             accessoryNameDisplay.text = m_UsedAccessory < 0 ? "No accessory" : character.accessories[m_OwnedAccesories[m_UsedAccessory]].accessoryName;
     }
+
+    public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, true);
 
     public void OnCloseCharacterEquipment() => SetupAccessory();
 

@@ -152,6 +152,17 @@ public static class Skin
         return img;
     }
 
+    /// <summary>A list row's template, to register under its key: a rounded background of this size. Content goes under the returned object.</summary>
+    public static Image RowTemplate(string key, Vector2 size, Color? color = null)
+    {
+        var row = GameObject.CreateTemplate(key);
+        row.AddComponent<RectTransform>().sizeDelta = size;
+        var bg = row.AddComponent<Image>();
+        bg.color = color ?? Color.white;
+        bg.cornerRadius = 16f;
+        return bg;
+    }
+
     /// <summary>A pill with an icon on the left and a number: coin and gem counters.</summary>
     public static Text Counter(string name, Transform parent, Picture icon, Vector2 anchor, Vector2 position, float width = 190f)
     {
