@@ -110,6 +110,8 @@ public sealed class PlayerData
         else
         {
             SaveFile.RecoverTemp(p.saveFile);
+            // Told at once rather than at the first save, which may be a whole run away.
+            if (SaveFile.WriteProblem(p.saveFile) is { } reason) Notices.Post(SaveFailedNotice(reason));
             if (SaveFile.storage.Exists(p.saveFile) || SaveFile.storage.Exists(SaveFile.BackupPath(p.saveFile))) p.Read();
             else NewSave();
         }
@@ -176,8 +178,10 @@ public sealed class PlayerData
     public void Save()
     {
         if (m_SavingBlocked is not null) return;
-        if (SaveFile.Write(saveFile, this) is { } reason) Notices.Post($"Your progress could not be saved: {reason}.");
+        if (SaveFile.Write(saveFile, this) is { } reason) Notices.Post(SaveFailedNotice(reason));
     }
+
+    static string SaveFailedNotice(string reason) => $"Your progress could not be saved: {reason}.";
 
     /// <summary>True while saves are kept from the disk this session.</summary>
     public bool savingBlocked => m_SavingBlocked is not null;
