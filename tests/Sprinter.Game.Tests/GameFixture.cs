@@ -20,18 +20,28 @@ public sealed class GameFixture : IDisposable
     public readonly string dataDir;
     public readonly AnalyticsRecorder analytics = new();
 
+    bool m_KeepData;
+
+    /// <param name="dataDir">A data folder of the test's own (one that cannot be made, say); a fresh one by default.</param>
+    /// <param name="beforeBoot">Puts files in the data folder before the game starts (a damaged save).</param>
     /// <param name="online">
     /// Without it the machine has no network, so a run's score waits in the profile and nothing
     /// leaves the process. With it the game reaches its leaderboard service: <paramref name="backend"/>
     /// when given, else its own default (the service in-process over the data folder).
     /// </param>
-    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, bool online = false, Func<IGameBackend>? backend = null)
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null,
+        bool online = false, Func<IGameBackend>? backend = null)
     {
         // The missions a new game draws, fixed so a run's outcome does not hang on them.
         Sprinter.Missions.MissionBase.random = new Random(missionSeed);
-        dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(dataDir);
-        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true, onlineBackend = backend }, openFiles: false);
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
+        if (beforeBoot is not null)
+        {
+            Directory.CreateDirectory(this.dataDir);
+            beforeBoot(this.dataDir);
+        }
+        host = new HeadlessHost(this.dataDir);
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, onlineBackend = backend }, openFiles: false);
         Analytics.service = analytics;
         if (!online) Network(false);
         host.Steps(2);
@@ -59,10 +69,20 @@ public sealed class GameFixture : IDisposable
     public PlayerData profile => PlayerData.instance;
     public T State<T>(string name) where T : AState => (T)manager.FindState(name)!;
 
+    /// <summary>The game quit and started again on the same data folder; this one is done with.</summary>
+    public GameFixture Restart()
+    {
+        m_KeepData = true;
+        return new GameFixture(acceptTerms: false, dataDir: dataDir);
+    }
+
     /// <summary>Clicks a visible, usable button by object name, as the pointer would, then lets the click land.</summary>
     public void Press(string buttonName)
+        => Press(FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen."));
+
+    /// <summary>Clicks this button where it shows, as the pointer would, then lets the click land.</summary>
+    public void Press(Button button)
     {
-        var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen.");
         UiSystem.Layout(host.script.screenWidth, host.script.screenHeight);
         var r = button.rectTransform.screenRect;
         host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
@@ -165,6 +185,7 @@ public sealed class GameFixture : IDisposable
     {
         // Closes the leaderboard file before its folder goes.
         OnlineManager.Reset();
+        if (m_KeepData) return;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

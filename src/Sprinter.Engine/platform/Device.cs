@@ -5,6 +5,8 @@ public static class Device
 {
     static string? s_DataPath;
     static string? s_UniqueId;
+    static bool s_DataPathTried;
+    static string? s_DataFolderProblem;
 
     /// <summary>The folder where saves and logs live; created on first use.</summary>
     public static string persistentDataPath
@@ -12,10 +14,31 @@ public static class Device
         get
         {
             s_DataPath ??= DefaultDataPath();
-            Directory.CreateDirectory(s_DataPath);
+            if (!s_DataPathTried)
+            {
+                s_DataPathTried = true;
+                s_DataFolderProblem = null;
+                try { Directory.CreateDirectory(s_DataPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    // The game still starts; the profile then tells the player nothing is kept.
+                    s_DataFolderProblem = $"the data folder {s_DataPath} cannot be created ({e.Message})";
+                    Log.Error($"Unable to create {s_DataPath}: {e.Message}");
+                }
+            }
             return s_DataPath;
         }
-        set { s_DataPath = Path.GetFullPath(value); s_UniqueId = null; }
+        set { s_DataPath = Path.GetFullPath(value); s_UniqueId = null; s_DataPathTried = false; }
+    }
+
+    /// <summary>Why the data folder cannot be used, or null when it is there.</summary>
+    public static string? dataFolderProblem
+    {
+        get
+        {
+            _ = persistentDataPath;
+            return s_DataFolderProblem;
+        }
     }
 
     public static IClock clock = new SystemClock();

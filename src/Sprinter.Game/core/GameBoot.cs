@@ -6,6 +6,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
+using Sprinter.UI;
 
 namespace Sprinter.Core;
 
@@ -25,6 +26,7 @@ public static class GameBoot
         options = gameOptions;
         PlayerData.Reset();
         ConsumableDatabase.Reset();
+        Notices.Reset();
         if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
         if (openFiles)
         {
@@ -35,12 +37,17 @@ public static class GameBoot
         // On the desktop "the network" is the leaderboard service: the local one is always there.
         Device.isNetworkReachable = static () => OnlineManager.instance.isReachable;
         RegisterContent();
+        NoticeBanner.Build();
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
+        SceneManager.Register(ShopScene.k_Name, ShopScene.Build);
         SceneManager.Register(TrackPreviewScene.k_Name, TrackPreviewScene.Build);
         if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
         SceneManager.Register(RunPreviewScene.k_Name, RunPreviewScene.Build);
         if (gameOptions.preview == "run") { SceneManager.LoadNow(RunPreviewScene.k_Name); return; }
+        var saver = new GameObject("SaveOnQuit");
+        saver.AddComponent<SaveOnQuit>();
+        SceneManager.DontDestroyOnLoad(saver);
         SceneManager.LoadNow(TitleScene.k_Name);
     }
 
@@ -49,5 +56,6 @@ public static class GameBoot
     {
         TrackContent.Register();
         if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
+        CombatContent.Register();
     }
 }

@@ -90,9 +90,12 @@ public static class LoadoutScreen
         BuildRunOptions(shopButtons.transform, state);
         var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
+        var shop = Skin.IconButton("Shop", shopButtons.transform, Icons.coin, Skin.bottomLeft, 88, new Vector2(236, 28), state.GoToStore, KeyCode.B);
+        Skin.Label(shop.transform, "Shop (B)", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
         var boards = Skin.IconButton("Leaderboards", shopButtons.transform, Icons.trophy, Skin.bottomLeft, 88, new Vector2(240, 28), state.Openleaderboard, KeyCode.L);
         Skin.Label(boards.transform, "Boards (L)", Skin.k_Small, Skin.bottom, new Vector2(140, 30), new Vector2(0, -30));
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
+        Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(210, 72), new Vector2(-335, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);
@@ -106,9 +109,12 @@ public static class LoadoutScreen
         state.missionPopup = MissionScreen.Build(root.transform, group);
         missions.onClick.AddListener(state.missionPopup.CallOpen);
         var howTo = HowToPlayScreen.Build(root.transform, group);
+        state.EquipmentPopup = CharacterScreen.Build(root.transform, group, state);
         state.leaderboardOnline = LeaderboardOnlineScreen.Build(root.transform, group);
         state.errorNetwork = LeaderboardOnlineScreen.NetworkError(root.transform, group);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
+        var quitPrompt = QuitPrompt.Build(root.transform, group);
+        Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
         return root;
     }
 
@@ -121,15 +127,15 @@ public static class LoadoutScreen
         Skin.Label(box.transform, "RUN OPTION", Skin.k_Small - 4, Skin.top, new Vector2(200, 24), new Vector2(0, 26), Skin.textSoft);
         int current = 0;
         var label = Skin.Label(box.transform, k_RunOptions[0].label, Skin.k_Body, Skin.center, new Vector2(250, 44), Vector2.Zero, Skin.text, TextAlign.Center, "Option");
-        void Step(int dir)
+        void Show(int option)
         {
-            current = (current + dir + k_RunOptions.Length) % k_RunOptions.Length;
+            current = option;
             label.text = k_RunOptions[current].label;
             state.SetModifier(k_RunOptions[current].make());
         }
-        Skin.IconButton("Prev", box.transform, Icons.arrowLeft, Skin.left, 44, Vector2.Zero, () => Step(-1), KeyCode.Q);
-        Skin.IconButton("Next", box.transform, Icons.arrowRight, Skin.right, 44, Vector2.Zero, () => Step(1), KeyCode.E);
-        // The loadout hands each modifier over once; a fresh one of the shown kind waits for the next run.
-        state.modifierReset = () => state.SetModifier(k_RunOptions[current].make());
+        Skin.IconButton("Prev", box.transform, Icons.arrowLeft, Skin.left, 44, Vector2.Zero, () => Show((current + k_RunOptions.Length - 1) % k_RunOptions.Length), KeyCode.Q);
+        Skin.IconButton("Next", box.transform, Icons.arrowRight, Skin.right, 44, Vector2.Zero, () => Show((current + 1) % k_RunOptions.Length), KeyCode.E);
+        // An option serves the run it was chosen for: back in the menu, the next run is a normal one.
+        state.modifierReset = () => Show(0);
     }
 }

@@ -147,6 +147,9 @@ public class GameOverState : AState
         else manager!.SwitchState("Game");
     }
 
+    /// <summary>Opens the shop over the game over screen.</summary>
+    public void GoToStore() => LoadoutState.OpenShop();
+
     /// <summary>
     /// The player typed a new name on the table's row. Online, the service has its say first (the
     /// boards show the same name); offline the name is the table's alone.

@@ -60,9 +60,10 @@ public class LoadoutState : AState
     public GameObject? rewardPopup;
     public LeaderboardOnline? leaderboardOnline;
     public MessagePopup? errorNetwork;
+    public CharacterEquipment? EquipmentPopup;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
-    /// <summary>Installs the run option the menu shows; called whenever the menu is entered.</summary>
+    /// <summary>Shows and installs the normal run option; called whenever the menu is entered.</summary>
     public Action? modifierReset;
 
     // ---- run-time ----
@@ -135,8 +136,11 @@ public class LoadoutState : AState
         }
         else
         {
+            // The list may shift under the selection: the chosen theme stays chosen, the old "Blue Theme" as "Blue".
+            string? chosen = sel >= 0 && sel < profile.themes.Count ? profile.themes[sel] : null;
             if (profile.themes.Remove("Blue Theme")) changed = true;
             if (!profile.themes.Contains("Blue")) { profile.AddTheme("Blue"); changed = true; }
+            if (changed) sel = Math.Max(0, profile.themes.IndexOf(chosen == "Blue Theme" ? "Blue" : chosen ?? "Blue"));
         }
         if (profile.tutorialDone)
         {
@@ -159,7 +163,7 @@ public class LoadoutState : AState
     {
         yield return null;
         var profile = PlayerData.instance;
-        var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+        var character = CharacterDatabase.GetCharacter(profile.usedCharacterName);
         if (character is null) yield break;
         (profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats()).ClearUsedConsumables();
     }
@@ -185,7 +189,7 @@ public class LoadoutState : AState
             m_CurrentModifier = new Modifier();
 
             var profile = PlayerData.instance;
-            var character = shown ?? CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+            var character = shown ?? CharacterDatabase.GetCharacter(profile.usedCharacterName);
             if (character is null) return;
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
             var runner = run.trackManager.characterController;
@@ -243,7 +247,7 @@ public class LoadoutState : AState
         Sprinter.Character.Character? c = null;
         while (c is null)
         {
-            c = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+            c = CharacterDatabase.GetCharacter(profile.usedCharacterName);
             if (c is null) yield return new WaitForSeconds(1f);
         }
 
@@ -294,7 +298,7 @@ public class LoadoutState : AState
         ThemeData? t = null;
         while (t is null)
         {
-            t = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+            t = ThemeDatabase.GetThemeData(profile.usedThemeName);
             if (t is null) yield return null;
         }
         if (themeNameDisplay is not null) themeNameDisplay.text = t.themeName;
@@ -318,8 +322,8 @@ public class LoadoutState : AState
         else
         {
             if (themeIcon is not null) themeIcon.color = Color.white;
-            // An unlocked theme may follow a locked one: give the run button back.
-            if (runButton is not null && ThemeDatabase.loaded && CharacterDatabase.loaded && !runButton.interactable)
+            // An unlocked theme may follow a locked one: give the run button back, once the runner is there to run.
+            if (runButton is not null && ThemeDatabase.loaded && CharacterDatabase.loaded && !m_IsLoadingCharacter && !runButton.interactable)
             {
                 runButton.interactable = true;
                 SetRunText("RUN!");
@@ -406,6 +410,8 @@ public class LoadoutState : AState
             accessoryNameDisplay.text = m_UsedAccessory < 0 ? "No accessory" : character.accessories[m_OwnedAccesories[m_UsedAccessory]].accessoryName;
     }
 
+    public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, true);
+
     public void OnCloseCharacterEquipment() => SetupAccessory();
 
     public void ChangeGameMode(int gameMode)
@@ -437,6 +443,15 @@ public class LoadoutState : AState
             return;
         }
         manager!.SwitchState("Game");
+    }
+
+    /// <summary>Opens the shop over the menu.</summary>
+    public void GoToStore() => OpenShop();
+
+    /// <summary>Loads the shop on top of what shows, once.</summary>
+    public static void OpenShop()
+    {
+        if (SceneManager.GetSceneByName(k_ShopSceneName) is null) SceneManager.LoadSceneAdditive(k_ShopSceneName);
     }
 
     public void SkipTutorial()

@@ -160,12 +160,7 @@ public sealed partial class TrackManager : Behaviour
 
     public void StopMove(bool isPlayerDead) => m_IsMoving = false;
 
-    public void OnPause()
-    {
-        if (!SpawnEnemy()) return;
-        characterController?.StopProjectile();
-        enemyController?.StopProjectile();
-    }
+    public void OnPause() => StopShooting();
 
     public void SetDancing()
     {
@@ -183,7 +178,7 @@ public sealed partial class TrackManager : Behaviour
         m_Random = new Random(seed);
     }
 
-    /// <summary>Installs a theme for a new run: zones from the start, its sky and fog, score cleared.</summary>
+    /// <summary>Installs a theme for a new run: zones from the start, its sky and fog.</summary>
     public void InstallTheme(ThemeData theme)
     {
         m_CurrentThemeData = theme;
@@ -192,8 +187,21 @@ public sealed partial class TrackManager : Behaviour
         if (skyMeshFilter is not null) skyMeshFilter.mesh = theme.skyMesh;
         RenderSettings.fogColor = theme.fogColor;
         RenderSettings.fog = true;
+    }
+
+    /// <summary>
+    /// A new run starts from nothing: no distance or score, the start speed and its multiplier.
+    /// Done first, so the HUD never shows the last run's figures while this one loads and counts down.
+    /// </summary>
+    void ResetRunFigures()
+    {
+        m_CurrentSegmentDistance = k_StartingSegmentDistance;
+        m_TotalWorldDistance = 0f;
         m_Score = 0;
         m_ScoreAccum = 0f;
+        m_Speed = minSpeed;
+        m_SpeedVirtual = minSpeed;
+        m_Multiplier = 1;
     }
 
     /// <summary>
@@ -222,8 +230,7 @@ public sealed partial class TrackManager : Behaviour
     {
         firstObstacle = true;
         SeedRandom();
-        m_CurrentSegmentDistance = k_StartingSegmentDistance;
-        m_TotalWorldDistance = 0f;
+        ResetRunFigures();
         InstallTheme(theme);
         enabled = true;
         ApplyDifficultyAndPool(theme);
@@ -249,6 +256,14 @@ public sealed partial class TrackManager : Behaviour
         if (!m_IsMoving || m_Segments.Count == 0) return;
 
         float ds = m_Speed * dt;
+        if (m_Segments.Count == 1)
+        {
+            // Nothing after this segment yet: the runner holds at its end until the next one lands,
+            // and nothing counts while it stands.
+            float room = m_Segments[0].worldLength - m_CurrentSegmentDistance;
+            if (room <= 0f) return;
+            ds = MathF.Min(ds, room);
+        }
         m_ScoreAccum += ds;
         m_CurrentZoneDistance += ds;
         int whole = (int)MathF.Floor(m_ScoreAccum);
@@ -260,8 +275,7 @@ public sealed partial class TrackManager : Behaviour
         m_CurrentSegmentDistance += ds;
         m_TotalWorldDistance += ds;
 
-        // At most one segment is stepped over per frame. The last segment of the window is never
-        // left behind: with nothing after it the runner holds at its end until the next one lands.
+        // At most one segment is stepped over per frame.
         if (m_CurrentSegmentDistance > m_Segments[0].worldLength && m_Segments.Count > 1)
         {
             m_CurrentSegmentDistance -= m_Segments[0].worldLength;
@@ -294,6 +308,9 @@ public sealed partial class TrackManager : Behaviour
         {
             for (int i = 0; i < m_Segments.Count; i++) m_Segments[i].transform.position -= pos;
             for (int i = 0; i < m_PastSegments.Count; i++) m_PastSegments[i].transform.position -= pos;
+            // Shots in flight move with the world, or they would fly on far from both runners.
+            characterController?.spawnPoint?.Shift(-pos);
+            enemyController?.spawnPoint?.Shift(-pos);
             current.GetPointAt(m_CurrentSegmentDistance / current.worldLength, out pos, out rot);
         }
 

@@ -25,6 +25,7 @@ public abstract class ProfileFixture : IDisposable
         Device.clock = clock;
         PlayerData.Reset();
         SaveFile.beforeReplace = null;
+        Sprinter.Core.Notices.Reset();
         MissionBase.random = new Random(7);
         Analytics.service = analytics;
     }
@@ -44,6 +45,7 @@ public abstract class ProfileFixture : IDisposable
     public void Dispose()
     {
         SaveFile.beforeReplace = null;
+        SaveFile.storage = DiskSaveStorage.instance;
         PlayerData.Reset();
         Sprinter.Online.OnlineManager.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }

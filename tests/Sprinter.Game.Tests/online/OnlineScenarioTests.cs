@@ -42,11 +42,15 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
             await Seed(server.service, players);
             return;
         }
-        GameFixture? made = null;
-        made = new GameFixture(online: true, backend: () => new LocalGameBackend(made!.dataDir, "FR"));
-        m_Game = made;
-        // The game's own service has not opened the file yet: fill it the way a past session would have.
-        var store = new SqliteLeaderboardStore(Path.Combine(made.dataDir, LocalGameBackend.FileName));
+        // The file holds the other players before the game starts, as after an earlier session.
+        string folder = "";
+        m_Game = new GameFixture(beforeBoot: dir => SeedFile(folder = dir, players).GetAwaiter().GetResult(),
+            online: true, backend: () => new LocalGameBackend(folder, "FR"));
+    }
+
+    static async Task SeedFile(string dataDir, (string name, string? country, int best, int total)[] players)
+    {
+        var store = new SqliteLeaderboardStore(Path.Combine(dataDir, LocalGameBackend.FileName));
         await using var service = new LeaderboardService(store, new MemoryRankEngine(store));
         await service.StartAsync();
         await Seed(service, players);
