@@ -72,6 +72,7 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
     {
         // One pilot for the whole game, made before the runner first wakes so that its swipes come first.
         m_Pilot ??= game.Autopilot();
+        Assert.True(game.StepUntil(() => game.FindButton("Run") is not null), "the menu never got ready");
         game.Press("Run");
         Assert.True(game.UntilMoving());
         m_Pilot.runner = game.track.characterController;
