@@ -35,8 +35,9 @@ public sealed class LeaderboardOnline : Behaviour
     public RangeType rangeExpiry = RangeType.monthly;
     /// <summary>The screen under this one; its controls wait while the board shows.</summary>
     public CanvasGroup? behind;
-    /// <summary>"Loading..." while a list is on its way, the reason when it could not come.</summary>
+    /// <summary>"Loading..." while a list is on its way, the reason when it could not come; shown on its own panel.</summary>
     public Text? status;
+    public GameObject? statusPanel;
 
     // Rows asked for by an earlier list that arrive after a newer one are kept, hidden, for later.
     int m_Generation;
@@ -85,7 +86,7 @@ public sealed class LeaderboardOnline : Behaviour
         m_leaderboardType = type;
         m_leaderboardTopType = length;
         SetResetTime(EstimateReset(Device.now, rangeExpiry));
-        if (status is not null) { status.text = "Loading..."; status.gameObject.SetActive(true); }
+        ShowStatus("Loading...");
         var online = OnlineManager.instance;
         if (online.IsOnlineLogged()) online.SendThenGetLeaderboard(this, type, length);
         else online.LoginThenGetLeaderboard(this, type, length);
@@ -118,7 +119,7 @@ public sealed class LeaderboardOnline : Behaviour
 
     public void PopulateOnline(IReadOnlyList<LeaderboardEntry> entries, DateTime? nextReset)
     {
-        status?.gameObject.SetActive(false);
+        statusPanel?.SetActive(false);
         if (nextReset is { } reset) SetResetTime(reset);
         if (entriesRoot is null) return;
         int generation = ++m_Generation;
@@ -161,12 +162,21 @@ public sealed class LeaderboardOnline : Behaviour
         playerEntry.country?.gameObject.SetActive(false);
     }
 
-    /// <summary>The list could not be had: say why, and keep what was shown.</summary>
+    /// <summary>
+    /// The list could not be had: say why. Rows left from another board or length would read as
+    /// this one's, so they go; the player's row and the countdown stay.
+    /// </summary>
     public void ShowProblem(string report)
     {
-        if (status is null) return;
-        status.text = report;
-        status.gameObject.SetActive(true);
+        ShowStatus(report);
+        if (entriesRoot is null) return;
+        for (int i = 0; i < entriesRoot.childCount; i++) entriesRoot.GetChild(i).gameObject.SetActive(false);
+    }
+
+    void ShowStatus(string text)
+    {
+        if (status is not null) status.text = text;
+        statusPanel?.SetActive(true);
     }
 
     static void Fill(LeaderboardScore row, LeaderboardEntry entry, bool writePosition)

@@ -52,7 +52,7 @@ public static class GameOverScreen
 
         Skin.Button("RunAgain", content, "RUN AGAIN", Skin.bottom, new Vector2(340, 90), new Vector2(190, 34), ButtonStyle.Primary, state.RunAgain, KeyCode.Return);
         Skin.Button("Shop", content, "SHOP (B)", Skin.bottomRight, new Vector2(220, 76), new Vector2(-40, 40), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
-        Skin.Button("Leaderboards", content, "BOARDS", Skin.bottom, new Vector2(220, 90), new Vector2(-480, 34), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
+        Skin.Button("Leaderboards", content, "BOARDS (L)", Skin.bottom, new Vector2(220, 90), new Vector2(-480, 34), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
         Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
         state.missionPopup = MissionScreen.Build(screen, group);

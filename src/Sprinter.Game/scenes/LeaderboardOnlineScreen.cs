@@ -54,7 +54,7 @@ public static class LeaderboardOnlineScreen
         board.top50 = Tab(lengths.transform, "Top50", "TOP 50", 0, 130, () => board.PopulateLeaderboardByTopType(50), KeyCode.Alpha2);
         board.top100 = Tab(lengths.transform, "Top100", "TOP 100", 140, 130, () => board.PopulateLeaderboardByTopType(100), KeyCode.Alpha3);
 
-        var listArea = UiFactory.Node("List", card.transform, Skin.top, new Vector2(k_RowWidth + 20, 330), new Vector2(0, -184));
+        var listArea = UiFactory.Node("List", card.transform, Skin.top, new Vector2(k_RowWidth + 20, 312), new Vector2(0, -184));
         var scroll = UiFactory.ScrollList("Scroll", listArea.transform, 6f);
         board.entriesRoot = scroll.content!.transform;
         for (int i = 0; i < k_PremadeRows; i++)
@@ -63,11 +63,15 @@ public static class LeaderboardOnlineScreen
             if (i < s_Medals.Length) Medal(row, i);
             row.gameObject.SetActive(false);
         }
-        board.status = Skin.Label(listArea.transform, "Loading...", Skin.k_Body, Skin.center, new Vector2(k_RowWidth, 120), Vector2.Zero, Skin.textSoft, TextAlign.Center, "Status");
+        var statusPanel = UiFactory.Image("StatusPanel", listArea.transform, Skin.center, new Vector2(760, 120), Skin.ink.WithAlpha(0.94f));
+        statusPanel.cornerRadius = 16f;
+        statusPanel.raycastTarget = false;
+        board.statusPanel = statusPanel.gameObject;
+        board.status = Skin.Label(statusPanel.transform, "Loading...", Skin.k_Body - 2, Skin.center, new Vector2(720, 104), Vector2.Zero, Skin.text, TextAlign.Center, "Status");
         board.status.wrap = true;
         board.gameObject.AddComponent<ScrollKeys>().scroll = scroll;
 
-        Skin.Label(card.transform, "YOU", Skin.k_Small - 2, Skin.bottomLeft, new Vector2(200, 24), new Vector2(40, 150), Skin.textSoft, TextAlign.Left);
+        Skin.Label(card.transform, "YOU", Skin.k_Small - 2, Skin.bottomLeft, new Vector2(200, 24), new Vector2(40, 156), Skin.textSoft, TextAlign.Left);
         var mine = Row(card.transform, "PlayerEntry", Skin.primary, Skin.ink);
         mine.GetComponent<RectTransform>()!.Place(Skin.bottom, new Vector2(k_RowWidth, 52), new Vector2(0, 94));
         board.playerEntry = mine;

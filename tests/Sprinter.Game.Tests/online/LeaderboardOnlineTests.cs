@@ -39,7 +39,7 @@ public sealed class LeaderboardOnlineTests : ProfileFixture
         Assert.Equal(m_Board.bestRun.rectTransform.anchoredPosition.X, m_Board.tabFocus!.anchoredPosition.X);
         Assert.Equal("GetLeaderboardAroundPlayer GetLeaderboard", m_Backend.Kinds);
         Assert.Equal("PlayerHighScore 0 10", m_Backend.calls[1].text);
-        Assert.True(m_Board.status!.gameObject.activeSelf);
+        Assert.True(m_Board.statusPanel!.activeSelf);
 
         // Each tab changes its own dimension and keeps the other.
         m_Backend.calls.Clear();
@@ -68,7 +68,18 @@ public sealed class LeaderboardOnlineTests : ProfileFixture
         Assert.Equal(12, m_Board.entriesRoot!.childCount);
         m_Board.PopulateOnline([], null);
         Assert.Empty(Shown());
-        Assert.False(m_Board.status!.gameObject.activeSelf);
+        Assert.False(m_Board.statusPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void A_list_that_cannot_come_says_why_instead_of_leaving_another_boards_rows()
+    {
+        m_Board.PopulateOnline(Entries(4), null);
+        m_Board.PopulateLeaderboardByType(LeaderboardType.PlayerTotalScore);
+        m_Backend.Next("GetLeaderboardAroundPlayer").Fail("Cannot reach the leaderboard server");
+        Assert.Equal("Cannot reach the leaderboard server", m_Board.status!.text);
+        Assert.True(m_Board.statusPanel!.activeSelf);
+        Assert.Empty(Shown());
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
     }
 
     /// <summary>Waits until the board has its list in and shows this player row.</summary>
-    void UntilMine(string score) => Assert.True(game.Await(() => !Board.status!.gameObject.activeSelf && Mine().score == score),
+    void UntilMine(string score) => Assert.True(game.Await(() => !Board.statusPanel!.activeSelf && Mine().score == score),
         $"the board shows {Mine()} ({Board.status!.text})");
 
     static string N(long v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
