@@ -130,9 +130,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         // A connection of its own that waits only briefly, so a file locked by another program shows
         // at once; taking and dropping the write lock holds up no writer for long.
-        using var c = new SqliteConnection(m_ConnectionString);
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder(m_ConnectionString) { DefaultTimeout = 1 }.ToString());
         c.Open();
-        Exec(c, "PRAGMA busy_timeout = 500; BEGIN IMMEDIATE; ROLLBACK;");
+        Exec(c, "PRAGMA busy_timeout = 500");
+        // One statement per command: the driver does not report a busy BEGIN that follows another.
+        Exec(c, "BEGIN IMMEDIATE");
+        Exec(c, "ROLLBACK");
     }, ct);
 
     public Task MigrateAsync(CancellationToken ct = default) => Write(c =>
