@@ -21,8 +21,8 @@ public sealed class GameBench : IBench
     static string Counts()
     {
         int roots = 0;
-        foreach (var scene in Sprinter.Engine.World.scenes) roots += scene.rootObjects.Count;
-        return $"{roots}/{Sprinter.Engine.World.behaviourCount}/{Sprinter.Engine.Physics.Physics.activeColliderCount}/{Sprinter.Engine.World.routineCount}";
+        foreach (var scene in Sprinter.Engine.World.current.scenes) roots += scene.rootObjects.Count;
+        return $"{roots}/{Sprinter.Engine.World.current.behaviourCount}/{Sprinter.Engine.Physics.Physics.activeColliderCount}/{Sprinter.Engine.World.current.routineCount}";
     }
 
     public void Run(TextWriter output)

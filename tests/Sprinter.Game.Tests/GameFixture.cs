@@ -21,12 +21,10 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1)
     {
-        // The missions a new game draws, fixed so a run's outcome does not hang on them.
-        Sprinter.Missions.MissionBase.random = new Random(missionSeed);
         dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(dataDir);
-        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true }, openFiles: false);
-        Analytics.service = analytics;
+        // The missions a new game draws are fixed, so a run's outcome does not hang on them.
+        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed }, openFiles: false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
     }
@@ -39,7 +37,7 @@ public sealed class GameFixture : IDisposable
     public void Press(string buttonName)
     {
         var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen.");
-        UiSystem.Layout(host.script.screenWidth, host.script.screenHeight);
+        UiSystem.current.Layout(host.script.screenWidth, host.script.screenHeight);
         var r = button.rectTransform.screenRect;
         host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
         host.Steps(3);
@@ -51,7 +49,7 @@ public sealed class GameFixture : IDisposable
         int slash = name.IndexOf('/');
         string? parent = slash < 0 ? null : name[..slash];
         string own = slash < 0 ? name : name[(slash + 1)..];
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<Button>();
@@ -65,7 +63,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>The first component of a type on an object of that name, anywhere in the loaded scenes.</summary>
     public T? Find<T>(string objectName) where T : Component
     {
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<T>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Engine;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Timing;
 using Sprinter.Missions;
@@ -21,7 +22,7 @@ public sealed class PlayerData
     public const string k_StarterCharacter = "Quickfoot Kid";
     static readonly string[] s_StarterThemes = { "Catch Mode", "Escape Mode", "Blue" };
 
-    static PlayerData? m_Instance;
+    static readonly WorldLocal<PlayerData> m_Instance = new();
     /// <summary>The save-file version written by <see cref="Save"/>.</summary>
     public static int s_Version = 20;
     public const float m_DaysToShowNew = 3;
@@ -68,15 +69,15 @@ public sealed class PlayerData
 
     internal PlayerData() { }
 
-    public static PlayerData instance => m_Instance!;
+    public static PlayerData instance => m_Instance.value!;
 
     /// <summary>True once <see cref="Create"/> has made the profile.</summary>
-    public static bool created => m_Instance is not null;
+    public static bool created => m_Instance.value is not null;
 
     /// <summary>Forgets the profile and the catalogues it loads; the next <see cref="Create"/> starts afresh.</summary>
     public static void Reset()
     {
-        m_Instance = null;
+        m_Instance.value = null;
         CharacterDatabase.Reset();
         ThemeDatabase.Reset();
     }
@@ -87,22 +88,22 @@ public sealed class PlayerData
     /// </summary>
     public static void Create()
     {
-        if (m_Instance is null)
+        if (m_Instance.value is null)
         {
-            m_Instance = new PlayerData();
+            m_Instance.value = new PlayerData();
             Coroutines.Start(CharacterDatabase.LoadDatabase());
             Coroutines.Start(ThemeDatabase.LoadDatabase());
         }
-        m_Instance.saveFile = Path.Combine(Device.persistentDataPath, k_FileName);
-        if (File.Exists(m_Instance.saveFile)) m_Instance.Read();
+        m_Instance.value.saveFile = Path.Combine(Device.persistentDataPath, k_FileName);
+        if (File.Exists(m_Instance.value.saveFile)) m_Instance.value.Read();
         else NewSave();
-        m_Instance.CheckMissionsCount();
+        m_Instance.value.CheckMissionsCount();
     }
 
     /// <summary>Turns the profile into a new game and saves it. High scores, stats, upgrades, settings and a pending prize stay.</summary>
     public static void NewSave()
     {
-        var p = m_Instance;
+        var p = m_Instance.value;
         if (p is null)
         {
             Log.Error("NewSave called before the profile exists.");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Core;
 using Sprinter.Engine.Platform;
 using Sprinter.Missions;
 using Sprinter.Rewards;
@@ -23,7 +24,7 @@ public static class SaveFile
     public enum ReadOutcome { Read, TooOld, Corrupt }
 
     /// <summary>Called after the temporary file is on disk and before it replaces the save; a test stops a save there.</summary>
-    public static Action<string>? beforeReplace;
+    static Action<string>? beforeReplace => GameBoot.options.beforeSaveReplace;
 
     static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

@@ -21,7 +21,6 @@ public static class TrackPreviewScene
 
     public static void Build(SceneGraph scene)
     {
-        TrackContent.Register();
         var theme = TrackWorld.PreviewTheme(GameBoot.options.previewTheme);
 
         var manager = TrackWorld.Build(GameBoot.options.seed, 12f, 65f);

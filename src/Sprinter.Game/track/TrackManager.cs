@@ -3,6 +3,7 @@ using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Consumables;
 using Sprinter.Data;
+using Sprinter.Engine;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -20,7 +21,7 @@ namespace Sprinter.Track;
 /// </summary>
 public sealed partial class TrackManager : Behaviour
 {
-    static TrackManager? s_Instance;
+    static readonly WorldLocal<TrackManager> s_Instance = new();
 
     public const float k_FloatingOriginThreshold = 10000f;
     public const float k_CountdownToStartLength = 5f;
@@ -103,7 +104,7 @@ public sealed partial class TrackManager : Behaviour
     Quaternion m_LastTrackRotation = Quaternion.Identity;
 
     // ---- properties ----
-    public static TrackManager? instance => s_Instance;
+    public static TrackManager? instance => s_Instance.value;
     public int trackSeed { get => m_TrackSeed; set => m_TrackSeed = value; }
     public float timeToStart => m_TimeToStart;
     public int score => m_Score;
@@ -127,12 +128,12 @@ public sealed partial class TrackManager : Behaviour
 
     protected override void Awake()
     {
-        s_Instance = this;
+        s_Instance.value = this;
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_Instance.value == this) s_Instance.value = null;
     }
 
     // ---- modes ----

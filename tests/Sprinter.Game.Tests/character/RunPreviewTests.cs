@@ -23,16 +23,13 @@ public class RunPreviewTests
         var problems = new List<string>();
         // The life bars come with combat; until then a chase run goes on without one, as it should.
         void OnLog(LogLevel level, string message) { if (level != LogLevel.Info && !message.StartsWith("Unable to load item ", StringComparison.Ordinal)) problems.Add(message); }
-        Log.messageReceived += OnLog;
         try
         {
             var host = new HeadlessHost(dir);
-            AssetCatalogue.Clear();
-            PlayerData.Reset();
-            ThemeDatabase.Reset();
+            Log.messageReceived += OnLog;
             GameBoot.Start(new GameOptions { dataDir = dir, preview = "run", previewTheme = theme, seed = seed }, openFiles: false);
             PlayerData.instance.UpgradeConsumables.extraLifes = 3;
-            var autopilot = World.FindObjectOfType<RunAutopilot>()!;
+            var autopilot = World.current.FindObjectOfType<RunAutopilot>()!;
             host.Steps(60 * 64);
             var tm = TrackManager.instance!;
             var runner = tm.characterController!;
@@ -54,7 +51,6 @@ public class RunPreviewTests
         finally
         {
             Log.messageReceived -= OnLog;
-            AssetCatalogue.Clear();
             PlayerData.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

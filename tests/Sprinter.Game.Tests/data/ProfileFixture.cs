@@ -1,3 +1,4 @@
+using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Hosting;
 using Sprinter.Engine.Platform;
@@ -23,10 +24,7 @@ public abstract class ProfileFixture : IDisposable
         host = new HeadlessHost(dataDir);
         clock = new ManualClock(k_Now);
         Device.clock = clock;
-        PlayerData.Reset();
-        SaveFile.beforeReplace = null;
-        MissionBase.random = new Random(7);
-        Analytics.service = analytics;
+        GameBoot.Use(new GameOptions { dataDir = dataDir, missionSeed = 7, analytics = analytics });
     }
 
     protected string savePath => Path.Combine(dataDir, "save.bin");
@@ -43,8 +41,6 @@ public abstract class ProfileFixture : IDisposable
 
     public void Dispose()
     {
-        SaveFile.beforeReplace = null;
-        PlayerData.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

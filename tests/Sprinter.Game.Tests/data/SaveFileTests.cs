@@ -1,5 +1,6 @@
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Platform;
 using Sprinter.Missions;
@@ -284,7 +285,7 @@ public sealed class SaveFileTests : ProfileFixture
 
         p.coins = 200;
         PlayerData? seenInTemp = null;
-        SaveFile.beforeReplace = tmp =>
+        GameBoot.options.beforeSaveReplace = tmp =>
         {
             // At this moment the new profile is complete on disk, under the temporary name.
             Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryLoad(tmp, out seenInTemp, out _, out _));
@@ -292,7 +293,7 @@ public sealed class SaveFileTests : ProfileFixture
         };
         Assert.Throws<Killed>(p.Save);
         Assert.Equal(200, seenInTemp!.coins);
-        SaveFile.beforeReplace = null;
+        GameBoot.options.beforeSaveReplace = null;
 
         // The process "restarts": the old profile is there, the stray temporary file does no harm.
         PlayerData.Reset();
