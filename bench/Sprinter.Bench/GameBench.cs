@@ -30,9 +30,9 @@ public sealed class GameBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-bench-game");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var host = new HeadlessHost(dir);
-        GameBoot.Start(new GameOptions { dataDir = dir, headless = true, seed = 42, autopilot = true }, openFiles: false);
         // Analytics to a file, as the game writes it: an in-memory recorder would grow by design.
-        Sprinter.Services.Analytics.service = new Sprinter.Services.JsonLinesAnalytics(Path.Combine(dir, "analytics.jsonl"));
+        var analytics = new Sprinter.Services.JsonLinesAnalytics(Path.Combine(dir, "analytics.jsonl"));
+        GameBoot.Start(new GameOptions { dataDir = dir, headless = true, seed = 42, autopilot = true, analytics = analytics }, openFiles: false);
         var profile = PlayerData.instance;
         profile.licenceAccepted = true;
         profile.tutorialDone = true;
