@@ -8,6 +8,8 @@ using Sprinter.Bench.Leaderboard;
 using Sprinter.Leaderboard;
 using Sprinter.Leaderboard.Ranking;
 using Sprinter.Leaderboard.Server;
+using Sprinter.Leaderboard.Server.Ranking;
+using Sprinter.Leaderboard.Server.Stores;
 using Sprinter.Leaderboard.Stores;
 using StackExchange.Redis;
 

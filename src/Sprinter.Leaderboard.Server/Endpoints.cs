@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
+using Sprinter.Leaderboard.Wire;
 
 namespace Sprinter.Leaderboard.Server;
 
@@ -10,20 +10,19 @@ namespace Sprinter.Leaderboard.Server;
 /// </summary>
 public static class Endpoints
 {
-    // Relaxed escaping keeps names readable; the answers are JSON, never pasted into HTML.
-    static readonly JsonSerializerOptions s_Json = new(JsonSerializerDefaults.Web) { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonSerializerOptions s_Json = WireJson.Options;
     const string k_SessionItem = "sprinter.session";
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", () => Results.Json(new HealthResponse("ok"), s_Json));
+        app.MapGet("/" + Routes.Health, () => Results.Json(new HealthResponse("ok"), s_Json));
 
-        var v1 = app.MapGroup("/v1").AddEndpointFilter(Guard);
-        v1.MapPost("/login", Login);
-        v1.MapPost("/display-name", DisplayName);
-        v1.MapPost("/statistics", Statistics);
-        v1.MapGet("/leaderboards/{statistic}", Leaderboard);
-        v1.MapGet("/leaderboards/{statistic}/around", Around);
+        var calls = app.MapGroup("/").AddEndpointFilter(Guard);
+        calls.MapPost(Routes.Login, Login);
+        calls.MapPost(Routes.DisplayName, DisplayName);
+        calls.MapPost(Routes.Statistics, Statistics);
+        calls.MapGet(Routes.Leaderboard, Leaderboard);
+        calls.MapGet(Routes.Around, Around);
 
         app.MapFallback(() => Error(StatusCodes.Status404NotFound, "not_found", "There is no such call."));
     }
@@ -47,7 +46,7 @@ public static class Endpoints
             return TooMany(ctx, wait, "Too many requests from this address.");
         try
         {
-            if (ctx.Request.Path != "/v1/login")
+            if (ctx.Request.Path != "/" + Routes.Login)
             {
                 var service = ctx.RequestServices.GetRequiredService<LeaderboardService>();
                 string auth = ctx.Request.Headers.Authorization.ToString();

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Sprinter.Leaderboard.Ranking;
+using Sprinter.Leaderboard.Server.Ranking;
+using Sprinter.Leaderboard.Server.Stores;
 using Sprinter.Leaderboard.Stores;
 
 namespace Sprinter.Leaderboard.Server;

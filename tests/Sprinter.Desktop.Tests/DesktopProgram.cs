@@ -24,11 +24,13 @@ public static class DesktopProgram
 
     public static Outcome Run(params string[] args)
     {
-        // Two virtual screens started at the same moment can pick the same number; the loser retries.
+        // Two virtual screens started at the same moment can pick the same number; the loser
+        // retries, whether its server failed to start or the program then found no display.
         for (int attempt = 0; ; attempt++)
         {
             var r = RunOnce(args);
-            if (attempt < 2 && r.exitCode != 0 && r.error.Contains("Xvfb failed to start", StringComparison.Ordinal)) continue;
+            if (attempt < 2 && r.exitCode != 0 && (r.error.Contains("Xvfb failed to start", StringComparison.Ordinal)
+                || (r.output + r.error).Contains("Failed to open display", StringComparison.Ordinal))) continue;
             return r;
         }
     }

@@ -1,5 +1,7 @@
 using Npgsql;
 using Sprinter.Leaderboard.Ranking;
+using Sprinter.Leaderboard.Server.Ranking;
+using Sprinter.Leaderboard.Server.Stores;
 using Sprinter.Leaderboard.Stores;
 using StackExchange.Redis;
 

@@ -7,6 +7,7 @@ using Sprinter.Engine.Input;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.Engine.UI;
 using Sprinter.Obstacles;
 using Sprinter.Track;
 
@@ -369,7 +370,8 @@ public class CharacterInputController : Behaviour
         if (touch.phase == TouchPhase.Began)
         {
             m_StartingTouch = touch.position;
-            m_IsSwiping = true;
+            // A press a button took (pause, a power-up slot) is not a swipe, however far it drags.
+            m_IsSwiping = UiSystem.pressed is null;
         }
         else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
     }

@@ -50,7 +50,8 @@ public sealed class GameManager : Behaviour
 
     protected override void OnApplicationQuit()
     {
-        bool forceExit = topState is not null && topState.GetType() == typeof(States.GameState);
+        // A run left by quitting the game; the tutorial, a run of the same state, is not one.
+        bool forceExit = topState is States.GameState run && run.GetType() == typeof(States.GameState) && !run.isTutorialRun;
         float timer = Time.realtimeSinceStartup;
         Analytics.CustomEvent("user_end_session", new Dictionary<string, object?> { ["force_exit"] = forceExit, ["timer"] = timer });
     }

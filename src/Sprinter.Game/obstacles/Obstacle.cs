@@ -25,9 +25,12 @@ public abstract class Obstacle : Behaviour
     /// <summary>Places copies of this prototype at fraction <paramref name="t"/> of <paramref name="segment"/>.</summary>
     public abstract IEnumerator Spawn(TrackSegment segment, float t);
 
-    /// <summary>A runner ran into this obstacle: its knock animation plays, and its sound replaces whatever it was playing.</summary>
+    /// <summary>A runner ran into this obstacle: its moving part stops, its knock animation plays, and its sound replaces whatever it was playing.</summary>
     public virtual void Impacted()
     {
+        // A moving part (the bobbing barrier's plank) stops where it was hit.
+        var motion = GetComponent<PropMotion>();
+        if (motion is not null) motion.enabled = false;
         var knock = GetComponentInChildren<LegacyAnimation>();
         knock?.Play();
         var audio = GetComponent<AudioSource>();
@@ -57,8 +60,10 @@ public abstract class Obstacle : Behaviour
     protected IEnumerator PlaceCopy(TrackSegment segment, Vector3 position, Quaternion rotation, GameObject?[] placed)
     {
         placed[0] = null;
+        var manager = segment.manager;
+        if (manager is null) yield break;
         string key = gameObject.name;
-        var handle = AssetLoader.InstantiateAsync(key, position, rotation);
+        var handle = manager.InstantiateForRun(key, position, rotation);
         yield return handle;
         var copy = handle.result;
         if (copy is null)

@@ -1,8 +1,9 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Sprinter.Leaderboard.Wire;
+using WireStatistic = Sprinter.Leaderboard.Wire.StatisticValue;
 
 namespace Sprinter.Online;
 
@@ -13,7 +14,7 @@ namespace Sprinter.Online;
 /// </summary>
 public sealed class HttpGameBackend : GameBackendBase
 {
-    static readonly JsonSerializerOptions s_Json = new(JsonSerializerDefaults.Web);
+    static readonly JsonSerializerOptions s_Json = WireJson.Options;
 
     sealed record Session(string AccountId, string Ticket, DateTimeOffset ExpiresLocal);
 
@@ -64,7 +65,7 @@ public sealed class HttpGameBackend : GameBackendBase
             try
             {
                 using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(3));
-                using var res = await m_Http.GetAsync("health", cts.Token).ConfigureAwait(false);
+                using var res = await m_Http.GetAsync(Routes.Health, cts.Token).ConfigureAwait(false);
                 m_Reachable = res.IsSuccessStatusCode;
             }
             catch (Exception)
@@ -134,9 +135,9 @@ public sealed class HttpGameBackend : GameBackendBase
         string text = $"The leaderboard server answered HTTP {(int)res.StatusCode}.";
         try
         {
-            var error = await res.Content.ReadFromJsonAsync<ErrorAnswer>(s_Json).ConfigureAwait(false);
-            if (error?.message is { Length: > 0 } m)
-                text = $"{m} ({error.error}, HTTP {(int)res.StatusCode})";
+            var error = await res.Content.ReadFromJsonAsync<ErrorResponse>(s_Json).ConfigureAwait(false);
+            if (error?.Message is { Length: > 0 } m)
+                text = $"{m} ({error.Error}, HTTP {(int)res.StatusCode})";
         }
         catch (Exception)
         {
@@ -147,16 +148,18 @@ public sealed class HttpGameBackend : GameBackendBase
 
     async Task<Session> DoLogin(string customId, bool create)
     {
-        using var req = new HttpRequestMessage(HttpMethod.Post, "v1/login")
+        using var req = new HttpRequestMessage(HttpMethod.Post, Routes.Login)
         {
-            Content = JsonContent.Create(new { customId, createAccount = create, countryCode = m_CountryCode }, options: s_Json),
+            Content = JsonContent.Create(new LoginRequest(customId, create, m_CountryCode), options: s_Json),
         };
         using var res = await Send(req).ConfigureAwait(false);
-        var answer = await Read<LoginAnswer>(res).ConfigureAwait(false);
+        var answer = await Read<LoginResponse>(res).ConfigureAwait(false);
+        if (string.IsNullOrEmpty(answer.AccountId) || string.IsNullOrEmpty(answer.SessionTicket))
+            throw new JsonException("login answer without an account or ticket");
         // Measure the lifetime on the server's clock, then count it on ours, with a margin.
         var serverNow = res.Headers.Date ?? DateTimeOffset.UtcNow;
-        var session = new Session(answer.accountId, answer.sessionTicket,
-            DateTimeOffset.UtcNow + (answer.expiresAt - serverNow) - TimeSpan.FromSeconds(30));
+        var session = new Session(answer.AccountId, answer.SessionTicket,
+            DateTimeOffset.UtcNow + (answer.ExpiresAt - serverNow) - TimeSpan.FromSeconds(30));
         m_Session = session;
         m_LoginArgs = (customId, create);
         return session;
@@ -200,45 +203,36 @@ public sealed class HttpGameBackend : GameBackendBase
         Run(async () => (await DoLogin(customId, createAccount).ConfigureAwait(false)).AccountId, onSuccess, onError);
 
     public override void UpdateDisplayName(string displayName, Action<string> onSuccess, Action<string> onError) =>
-        Run(async () => (await Authed<DisplayNameAnswer>(HttpMethod.Post, "v1/display-name", new { displayName }).ConfigureAwait(false)).displayName,
+        Run(async () => (await Authed<DisplayNameResponse>(HttpMethod.Post, Routes.DisplayName, new DisplayNameRequest(displayName)).ConfigureAwait(false)).DisplayName,
             onSuccess, onError);
 
     public override void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null) =>
-        Run(() => Authed<JsonElement>(HttpMethod.Post, "v1/statistics",
-                new { statistics = statistics.Select(s => new { s.name, s.value }).ToList(), requestId }),
+        Run(() => Authed<StatisticsResponse>(HttpMethod.Post, Routes.Statistics,
+                new StatisticsRequest(statistics.Select(s => new WireStatistic(s.name, s.value)).ToList(), requestId)),
             _ => onSuccess(), onError);
 
     public override void GetLeaderboard(string statisticName, int start, int maxCount, Action<LeaderboardPage> onSuccess, Action<string> onError) =>
         Run(async () =>
         {
-            var path = string.Create(CultureInfo.InvariantCulture, $"v1/leaderboards/{Uri.EscapeDataString(statisticName)}?start={start}&count={maxCount}");
-            var answer = await Authed<PageAnswer>(HttpMethod.Get, path).ConfigureAwait(false);
-            return new LeaderboardPage(Entries(answer.entries), answer.nextReset?.UtcDateTime);
+            var answer = await Authed<LeaderboardResponse>(HttpMethod.Get, Routes.LeaderboardPage(statisticName, start, maxCount)).ConfigureAwait(false);
+            return new LeaderboardPage(Entries(answer.Entries), answer.NextReset?.UtcDateTime);
         }, onSuccess, onError);
 
     public override void GetLeaderboardAroundPlayer(string statisticName, string accountId, int maxCount,
         Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<string> onError) =>
         Run<IReadOnlyList<LeaderboardEntry>>(async () =>
         {
-            var path = string.Create(CultureInfo.InvariantCulture,
-                $"v1/leaderboards/{Uri.EscapeDataString(statisticName)}/around?accountId={Uri.EscapeDataString(accountId)}&count={maxCount}");
-            var answer = await Authed<PageAnswer>(HttpMethod.Get, path).ConfigureAwait(false);
-            return Entries(answer.entries);
+            var answer = await Authed<AroundResponse>(HttpMethod.Get, Routes.AroundPlayer(statisticName, accountId, maxCount)).ConfigureAwait(false);
+            return Entries(answer.Entries);
         }, onSuccess, onError);
 
-    static List<LeaderboardEntry> Entries(List<EntryAnswer>? entries) =>
-        (entries ?? []).Select(e => new LeaderboardEntry(e.displayName, ToInt(e.position), ToInt(e.value), e.countryCode)).ToList();
+    // A server may leave the list out when it is empty.
+    static List<LeaderboardEntry> Entries(IReadOnlyList<EntryResponse>? entries) =>
+        (entries ?? []).Select(e => new LeaderboardEntry(e.DisplayName, ToInt(e.Position), ToInt(e.Value), e.CountryCode)).ToList();
 
     public override void Dispose()
     {
         m_Http.Dispose();
         m_LoginLock.Dispose();
     }
-
-    // What the server sends, as far as the game reads it.
-    sealed record LoginAnswer(string accountId, string sessionTicket, DateTimeOffset expiresAt);
-    sealed record DisplayNameAnswer(string displayName);
-    sealed record EntryAnswer(string? displayName, long position, long value, string? countryCode);
-    sealed record PageAnswer(List<EntryAnswer>? entries, DateTimeOffset? nextReset);
-    sealed record ErrorAnswer(string? error, string? message);
 }

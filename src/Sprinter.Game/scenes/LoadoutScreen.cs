@@ -117,15 +117,15 @@ public static class LoadoutScreen
         Skin.Label(box.transform, "RUN OPTION", Skin.k_Small - 4, Skin.top, new Vector2(200, 24), new Vector2(0, 26), Skin.textSoft);
         int current = 0;
         var label = Skin.Label(box.transform, k_RunOptions[0].label, Skin.k_Body, Skin.center, new Vector2(250, 44), Vector2.Zero, Skin.text, TextAlign.Center, "Option");
-        void Step(int dir)
+        void Show(int option)
         {
-            current = (current + dir + k_RunOptions.Length) % k_RunOptions.Length;
+            current = option;
             label.text = k_RunOptions[current].label;
             state.SetModifier(k_RunOptions[current].make());
         }
-        Skin.IconButton("Prev", box.transform, Icons.arrowLeft, Skin.left, 44, Vector2.Zero, () => Step(-1), KeyCode.Q);
-        Skin.IconButton("Next", box.transform, Icons.arrowRight, Skin.right, 44, Vector2.Zero, () => Step(1), KeyCode.E);
-        // The loadout hands each modifier over once; a fresh one of the shown kind waits for the next run.
-        state.modifierReset = () => state.SetModifier(k_RunOptions[current].make());
+        Skin.IconButton("Prev", box.transform, Icons.arrowLeft, Skin.left, 44, Vector2.Zero, () => Show((current + k_RunOptions.Length - 1) % k_RunOptions.Length), KeyCode.Q);
+        Skin.IconButton("Next", box.transform, Icons.arrowRight, Skin.right, 44, Vector2.Zero, () => Show((current + 1) % k_RunOptions.Length), KeyCode.E);
+        // An option serves the run it was chosen for: back in the menu, the next run is a normal one.
+        state.modifierReset = () => Show(0);
     }
 }

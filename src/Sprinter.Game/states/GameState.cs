@@ -74,6 +74,9 @@ public class GameState : AState
     protected int m_CurrentSegmentObstacleIndex;
     protected TrackSegment? m_NextValidSegment;
 
+    // The track seed as it stood before the run's modifier had its say; put back when the run is left.
+    int m_TrackSeedBeforeRun = -1;
+
     readonly List<Consumable> m_ToRemove = new(4);
     readonly List<PowerupIcon?> m_ToRemoveIcon = new(4);
     // Texts shown last, so the HUD only builds a new string when a number changes.
@@ -110,6 +113,8 @@ public class GameState : AState
     {
         canvas?.SetActive(false);
         ClearPowerup();
+        // This week's track serves the run it was chosen for; the next run draws its own track.
+        trackManager.trackSeed = m_TrackSeedBeforeRun;
     }
 
     public void StartGame()
@@ -139,6 +144,7 @@ public class GameState : AState
             else if (trackManager.IsEscapeMode()) c.characterCollider?.LifeObject?.ResetLife();
         }
 
+        if (!trackManager.isRerun) m_TrackSeedBeforeRun = trackManager.trackSeed;
         currentModifier.OnRunStart(this);
 
         if (m_IsTutorial)

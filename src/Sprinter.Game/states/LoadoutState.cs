@@ -59,7 +59,7 @@ public class LoadoutState : AState
     public GameObject? rewardPopup;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
-    /// <summary>Installs the run option the menu shows; called whenever the menu is entered.</summary>
+    /// <summary>Shows and installs the normal run option; called whenever the menu is entered.</summary>
     public Action? modifierReset;
 
     // ---- run-time ----
@@ -132,8 +132,11 @@ public class LoadoutState : AState
         }
         else
         {
+            // The list may shift under the selection: the chosen theme stays chosen, the old "Blue Theme" as "Blue".
+            string? chosen = sel >= 0 && sel < profile.themes.Count ? profile.themes[sel] : null;
             if (profile.themes.Remove("Blue Theme")) changed = true;
             if (!profile.themes.Contains("Blue")) { profile.AddTheme("Blue"); changed = true; }
+            if (changed) sel = Math.Max(0, profile.themes.IndexOf(chosen == "Blue Theme" ? "Blue" : chosen ?? "Blue"));
         }
         if (profile.tutorialDone)
         {
@@ -314,8 +317,8 @@ public class LoadoutState : AState
         else
         {
             if (themeIcon is not null) themeIcon.color = Color.white;
-            // An unlocked theme may follow a locked one: give the run button back.
-            if (runButton is not null && ThemeDatabase.loaded && CharacterDatabase.loaded && !runButton.interactable)
+            // An unlocked theme may follow a locked one: give the run button back, once the runner is there to run.
+            if (runButton is not null && ThemeDatabase.loaded && CharacterDatabase.loaded && !m_IsLoadingCharacter && !runButton.interactable)
             {
                 runButton.interactable = true;
                 SetRunText("RUN!");

@@ -21,6 +21,8 @@ public partial class TrackManager
     public const string k_ThemeLevel2Suffix = "_Lv2";
     public const int k_ThemeLevel1MinLevel = 6;
     public const int k_ThemeLevel2MinLevel = 21;
+    /// <summary>The theme every profile owns, run on when the chosen one cannot be found.</summary>
+    public const string k_PlainTheme = "Blue";
 
     // The character's start-line animation, played while the countdown runs.
     static readonly int s_StartHash = Animator.StringToHash("Start");
@@ -39,15 +41,19 @@ public partial class TrackManager
 
             SeedRandom();
 
-            m_CurrentSegmentDistance = k_StartingSegmentDistance;
-            m_TotalWorldDistance = 0f;
+            ResetRunFigures();
             player.gameObject.SetActive(true);
             if (chase) enemyController?.gameObject.SetActive(true);
 
             var profile = PlayerData.created ? PlayerData.instance : null;
-            if (profile is null || profile.characters.Count == 0) yield break;
-            int used = Math.Clamp(profile.usedCharacter, 0, profile.characters.Count - 1);
-            string characterKey = profile.characters[used];
+            if (profile is null) yield break;
+            string characterKey;
+            if (profile.characters.Count > 0) characterKey = profile.characters[Math.Clamp(profile.usedCharacter, 0, profile.characters.Count - 1)];
+            else
+            {
+                characterKey = PlayerData.k_StarterCharacter;
+                Log.Warning(string.Format("The profile owns no character; running as {0}.", characterKey));
+            }
             var op = AssetLoader.InstantiateAsync(characterKey, Vector3.Zero, Quaternion.Identity);
             yield return op;
             var playerCharacter = op.result?.GetComponent<Character.Character>();
@@ -90,7 +96,12 @@ public partial class TrackManager
             }
 
             var theme = ChooseTheme(profile, playerCharacter, chase);
-            if (theme is null) yield break;
+            if (theme is null)
+            {
+                // No run without a track: nothing of it stays loaded.
+                End();
+                yield break;
+            }
 
             // Zones, sky, fog and score; the loop runs from the next frame on.
             InstallTheme(theme);
@@ -131,8 +142,7 @@ public partial class TrackManager
             if (tutorialThemeData is null) Log.Warning("Unable to load theme tutorial.");
             return tutorialThemeData;
         }
-        if (profile.themes.Count == 0) { Log.Warning("Unable to load theme: the profile owns none."); return null; }
-        string baseName = profile.themes[Math.Clamp(profile.usedTheme, 0, profile.themes.Count - 1)];
+        string baseName = profile.themes.Count > 0 ? profile.themes[Math.Clamp(profile.usedTheme, 0, profile.themes.Count - 1)] : k_PlainTheme;
         string chosen = baseName;
         if (chase)
         {
@@ -143,15 +153,19 @@ public partial class TrackManager
             int pick = new Random(unchecked((int)Device.now.Ticks)).Next(count);
             chosen = pick switch { 1 => baseName + k_ThemeLevel1Suffix, 2 => baseName + k_ThemeLevel2Suffix, _ => baseName };
         }
+        // A missing theme should not cancel the run: the chase's own theme stands in for a missing
+        // harder variant, and the plain theme for a missing one.
         var theme = ThemeDatabase.GetThemeData(chosen);
-        if (theme is null && chosen != baseName)
-        {
-            // A missing harder variant should not cancel the run: the plain theme stands in.
-            Log.Warning(string.Format("Unable to load theme {0}.", chosen));
-            theme = ThemeDatabase.GetThemeData(baseName);
-        }
-        if (theme is null) Log.Warning(string.Format("Unable to load theme {0}.", baseName));
+        if (theme is null && chosen != baseName) theme = FallBackTheme(chosen, baseName);
+        if (theme is null && baseName != k_PlainTheme) theme = FallBackTheme(baseName, k_PlainTheme);
+        if (theme is null) Log.Warning(string.Format("Unable to load theme {0}.", k_PlainTheme));
         return theme;
+    }
+
+    static ThemeData? FallBackTheme(string missing, string standIn)
+    {
+        Log.Warning(string.Format("Unable to load theme {0}; running on {1}.", missing, standIn));
+        return ThemeDatabase.GetThemeData(standIn);
     }
 
     /// <summary>Loads a life bar and hangs it on the runner's body when it arrives; the run does not wait for it.</summary>
@@ -204,11 +218,7 @@ public partial class TrackManager
     /// <summary>Releases everything the run made and gives the unused power-ups back.</summary>
     public void End()
     {
-        for (int i = 0; i < m_Segments.Count; i++)
-        {
-            AssetLoader.ReleaseInstance(m_Segments[i].gameObject);
-            _spawnedSegments -= 1;
-        }
+        for (int i = 0; i < m_Segments.Count; i++) AssetLoader.ReleaseInstance(m_Segments[i].gameObject);
         for (int i = 0; i < m_PastSegments.Count; i++) AssetLoader.ReleaseInstance(m_PastSegments[i].gameObject);
         m_Segments.Clear();
         m_PastSegments.Clear();
@@ -221,6 +231,10 @@ public partial class TrackManager
         }
         // Switching the loop off also stops its waiting routines: countdown and placements.
         enabled = false;
+        m_IsMoving = false;
+        // Placements still loading stopped with it: none is being placed now, and what they load goes back when it lands.
+        _spawnedSegments = 0;
+        ReleaseLateLoads();
         if (player is not null)
         {
             ReleaseLifeBar(player);

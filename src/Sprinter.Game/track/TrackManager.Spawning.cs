@@ -19,6 +19,26 @@ public sealed partial class TrackManager
     const float k_PremiumChancePerSecond = 0.5f * 0.0001f;
 
     readonly Collider[] m_LaneHits = new Collider[1];
+    // Copies this run asked for that have not landed yet; End gives back whatever lands after it.
+    readonly List<AsyncHandle<GameObject>> m_RunLoads = new(32);
+    Action<AsyncHandle<GameObject>>? m_RunLoadLanded;
+    static readonly Action<AsyncHandle<GameObject>> s_ReleaseLate = static h => AssetLoader.ReleaseInstance(h.result);
+
+    /// <summary>Instantiates a piece of this run's track (a segment, an obstacle, a pickup); one that lands after the run has ended is given back at once.</summary>
+    public AsyncHandle<GameObject> InstantiateForRun(string key, Vector3 position, Quaternion rotation)
+    {
+        var handle = AssetLoader.InstantiateAsync(key, position, rotation);
+        m_RunLoads.Add(handle);
+        handle.Completed += m_RunLoadLanded ??= h => m_RunLoads.Remove(h);
+        return handle;
+    }
+
+    // The routines waiting for these stopped with the loop, so nobody else would release what they bring.
+    void ReleaseLateLoads()
+    {
+        for (int i = 0; i < m_RunLoads.Count; i++) m_RunLoads[i].Completed += s_ReleaseLate;
+        m_RunLoads.Clear();
+    }
 
     /// <summary>Places one segment at the end of the track: the next kind of the zone, mirrored at random, then furnished.</summary>
     public IEnumerator SpawnNewSegment()
@@ -34,7 +54,7 @@ public sealed partial class TrackManager
         m_PreviousSegment = k;
         string key = list[k];
 
-        var handle = AssetLoader.InstantiateAsync(key, _offScreenSpawnPos, Quaternion.Identity);
+        var handle = InstantiateForRun(key, _offScreenSpawnPos, Quaternion.Identity);
         yield return handle;
         var go = handle.result;
         var segment = go is null ? null : go.GetComponent<TrackSegment>();
@@ -162,7 +182,7 @@ public sealed partial class TrackManager
                             m_TimeSincePowerup = 0f;
                             powerupChance = 0f;
                             string name = prototype.gameObject.name;
-                            var handle = AssetLoader.InstantiateAsync(name, p, rot);
+                            var handle = InstantiateForRun(name, p, rot);
                             yield return handle;
                             if (handle.result is null)
                             {
@@ -179,7 +199,7 @@ public sealed partial class TrackManager
                     m_TimeSinceLastPremium = 0f;
                     premiumChance = 0f;
                     string name = m_CurrentThemeData?.premiumCollectible?.name ?? "";
-                    var handle = AssetLoader.InstantiateAsync(name, p, rot);
+                    var handle = InstantiateForRun(name, p, rot);
                     yield return handle;
                     if (handle.result is null)
                     {

@@ -184,7 +184,7 @@ public sealed partial class TrackManager : Behaviour
         m_Random = new Random(seed);
     }
 
-    /// <summary>Installs a theme for a new run: zones from the start, its sky and fog, score cleared.</summary>
+    /// <summary>Installs a theme for a new run: zones from the start, its sky and fog.</summary>
     public void InstallTheme(ThemeData theme)
     {
         m_CurrentThemeData = theme;
@@ -193,8 +193,21 @@ public sealed partial class TrackManager : Behaviour
         if (skyMeshFilter is not null) skyMeshFilter.mesh = theme.skyMesh;
         RenderSettings.fogColor = theme.fogColor;
         RenderSettings.fog = true;
+    }
+
+    /// <summary>
+    /// A new run starts from nothing: no distance or score, the start speed and its multiplier.
+    /// Done first, so the HUD never shows the last run's figures while this one loads and counts down.
+    /// </summary>
+    void ResetRunFigures()
+    {
+        m_CurrentSegmentDistance = k_StartingSegmentDistance;
+        m_TotalWorldDistance = 0f;
         m_Score = 0;
         m_ScoreAccum = 0f;
+        m_Speed = minSpeed;
+        m_SpeedVirtual = minSpeed;
+        m_Multiplier = 1;
     }
 
     /// <summary>
@@ -223,8 +236,7 @@ public sealed partial class TrackManager : Behaviour
     {
         firstObstacle = true;
         SeedRandom();
-        m_CurrentSegmentDistance = k_StartingSegmentDistance;
-        m_TotalWorldDistance = 0f;
+        ResetRunFigures();
         InstallTheme(theme);
         enabled = true;
         ApplyDifficultyAndPool(theme);
@@ -250,6 +262,14 @@ public sealed partial class TrackManager : Behaviour
         if (!m_IsMoving || m_Segments.Count == 0) return;
 
         float ds = m_Speed * dt;
+        if (m_Segments.Count == 1)
+        {
+            // Nothing after this segment yet: the runner holds at its end until the next one lands,
+            // and nothing counts while it stands.
+            float room = m_Segments[0].worldLength - m_CurrentSegmentDistance;
+            if (room <= 0f) return;
+            ds = MathF.Min(ds, room);
+        }
         m_ScoreAccum += ds;
         m_CurrentZoneDistance += ds;
         int whole = (int)MathF.Floor(m_ScoreAccum);
@@ -261,8 +281,7 @@ public sealed partial class TrackManager : Behaviour
         m_CurrentSegmentDistance += ds;
         m_TotalWorldDistance += ds;
 
-        // At most one segment is stepped over per frame. The last segment of the window is never
-        // left behind: with nothing after it the runner holds at its end until the next one lands.
+        // At most one segment is stepped over per frame.
         if (m_CurrentSegmentDistance > m_Segments[0].worldLength && m_Segments.Count > 1)
         {
             m_CurrentSegmentDistance -= m_Segments[0].worldLength;

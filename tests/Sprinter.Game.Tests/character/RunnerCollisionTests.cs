@@ -53,6 +53,26 @@ public class RunnerCollisionTests
     }
 
     [Fact]
+    public void A_bobbing_barrier_that_is_hit_stops_bobbing()
+    {
+        using var f = new RunFixture();
+        Sprinter.Content.Track.ObstacleAssets.Register();
+        f.StartRun();
+        var barrier = Sprinter.Engine.Scene.SceneObject.Instantiate((Sprinter.Engine.Scene.GameObject)Sprinter.Engine.Assets.AssetCatalogue.Get("BobbingBarrier")!);
+        barrier.transform.position = f.player.transform.position + new System.Numerics.Vector3(0, 0, 6f);
+        var plank = barrier.transform.Find("Plank")!;
+        float y = plank.localPosition.Y;
+        f.host.Steps(20);
+        Assert.NotEqual(y, plank.localPosition.Y);
+
+        f.RunTo(f.tm.worldDistance + 8f);
+        Assert.False(f.tm.isMoving);
+        y = plank.localPosition.Y;
+        f.host.Steps(40);
+        Assert.Equal(y, plank.localPosition.Y);
+    }
+
+    [Fact]
     public void A_hit_costs_one_life_blinks_for_two_seconds_and_ignores_a_second_obstacle_meanwhile()
     {
         using var f = new RunFixture();

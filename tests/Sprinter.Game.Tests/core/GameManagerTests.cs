@@ -146,18 +146,19 @@ public class GameManagerTests : IDisposable
         public override void Enter(AState? from) { }
     }
 
-    [Fact]
-    public void Quitting_during_a_run_reports_a_forced_exit()
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Quitting_during_a_run_reports_a_forced_exit_and_during_the_tutorial_not(bool tutorialDone, bool forced)
     {
         using var game = new GameFixture();
-        game.StepUntil(() => game.FindButton("Start") is not null, 100);
-        game.Press("Start");
-        game.StepUntil(() => game.FindButton("Run") is not null);
+        game.ToMenu(tutorialDone);
         game.Press("Run");
         game.host.Steps(30);
         Assert.IsType<GameState>(game.manager.topState);
+        Assert.Equal(!tutorialDone, game.run.isTutorialRun);
         game.host.Quit();
-        Assert.Equal(true, game.analytics.Last("user_end_session")!["force_exit"]);
+        Assert.Equal(forced, game.analytics.Last("user_end_session")!["force_exit"]);
     }
 
     [Theory]

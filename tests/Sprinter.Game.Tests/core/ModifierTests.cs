@@ -75,9 +75,10 @@ public class ModifierTests
     }
 
     [Fact]
-    public void This_weeks_track_seeds_the_run_from_the_clock()
+    public void This_weeks_track_serves_its_run_and_the_next_run_draws_its_own()
     {
-        var game = new GameFixture();
+        // No seed on the command line: a normal run draws its track from the clock.
+        var game = new GameFixture(seed: -1);
         using (game)
         {
             Device.clock = new ManualClock(new DateTime(2025, 1, 7, 12, 0, 0));
@@ -86,14 +87,19 @@ public class ModifierTests
             while (label.text != "This week's track") game.Press("RunOptions/Next");
             game.Press("Run");
             Assert.Equal(1, game.track.trackSeed);
-            // Handed over once: the menu holds a plain rule until it shows again and installs the option afresh.
-            var handed = Assert.IsType<SeededRun>(game.run.currentModifier);
+            Assert.IsType<SeededRun>(game.run.currentModifier);
             Assert.IsType<Modifier>(game.loadout.currentModifier);
             Assert.True(game.UntilMoving());
             game.Key(Sprinter.Engine.Input.KeyCode.Escape);
             game.Press("Quit");
-            Assert.IsType<SeededRun>(game.loadout.currentModifier);
-            Assert.NotSame(handed, game.loadout.currentModifier);
+
+            // Back in the menu the option reads normal again, and so is the next run.
+            Assert.Equal("Normal run", label.text);
+            Assert.Equal(typeof(Modifier), game.loadout.currentModifier.GetType());
+            Assert.True(game.StepUntil(() => game.FindButton("Run") is not null));
+            game.Press("Run");
+            Assert.Equal(typeof(Modifier), game.run.currentModifier.GetType());
+            Assert.Equal(-1, game.track.trackSeed);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Sprinter.Consumables;
+using Sprinter.Engine.Assets;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.UI;
 using Sprinter.States;
@@ -12,10 +13,12 @@ public class LoadoutStateTests
     [Theory]
     // themes stored, selected, tutorial done → themes after, selected after
     [InlineData("", 0, false, "Blue", 0)]
-    [InlineData("Blue Theme,Sunset Coast", 0, false, "Sunset Coast,Blue", 0)]
+    [InlineData("Blue Theme,Sunset Coast", 0, false, "Sunset Coast,Blue", 1)]
+    [InlineData("Blue Theme,Sunset Coast", 1, false, "Sunset Coast,Blue", 0)]
+    [InlineData("Blue,Blue Theme", 1, false, "Blue", 0)]
     [InlineData("Blue", 0, true, "Blue,Catch Mode,Escape Mode", 1)]
     [InlineData("Sunset Coast,Blue,Escape Mode", 0, true, "Sunset Coast,Blue,Escape Mode,Catch Mode", 3)]
-    public void Entering_the_menu_keeps_the_theme_list_sound(string before, int used, bool tutorialDone, string after, int usedAfter)
+    public void Entering_the_menu_keeps_the_theme_list_sound_and_the_chosen_theme_chosen(string before, int used, bool tutorialDone, string after, int usedAfter)
     {
         using var game = new GameFixture();
         var profile = game.profile;
@@ -126,5 +129,27 @@ public class LoadoutStateTests
         Assert.True(source.isPlaying);
         Assert.True(source.time > before);
         Assert.Equal(music.maxVolume, source.volume);
+    }
+
+    [Fact]
+    public void The_menu_entered_again_says_Loading_until_the_runner_is_shown()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        // A slow load of the menu's model, so the wait can be seen.
+        AssetLoader.completionDelaySteps = 20;
+        game.Key(KeyCode.Escape);
+        game.Press("Quit");
+        Assert.IsType<LoadoutState>(game.manager.topState);
+        var run = game.loadout.runButton!;
+        Assert.False(run.interactable);
+        Assert.Equal("Loading...", Sprinter.UI.Skin.LabelOf(run)!.text);
+        Assert.Null(game.loadout.shownCharacter);
+
+        Assert.True(game.StepUntil(() => run.interactable, 100));
+        Assert.NotNull(game.loadout.shownCharacter);
+        Assert.Equal("RUN!", Sprinter.UI.Skin.LabelOf(run)!.text);
     }
 }

@@ -151,4 +151,68 @@ public class RunStateTests
         Assert.Equal(white, lit);
         Assert.Equal(level, game.track.characterController!.currentLife);
     }
+
+    [Fact]
+    public void Every_countdown_shows_a_still_track_at_the_start_multiplier()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Autopilot();
+        var track = game.track;
+        void CountdownIsFresh()
+        {
+            Assert.True(game.StepUntil(() => track.timeToStart >= 0f, 600));
+            game.host.Steps(2);
+            Assert.True(track.timeToStart > 0f);
+            Assert.False(track.isMoving);
+            Assert.Equal(track.minSpeed, track.speed);
+            Assert.Equal("x 1", game.run.multiplierText!.text);
+            Assert.Equal("0", game.run.scoreText!.text);
+        }
+
+        game.Press("Run");
+        CountdownIsFresh();
+        // A run long enough for the multiplier to grow, left from the pause menu.
+        Assert.True(game.StepUntil(() => track.multiplier >= 2, 3000));
+        game.Key(KeyCode.Escape);
+        game.Press("Quit");
+        Assert.False(track.isMoving);
+        Assert.True(game.StepUntil(() => game.FindButton("Run") is not null));
+        game.Press("Run");
+        CountdownIsFresh();
+    }
+
+    [Theory]
+    [InlineData("Pause", 1)]
+    [InlineData("", 2)]
+    public void A_drag_that_starts_on_a_HUD_button_does_not_steer(string startOn, int laneAfter)
+    {
+        using var game = Running();
+        var runner = game.track.characterController!;
+        var script = game.host.script;
+        var from = new System.Numerics.Vector2(script.screenWidth / 2f, script.screenHeight / 2f);
+        if (startOn.Length > 0)
+        {
+            Sprinter.Engine.UI.UiSystem.Layout(script.screenWidth, script.screenHeight);
+            var r = game.FindButton(startOn)!.rectTransform.screenRect;
+            from = new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        }
+        // The mouse pressed there, dragged 200 pixels right over three steps and let go, as the desktop reports it.
+        for (int i = 0; i <= 4; i++)
+        {
+            var p = from + new System.Numerics.Vector2(Math.Min(i, 3) * 200f / 3f, 0f);
+            var frame = script.NewFrame();
+            frame.pointerPosition = p;
+            frame.pointerPressed = i == 0;
+            frame.pointerDown = i < 4;
+            frame.pointerReleased = i == 4;
+            var phase = i == 0 ? Sprinter.Engine.Input.TouchPhase.Began : i == 4 ? Sprinter.Engine.Input.TouchPhase.Ended : Sprinter.Engine.Input.TouchPhase.Moved;
+            frame.AddTouch(new Sprinter.Engine.Input.Touch { position = new System.Numerics.Vector2(p.X, script.screenHeight - p.Y), phase = phase });
+            script.Enqueue(frame);
+        }
+        game.host.Steps(8);
+        Assert.Equal(laneAfter, runner.currentLane);
+        Assert.False(game.run.pauseMenu!.activeSelf);
+        Assert.True(game.track.isMoving);
+    }
 }

@@ -90,6 +90,72 @@ public class RunSetupTests
         Assert.Equal(-1f, f.tm.timeToStart);
     }
 
+    [Theory]
+    [InlineData("theme")]
+    [InlineData("character")]
+    public void A_missing_theme_or_no_character_falls_back_with_one_warning(string missing)
+    {
+        using var f = new RunFixture();
+        f.AddTheme(TrackManager.k_PlainTheme);
+        if (missing == "theme") f.profile.themes = new List<string> { "Nowhere" };
+        else f.profile.characters.Clear();
+        f.StartRun();
+        Assert.Equal(missing == "theme" ? TrackManager.k_PlainTheme : "Test", f.tm.currentTheme!.themeName);
+        Assert.Equal(CharacterContent.k_Starter, f.player.character!.characterName);
+        Assert.Contains(missing == "theme" ? "Nowhere" : CharacterContent.k_Starter, Assert.Single(f.warnings));
+    }
+
+    [Fact]
+    public void With_no_theme_to_run_on_nothing_of_the_run_stays_loaded()
+    {
+        using var f = new RunFixture();
+        f.profile.themes = new List<string> { "Nowhere" };
+        f.StartRun(untilMoving: false);
+        f.host.Steps(240);
+        Assert.Null(f.player.character);
+        Assert.Empty(LiveObjects<Character.Character>());
+        Assert.False(f.tm.enabled);
+        Assert.Contains($"Unable to load theme {TrackManager.k_PlainTheme}.", f.warnings);
+        Assert.Equal(-1f, f.tm.timeToStart);
+    }
+
+    /// <summary>Every live component of a type in the loaded scenes.</summary>
+    static List<T> LiveObjects<T>() where T : Component
+    {
+        var all = new List<T>();
+        var part = new List<T>();
+        foreach (var scene in Sprinter.Engine.World.scenes)
+            foreach (var root in scene.rootObjects)
+            {
+                root.GetComponentsInChildren(part, true);
+                all.AddRange(part);
+            }
+        return all;
+    }
+
+    [Fact]
+    public void A_run_ended_while_its_segments_load_leaves_the_next_a_full_window_and_nothing_behind()
+    {
+        using var f = new RunFixture();
+        // Slow loads, so the run ends with its whole window still on the way.
+        AssetLoader.completionDelaySteps = 30;
+        f.StartRun(untilMoving: false);
+        for (int i = 0; i < 100 && !f.tm.enabled; i++) f.host.Step();
+        f.host.Steps(2);
+        Assert.True(f.tm.enabled);
+        Assert.Empty(f.tm.segments);
+        f.tm.End();
+
+        // The next run fills its window and runs, while the first run's segments land and go back.
+        AssetLoader.completionDelaySteps = 1;
+        f.StartRun();
+        Assert.Equal(TrackManager.k_DesiredSegmentCount, f.tm.segments.Count);
+        float distance = f.tm.worldDistance;
+        f.host.Steps(10);
+        Assert.True(f.tm.worldDistance > distance);
+        Assert.Equal(f.tm.segments.Count + f.tm.m_PastSegments.Count, LiveObjects<TrackSegment>().Count);
+    }
+
     [Fact]
     public void A_jump_at_top_speed_covers_twice_the_distance_of_one_at_the_lowest()
     {
@@ -163,6 +229,7 @@ public class RunSetupTests
         var model = f.player.character!.gameObject;
         var segment = f.tm.segments[0].gameObject;
         f.tm.End();
+        Assert.False(f.tm.isMoving);
         Assert.True(model.destroyed);
         Assert.True(segment.destroyed);
         Assert.Null(f.player.character);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sprinter.Data;
+using Sprinter.Engine.Assets;
 using Sprinter.Engine.Scene;
 using Sprinter.Track;
 
@@ -48,6 +49,36 @@ public class TrackManagerLoopTests
         Assert.Same(third, tm.currentSegment);
         Assert.Equal(1f, tm.currentSegmentDistance, 3);
         Assert.Equal(new[] { second, third }, seen);
+    }
+
+    [Fact]
+    public void A_runner_at_the_end_of_the_loaded_track_holds_there_counting_nothing_then_runs_on_at_its_pace()
+    {
+        using var f = new TrackFixture();
+        f.Begin(f.StraightTheme(5f));
+        f.FillWindow();
+        var tm = f.manager;
+        // A unit a step and slow loads: the runner reaches the end of its ten segments long before the next lands.
+        tm.minSpeed = 60f;
+        tm.maxSpeed = 120f;
+        AssetLoader.completionDelaySteps = 150;
+        tm.StartMove(true);
+        for (int i = 0; i < 200 && !(tm.segments.Count == 1 && tm.currentSegmentDistance >= tm.currentSegment!.worldLength); i++) f.host.Step();
+        Assert.Single(tm.segments);
+        float distance = tm.worldDistance;
+        int score = tm.score;
+        float speed = tm.speed;
+        f.host.Steps(30);
+        Assert.Equal(distance, tm.worldDistance);
+        Assert.Equal(score, tm.score);
+        Assert.Equal(speed, tm.speed);
+
+        for (int i = 0; i < 200 && tm.segments.Count == 1; i++) f.host.Step();
+        var stepped = new List<TrackSegment>();
+        tm.currentSegementChanged = stepped.Add;
+        f.host.Steps(4);
+        Assert.Single(stepped);
+        Assert.Equal(distance + 4f, tm.worldDistance, 1);
     }
 
     [Theory]

@@ -2,8 +2,9 @@ using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Npgsql;
 using NpgsqlTypes;
+using Sprinter.Leaderboard.Stores;
 
-namespace Sprinter.Leaderboard.Stores;
+namespace Sprinter.Leaderboard.Server.Stores;
 
 /// <summary>
 /// PostgreSQL through Npgsql. Several servers may share one database: creation on login and the

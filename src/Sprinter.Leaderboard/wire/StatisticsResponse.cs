@@ -1,3 +1,3 @@
-namespace Sprinter.Leaderboard.Server;
+namespace Sprinter.Leaderboard.Wire;
 
 public sealed record StatisticsResponse(bool Applied);

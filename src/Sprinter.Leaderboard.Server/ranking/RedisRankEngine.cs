@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Sprinter.Leaderboard.Ranking;
 using Sprinter.Leaderboard.Stores;
 using StackExchange.Redis;
 
-namespace Sprinter.Leaderboard.Ranking;
+namespace Sprinter.Leaderboard.Server.Ranking;
 
 /// <summary>
 /// Boards as Redis sorted sets, shared by several servers over one PostgreSQL database.

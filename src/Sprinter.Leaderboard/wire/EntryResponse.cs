@@ -1,3 +1,3 @@
-namespace Sprinter.Leaderboard.Server;
+namespace Sprinter.Leaderboard.Wire;
 
 public sealed record EntryResponse(string? DisplayName, long Position, long Value, string? CountryCode);

@@ -1,0 +1,3 @@
+namespace Sprinter.Leaderboard.Wire;
+
+public sealed record LeaderboardResponse(IReadOnlyList<EntryResponse> Entries, DateTimeOffset? NextReset);
