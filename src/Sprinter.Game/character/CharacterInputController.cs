@@ -371,7 +371,7 @@ public class CharacterInputController : Behaviour
         {
             m_StartingTouch = touch.position;
             // A press a button took (pause, a power-up slot) is not a swipe, however far it drags.
-            m_IsSwiping = UiSystem.pressed is null;
+            m_IsSwiping = UiSystem.current.pressed is null;
         }
         else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
     }

@@ -50,8 +50,6 @@ public class RunPreviewTests
         }
         finally
         {
-            Log.messageReceived -= OnLog;
-            PlayerData.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

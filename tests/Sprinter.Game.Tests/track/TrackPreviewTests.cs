@@ -54,7 +54,6 @@ public class TrackPreviewTests
         }
         finally
         {
-            Log.messageReceived -= OnLog;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
