@@ -4,6 +4,7 @@ using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;

@@ -3,6 +3,7 @@ using Sprinter.Consumables;
 using Sprinter.Content;
 using Sprinter.Core;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;

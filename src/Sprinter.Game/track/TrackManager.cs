@@ -4,6 +4,7 @@ using Sprinter.Character;
 using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;

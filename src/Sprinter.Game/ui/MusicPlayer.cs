@@ -2,6 +2,7 @@ using System.Collections;
 using Sprinter.Data;
 using Sprinter.Engine;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
