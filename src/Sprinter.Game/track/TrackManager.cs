@@ -10,7 +10,6 @@ using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Services;
-using Sprinter.UI;
 
 namespace Sprinter.Track;
 
@@ -62,6 +61,8 @@ public sealed partial class TrackManager : Behaviour
     public string EnemySlider = "EnemySlider";
     public Action<TrackSegment>? newSegmentCreated;
     public Action<TrackSegment>? currentSegementChanged;
+    /// <summary>Every moving frame, with the speed's place between the lowest and highest (0 to 1); the run state feeds the music with it.</summary>
+    public event Action<float>? speedRatioChanged;
 
     // ---- run state ----
     public readonly List<MultiplierModifier> modifyMultiply = new();
@@ -386,7 +387,7 @@ public sealed partial class TrackManager : Behaviour
             PlayerData.instance.UpdateMissions(this);
         }
 
-        MusicPlayer.instance?.UpdateVolumes(speedRatio);
+        speedRatioChanged?.Invoke(speedRatio);
     }
 
     // One rank per 300 units run over the whole career, at most one a frame.
