@@ -19,12 +19,14 @@ public sealed class GameFixture : IDisposable
     public readonly string dataDir;
     public readonly AnalyticsRecorder analytics = new();
 
-    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1)
+    bool m_KeepData;
+
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(dataDir);
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
+        host = new HeadlessHost(this.dataDir);
         // The missions a new game draws are fixed, so a run's outcome does not hang on them.
-        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed }, openFiles: false);
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed }, openFiles: false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
     }
@@ -33,10 +35,20 @@ public sealed class GameFixture : IDisposable
     public PlayerData profile => PlayerData.instance;
     public T State<T>(string name) where T : AState => (T)manager.FindState(name)!;
 
+    /// <summary>The game quit and started again on the same data folder; this one is done with.</summary>
+    public GameFixture Restart()
+    {
+        m_KeepData = true;
+        return new GameFixture(acceptTerms: false, dataDir: dataDir);
+    }
+
     /// <summary>Clicks a visible, usable button by object name, as the pointer would, then lets the click land.</summary>
     public void Press(string buttonName)
+        => Press(FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen."));
+
+    /// <summary>Clicks this button where it shows, as the pointer would, then lets the click land.</summary>
+    public void Press(Button button)
     {
-        var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen.");
         UiSystem.current.Layout(host.script.screenWidth, host.script.screenHeight);
         var r = button.rectTransform.screenRect;
         host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
@@ -137,6 +149,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        if (m_KeepData) return;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -7,16 +7,38 @@ public static class Device
     {
         string? m_DataPath;
         string? m_UniqueId;
+        bool m_DataPathTried;
+        string? m_DataFolderProblem;
 
         public string persistentDataPath
         {
             get
             {
                 m_DataPath ??= DefaultDataPath();
-                Directory.CreateDirectory(m_DataPath);
+                if (!m_DataPathTried)
+                {
+                    m_DataPathTried = true;
+                    m_DataFolderProblem = null;
+                    try { Directory.CreateDirectory(m_DataPath); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    {
+                        // The game still starts; the profile then tells the player nothing is kept.
+                        m_DataFolderProblem = $"the data folder {m_DataPath} cannot be created ({e.Message})";
+                        Log.Error($"Unable to create {m_DataPath}: {e.Message}");
+                    }
+                }
                 return m_DataPath;
             }
-            set { m_DataPath = Path.GetFullPath(value); m_UniqueId = null; }
+            set { m_DataPath = Path.GetFullPath(value); m_UniqueId = null; m_DataPathTried = false; }
+        }
+
+        public string? dataFolderProblem
+        {
+            get
+            {
+                _ = persistentDataPath;
+                return m_DataFolderProblem;
+            }
         }
 
         public string deviceUniqueIdentifier => m_UniqueId ??= DeviceId.GetOrCreate(persistentDataPath);
@@ -37,6 +59,9 @@ public static class Device
         get => state.persistentDataPath;
         set => state.persistentDataPath = value;
     }
+
+    /// <summary>Why the data folder cannot be used, or null when it is there.</summary>
+    public static string? dataFolderProblem => state.dataFolderProblem;
 
     public static IClock clock { get => state.clock; set => state.clock = value; }
 

@@ -4,6 +4,7 @@ using Sprinter.Engine;
 using Sprinter.Engine.Scene;
 using Sprinter.Scenes;
 using Sprinter.Services;
+using Sprinter.UI;
 
 namespace Sprinter.Core;
 
@@ -26,6 +27,8 @@ public static class GameBoot
         Use(gameOptions, openFiles);
         TrackContent.Register();
         CharacterContent.Register();
+        CombatContent.Register();
+        NoticeBanner.Build();
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         SceneManager.Register(TrackPreviewScene.k_Name, TrackPreviewScene.Build);

@@ -1,3 +1,4 @@
+using Sprinter.Data;
 using Sprinter.Services;
 
 namespace Sprinter.Core;
@@ -25,4 +26,6 @@ public sealed class GameOptions
     public int? missionSeed;
     /// <summary>Runs after a save's temporary file is on disk and before it replaces the save (tests stop a save there).</summary>
     public Action<string>? beforeSaveReplace;
+    /// <summary>The file operations saves and reads go through (tests stand in for a failing disk).</summary>
+    public ISaveStorage saveStorage = DiskSaveStorage.instance;
 }

@@ -59,6 +59,7 @@ public static class RunScreen
 
         state.pauseMenu = PauseMenu(root.transform, state);
         BuildSecondChance(root.transform, state);
+        state.winRewardPopup = WinRewardScreen.Build(root.transform, state);
         BuildTutorial(root.transform, state);
     }
 

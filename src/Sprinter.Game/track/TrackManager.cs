@@ -163,12 +163,7 @@ public sealed partial class TrackManager : Behaviour
 
     public void StopMove(bool isPlayerDead) => m_IsMoving = false;
 
-    public void OnPause()
-    {
-        if (!SpawnEnemy()) return;
-        characterController?.StopProjectile();
-        enemyController?.StopProjectile();
-    }
+    public void OnPause() => StopShooting();
 
     public void SetDancing()
     {
@@ -316,6 +311,9 @@ public sealed partial class TrackManager : Behaviour
         {
             for (int i = 0; i < m_Segments.Count; i++) m_Segments[i].transform.position -= pos;
             for (int i = 0; i < m_PastSegments.Count; i++) m_PastSegments[i].transform.position -= pos;
+            // Shots in flight move with the world, or they would fly on far from both runners.
+            characterController?.spawnPoint?.Shift(-pos);
+            enemyController?.spawnPoint?.Shift(-pos);
             current.GetPointAt(m_CurrentSegmentDistance / current.worldLength, out pos, out rot);
         }
 

@@ -88,7 +88,8 @@ public static class CharacterAudio
         character.deathSound = enemy ? enemyDeath : death;
     }
 
-    static AudioClip Make(string name, float seconds, Action<float[]> write)
+    /// <summary>A clip written by <paramref name="write"/> into a fresh mono buffer, normalised.</summary>
+    internal static AudioClip Make(string name, float seconds, Action<float[]> write)
     {
         var buffer = Synth.Buffer(seconds);
         write(buffer);

@@ -57,7 +57,9 @@ public static class RunnerRig
         body.premiumSound = CharacterAudio.gem;
         body.koParticle = KnockOutEffect(bodyObject.transform);
         body.bloodParticle = HitEffect(bodyObject.transform);
+        body.hitFlash = CombatContent.HitFlash(bodyObject.transform);
         controller.characterCollider = body;
+        controller.spawnPoint = CombatContent.Launcher(bodyObject.transform);
 
         controller.blobShadow = BlobShadow(root.transform);
         return controller;
