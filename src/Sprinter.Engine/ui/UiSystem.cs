@@ -191,7 +191,7 @@ public sealed class UiSystem
             // The top-most usable button with this shortcut takes the key.
             for (int j = m_EntryCount - 1; j >= 0; j--)
             {
-                if (m_Entries[j].widget is Button b && b.shortcut == k && k != KeyCode.None && b.IsInteractable())
+                if (m_Entries[j].widget is Button b && b.Answers(k) && b.IsInteractable())
                 {
                     b.Press();
                     break;

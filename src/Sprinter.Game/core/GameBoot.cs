@@ -35,6 +35,9 @@ public static class GameBoot
         if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
         SceneManager.Register(RunPreviewScene.k_Name, RunPreviewScene.Build);
         if (gameOptions.preview == "run") { SceneManager.LoadNow(RunPreviewScene.k_Name); return; }
+        var saver = new GameObject("SaveOnQuit");
+        saver.AddComponent<SaveOnQuit>();
+        SceneManager.DontDestroyOnLoad(saver);
         SceneManager.LoadNow(TitleScene.k_Name);
     }
 

@@ -107,6 +107,8 @@ public static class LoadoutScreen
         var howTo = HowToPlayScreen.Build(root.transform, group);
         state.EquipmentPopup = CharacterScreen.Build(root.transform, group, state);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
+        var quitPrompt = QuitPrompt.Build(root.transform, group);
+        Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
         return root;
     }
 

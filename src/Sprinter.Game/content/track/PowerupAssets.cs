@@ -21,6 +21,7 @@ static class PowerupAssets
             Make<Invincibility>("PowerupInvincible", 10f, ShieldMesh()),
             Make<ExtraLife>("PowerupLife", 1f, HeartMesh()),
         };
+        PowerupEffects.Dress(list[0], list[1], list[2], list[3]);
         foreach (var c in list) AssetCatalogue.Register(c.gameObject.name, c.gameObject);
         return list;
     }
