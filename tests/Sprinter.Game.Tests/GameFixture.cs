@@ -19,14 +19,21 @@ public sealed class GameFixture : IDisposable
     public readonly string dataDir;
     public readonly AnalyticsRecorder analytics = new();
 
-    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1)
+    bool m_KeepData;
+
+    /// <param name="dataDir">A data folder of the test's own (one that cannot be made, say); a fresh one by default.</param>
+    /// <param name="beforeBoot">Puts files in the data folder before the game starts (a damaged save).</param>
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null)
     {
-        // The missions a new game draws, fixed so a run's outcome does not hang on them.
-        Sprinter.Missions.MissionBase.random = new Random(missionSeed);
-        dataDir = Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(dataDir);
-        GameBoot.Start(new GameOptions { dataDir = dataDir, seed = seed, headless = true }, openFiles: false);
-        Analytics.service = analytics;
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
+        if (beforeBoot is not null)
+        {
+            Directory.CreateDirectory(this.dataDir);
+            beforeBoot(this.dataDir);
+        }
+        host = new HeadlessHost(this.dataDir);
+        // The missions a new game draws are fixed, so a run's outcome does not hang on them.
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed }, openFiles: false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
     }
@@ -35,11 +42,21 @@ public sealed class GameFixture : IDisposable
     public PlayerData profile => PlayerData.instance;
     public T State<T>(string name) where T : AState => (T)manager.FindState(name)!;
 
+    /// <summary>The game quit and started again on the same data folder; this one is done with.</summary>
+    public GameFixture Restart()
+    {
+        m_KeepData = true;
+        return new GameFixture(acceptTerms: false, dataDir: dataDir);
+    }
+
     /// <summary>Clicks a visible, usable button by object name, as the pointer would, then lets the click land.</summary>
     public void Press(string buttonName)
+        => Press(FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen."));
+
+    /// <summary>Clicks this button where it shows, as the pointer would, then lets the click land.</summary>
+    public void Press(Button button)
     {
-        var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No usable button '{buttonName}' on screen.");
-        UiSystem.Layout(host.script.screenWidth, host.script.screenHeight);
+        UiSystem.current.Layout(host.script.screenWidth, host.script.screenHeight);
         var r = button.rectTransform.screenRect;
         host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
         host.Steps(3);
@@ -51,7 +68,7 @@ public sealed class GameFixture : IDisposable
         int slash = name.IndexOf('/');
         string? parent = slash < 0 ? null : name[..slash];
         string own = slash < 0 ? name : name[(slash + 1)..];
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<Button>();
@@ -65,7 +82,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>The first component of a type on an object of that name, anywhere in the loaded scenes.</summary>
     public T? Find<T>(string objectName) where T : Component
     {
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<T>();
@@ -139,6 +156,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        if (m_KeepData) return;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -15,8 +15,22 @@ public static class DeviceId
         var path = Path.Combine(dataFolder, FileName);
         if (TryRead(path) is { } existing)
             return existing;
-        Directory.CreateDirectory(dataFolder);
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        try
+        {
+            return Store(dataFolder, path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be written: the id lasts for this run only.
+            Log.Warning($"Unable to keep the device id in {path}: {e.Message}");
+            return id;
+        }
+    }
+
+    static string Store(string dataFolder, string path, string id)
+    {
+        Directory.CreateDirectory(dataFolder);
         var temp = path + "." + Environment.ProcessId + ".tmp";
         File.WriteAllText(temp, id + "\n");
         try

@@ -19,7 +19,7 @@ public sealed class Character : Component
     static readonly int[] s_StatMaximums = { 40, 60, 80, 99 };
     const int k_StatMaximumOther = 99;
 
-    const int k_MaxLevel = 50;
+    public const int k_MaxLevel = 50;
     const int k_MaxLevelProgress = 5000;
     const int k_DefaultStat = 1;
     const int k_UpgradeStep = 1;
@@ -94,6 +94,13 @@ public sealed class Character : Component
         setupConsumables = 1,
         levelUpgrades = 0,
     };
+
+    /// <summary>Wears every accessory the model has: the enemy runner comes fully dressed.</summary>
+    public void ShowAllAccessories()
+    {
+        for (int i = 0; i < accessories.Length; i++)
+            if (accessories[i] is { destroyed: false } a) a.gameObject.SetActive(true);
+    }
 
     /// <summary>
     /// Shows exactly the accessories equipped in this character's stats and hides the rest. The

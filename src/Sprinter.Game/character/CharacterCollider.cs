@@ -1,14 +1,15 @@
 using System.Collections;
 using System.Numerics;
+using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
-using Sprinter.Consumables;
 using Sprinter.Obstacles;
 using Sprinter.Track;
 
@@ -37,6 +38,8 @@ public class CharacterCollider : Behaviour
     public CharacterInputController? controller;
     public ParticleSystem? koParticle;
     public ParticleSystem? bloodParticle;
+    /// <summary>A bright burst where a projectile strikes, so a hit reads even at speed.</summary>
+    public ParticleSystem? hitFlash;
     public LifeIndicator? LifeObject;
     public AudioClip? coinSound;
     public AudioClip? premiumSound;
@@ -96,14 +99,38 @@ public class CharacterCollider : Behaviour
     public void SetDeath()
     {
         PlayCharacterSound(controller?.character?.deathSound);
+        if (controller is { IsEnemy: false } player) RecordDeath(player, SpawnPoint.k_ProjectileKey);
         controller?.Die();
         controller?.StopMoving();
+    }
+
+    /// <summary>How the player's run ended, for the game over report.</summary>
+    void RecordDeath(CharacterInputController ctrl, string killedBy)
+    {
+        var tm = ctrl.trackManager;
+        m_DeathData = new DeathEvent
+        {
+            character = ctrl.character?.characterName ?? "",
+            obstacleType = killedBy,
+            themeUsed = tm?.currentTheme?.themeName ?? "",
+            coins = ctrl.m_Coins,
+            premium = ctrl.m_Premium,
+            score = tm?.score ?? 0,
+            worldDistance = tm?.worldDistance ?? 0f,
+        };
     }
 
     public void ShowBlood()
     {
         if (bloodParticle is null) return;
         StartCoroutine(Blood());
+    }
+
+    public void ShowHitFlash()
+    {
+        if (hitFlash is null) return;
+        hitFlash.gameObject.SetActive(true);
+        hitFlash.Play();
     }
 
     IEnumerator Blood()
@@ -192,16 +219,7 @@ public class CharacterCollider : Behaviour
         else
         {
             PlayCharacterSound(ctrl.character?.deathSound);
-            m_DeathData = new DeathEvent
-            {
-                character = ctrl.character?.characterName ?? "",
-                obstacleType = obstacle is null ? "" : obstacle.GetType().Name,
-                themeUsed = tm?.currentTheme?.themeName ?? "",
-                coins = ctrl.m_Coins,
-                premium = ctrl.m_Premium,
-                score = tm?.score ?? 0,
-                worldDistance = tm?.worldDistance ?? 0f,
-            };
+            RecordDeath(ctrl, obstacle is null ? "" : obstacle.GetType().Name);
             tm?.SetDancing();
         }
     }

@@ -1,28 +1,45 @@
+using System.Globalization;
+using System.Numerics;
 using Sprinter.Engine.Scene;
+using Sprinter.Engine.Timing;
+using Sprinter.Engine.UI;
 
 namespace Sprinter.Character;
 
 /// <summary>
-/// A chased runner's health pool, drained by projectiles and, for the enemy, by obstacles.
+/// A chased runner's health pool, drained by projectiles and, for the enemy, by obstacles, shown as
+/// a bar over the runner with the damage and score of each hit popping up beside it.
 /// Big hits count less: each damage bracket only counts by its share.
 /// </summary>
 public class LifeIndicator : Behaviour
 {
     public const float m_ObstacleDamage = 5f;
+    public const float k_PopupTime = 1.5f;
+    // How far a pop-up drifts up while it shows, in layout units.
+    const float k_PopupRise = 24f;
 
     public float m_StartLife = 500f;
     public float m_Life = 500f;
     public readonly float[] ranges = { 5, 10, 20, 30, 40, 50, 60, 80, 100 };
     public readonly float[] multipliers = { 1.0f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f };
 
-    /// <summary>The last damage shown over the bar ("-12", "5"), for the bar's text.</summary>
-    public string lastDamageText = "";
-    public string lastScoreText = "";
+    public Slider? LifeSlider;
+    /// <summary>Damage pop-up.</summary>
+    public Text? LifeText;
+    /// <summary>Score pop-up.</summary>
+    public Text? ScoreText;
+
+    float m_LifeTextLeft, m_ScoreTextLeft;
+    Vector2 m_LifeTextHome, m_ScoreTextHome;
 
     public float Life => m_Life;
-    public float fill => m_StartLife <= 0f ? 0f : m_Life / m_StartLife;
 
-    protected override void Awake() => m_Life = m_StartLife;
+    protected override void Awake()
+    {
+        m_Life = m_StartLife;
+        if (LifeText is not null) { m_LifeTextHome = LifeText.rectTransform.anchoredPosition; LifeText.gameObject.SetActive(false); }
+        if (ScoreText is not null) { m_ScoreTextHome = ScoreText.rectTransform.anchoredPosition; ScoreText.gameObject.SetActive(false); }
+    }
 
     public bool IsDead() => m_Life <= 0f;
 
@@ -31,16 +48,18 @@ public class LifeIndicator : Behaviour
     public void OnObstacleCollider()
     {
         m_Life -= m_ObstacleDamage;
-        lastDamageText = "5";
+        Popup(LifeText, "5", ref m_LifeTextLeft);
     }
 
     public void OnBulletCollider(float bulletDamage, float score)
     {
         m_Life -= EffectiveDamage(bulletDamage);
-        lastDamageText = "-" + bulletDamage.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        lastScoreText = "+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var inv = CultureInfo.InvariantCulture;
+        Popup(LifeText, "-" + bulletDamage.ToString(inv), ref m_LifeTextLeft);
+        Popup(ScoreText, "+" + score.ToString(inv), ref m_ScoreTextLeft);
     }
 
+    /// <summary>The health a raw damage takes: the part of it in each bracket counts by that bracket's share.</summary>
     public float EffectiveDamage(float damage)
     {
         float total = 0f;
@@ -51,5 +70,33 @@ public class LifeIndicator : Behaviour
             total += (MathF.Min(ranges[i], damage) - lower) * multipliers[i];
         }
         return total;
+    }
+
+    static void Popup(Text? text, string content, ref float left)
+    {
+        if (text is null) return;
+        text.text = content;
+        text.gameObject.SetActive(true);
+        left = k_PopupTime;
+    }
+
+    protected override void Update()
+    {
+        if (LifeSlider is not null) LifeSlider.value = m_StartLife <= 0f ? 0f : m_Life / m_StartLife;
+        float dt = Time.deltaTime;
+        Tick(LifeText, m_LifeTextHome, ref m_LifeTextLeft, dt);
+        Tick(ScoreText, m_ScoreTextHome, ref m_ScoreTextLeft, dt);
+    }
+
+    static void Tick(Text? text, Vector2 home, ref float left, float dt)
+    {
+        if (text is null || left <= 0f) return;
+        left -= dt;
+        if (left <= 0f)
+        {
+            text.gameObject.SetActive(false);
+            return;
+        }
+        text.rectTransform.anchoredPosition = home + new Vector2(0f, k_PopupRise * (1f - left / k_PopupTime));
     }
 }

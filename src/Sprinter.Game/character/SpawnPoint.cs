@@ -1,6 +1,7 @@
 using System.Collections;
-using Sprinter.Data;
+using System.Numerics;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -19,12 +20,12 @@ public class SpawnPoint : Behaviour
     public readonly List<GameObject> bullets = new();
     Action? m_Launch;
 
+    /// <summary>Played on the launcher's channel as each shot leaves.</summary>
+    public AudioClip? launchSound;
+
     protected override void OnEnable()
     {
-        var profile = PlayerData.created ? PlayerData.instance : null;
-        m_characterStats = null;
-        if (profile is not null && profile.characters.Count > 0 && profile.usedCharacter >= 0 && profile.usedCharacter < profile.characters.Count)
-            m_characterStats = profile.GetCharacterStats(profile.characters[profile.usedCharacter]);
+        m_characterStats = Bullet.SelectedCharacterStats();
         m_frequency = m_characterStats is null ? 5f : 5f - 0.047f * m_characterStats.frequency;
     }
 
@@ -56,16 +57,22 @@ public class SpawnPoint : Behaviour
         }
         bullet.transform.position = transform.position;
         bullets.Add(bullet);
+        if (launchSound is not null) GetComponent<AudioSource>()?.PlayOneShot(launchSound);
         StartCoroutine(DestroyBullet(bullet));
+    }
+
+    /// <summary>Moves the shots in flight with the world when the track recentres it.</summary>
+    public void Shift(Vector3 delta)
+    {
+        for (int i = 0; i < bullets.Count; i++)
+            if (SceneObject.IsAlive(bullets[i])) bullets[i].transform.position += delta;
     }
 
     IEnumerator DestroyBullet(GameObject bullet)
     {
         yield return new WaitForSeconds(k_ProjectileLifetime);
-        if (SceneObject.IsAlive(bullet))
-        {
-            bullets.Remove(bullet);
-            AssetLoader.ReleaseInstance(bullet);
-        }
+        // A shot that struck is already gone; it leaves the list all the same.
+        bullets.Remove(bullet);
+        if (SceneObject.IsAlive(bullet)) AssetLoader.ReleaseInstance(bullet);
     }
 }

@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Globalization;
+using Sprinter.Core;
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Engine;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Timing;
 using Sprinter.Missions;
@@ -19,9 +22,9 @@ public sealed class PlayerData
 {
     public const string k_FileName = "save.bin";
     public const string k_StarterCharacter = "Quickfoot Kid";
-    static readonly string[] s_StarterThemes = { "Catch Mode", "Escape Mode", "Blue" };
+    public static readonly string[] k_StarterThemes = { "Catch Mode", "Escape Mode", "Blue" };
 
-    static PlayerData? m_Instance;
+    static readonly WorldLocal<PlayerData> m_Instance = new();
     /// <summary>The save-file version written by <see cref="Save"/>.</summary>
     public static int s_Version = 20;
     public const float m_DaysToShowNew = 3;
@@ -66,17 +69,20 @@ public sealed class PlayerData
     public RewardItem? RewardItem;
     public DateTime InstallationDate;
 
+    /// <summary>Why nothing may be written this session (the save file could not be opened or kept aside), or null.</summary>
+    string? m_SavingBlocked;
+
     internal PlayerData() { }
 
-    public static PlayerData instance => m_Instance!;
+    public static PlayerData instance => m_Instance.value!;
 
     /// <summary>True once <see cref="Create"/> has made the profile.</summary>
-    public static bool created => m_Instance is not null;
+    public static bool created => m_Instance.value is not null;
 
     /// <summary>Forgets the profile and the catalogues it loads; the next <see cref="Create"/> starts afresh.</summary>
     public static void Reset()
     {
-        m_Instance = null;
+        m_Instance.value = null;
         CharacterDatabase.Reset();
         ThemeDatabase.Reset();
     }
@@ -87,64 +93,122 @@ public sealed class PlayerData
     /// </summary>
     public static void Create()
     {
-        if (m_Instance is null)
+        var p = m_Instance.value;
+        if (p is null)
         {
-            m_Instance = new PlayerData();
+            m_Instance.value = p = new PlayerData();
             Coroutines.Start(CharacterDatabase.LoadDatabase());
             Coroutines.Start(ThemeDatabase.LoadDatabase());
+            Coroutines.Start(p.DropUnknownNamesWhenLoaded());
         }
-        m_Instance.saveFile = Path.Combine(Device.persistentDataPath, k_FileName);
-        if (File.Exists(m_Instance.saveFile)) m_Instance.Read();
-        else NewSave();
-        m_Instance.CheckMissionsCount();
+        p.saveFile = Path.Combine(Device.persistentDataPath, k_FileName);
+        if (Device.dataFolderProblem is { } why)
+        {
+            // Nothing can be read or written; the player plays a new game that is not kept.
+            p.BlockSaving($"Your progress cannot be saved: {why}.");
+            NewSave();
+        }
+        else
+        {
+            SaveFile.RecoverTemp(p.saveFile);
+            // Told at once rather than at the first save, which may be a whole run away.
+            if (SaveFile.WriteProblem(p.saveFile) is { } reason) Notices.Post(SaveFailedNotice(reason));
+            if (SaveFile.storage.Exists(p.saveFile) || SaveFile.storage.Exists(SaveFile.BackupPath(p.saveFile))) p.Read();
+            else NewSave();
+        }
+        p.CheckMissionsCount();
+        if (CharacterDatabase.loaded) p.DropUnknownNames();
+    }
+
+    /// <summary>The selected character's name; a selection outside the list reads as its first entry.</summary>
+    public string usedCharacterName => Selected(characters, usedCharacter, k_StarterCharacter);
+
+    /// <summary>The selected theme's (or chase mode's) name, checked as <see cref="usedCharacterName"/> is.</summary>
+    public string usedThemeName => Selected(themes, usedTheme, k_StarterThemes[0]);
+
+    static string Selected(List<string> list, int index, string fallback) =>
+        list.Count == 0 ? fallback : list[Math.Clamp(index, 0, list.Count - 1)];
+
+    /// <summary>
+    /// A file can name a character this build does not have (damage, or content that was removed),
+    /// and no run could start with it. Such names are dropped once the catalogue is in. An unknown
+    /// theme needs no mending: the run falls back to the plain theme, and the menu mends its list.
+    /// </summary>
+    IEnumerator DropUnknownNamesWhenLoaded()
+    {
+        while (!CharacterDatabase.loaded) yield return null;
+        if (m_Instance.value == this) DropUnknownNames();
+    }
+
+    void DropUnknownNames()
+    {
+        var known = CharacterDatabase.dictionary;
+        // An empty catalogue is a failed load, not a verdict on the names.
+        if (known is null || known.Count == 0) return;
+        bool dropped = false;
+        for (int i = characters.Count - 1; i >= 0; i--)
+        {
+            if (known.ContainsKey(characters[i])) continue;
+            Log.Warning($"The save file names the character \"{characters[i]}\", which this game does not have; it is dropped.");
+            characters.RemoveAt(i);
+            if (usedCharacter > i) usedCharacter--;
+            else if (usedCharacter == i) usedCharacter = 0;
+            dropped = true;
+        }
+        if (!dropped) return;
+        if (characters.Count == 0) characters.Add(k_StarterCharacter);
+        Save();
     }
 
     /// <summary>Turns the profile into a new game and saves it. High scores, stats, upgrades, settings and a pending prize stay.</summary>
     public static void NewSave()
     {
-        var p = m_Instance;
+        var p = m_Instance.value;
         if (p is null)
         {
             Log.Error("NewSave called before the profile exists.");
             return;
         }
-        p.coins = 0;
-        p.premium = 0;
-        p.consumables.Clear();
-        p.characters.Clear();
-        p.characters.Add(k_StarterCharacter);
-        p.usedCharacter = 0;
+        foreach (var field in ProfileFields.all) field.NewGame(p);
         p.usedAccessory = -1;
-        p.characterAccessories.Clear();
-        p.themes.Clear();
-        p.themes.AddRange(s_StarterThemes);
-        p.usedTheme = 0;
-        p.missions.Clear();
-        p.ftueLevel = 0;
-        p.rank = 0;
-        p.UserDisplayName = DefaultDisplayName(Device.now);
-        p.IsToSendScore = false;
-        p.LastBestScore = 0;
-        p.TotalScoreToSend = 0;
-        p.RateGame = false;
-        p.RateGameShown = false;
-        p.TotalScore = 0;
-        p.MatchPlayed = 0;
-        p.MaxTimesRateAppShown = 0;
-        p.InstallationDate = Device.now.Date;
         p.CheckMissionsCount();
         p.Save();
     }
 
-    /// <summary>Writes the whole profile to the save file.</summary>
-    public void Save() => SaveFile.Write(saveFile, this);
+    /// <summary>Writes the whole profile to the save file; the player is told once when it cannot be done.</summary>
+    public void Save()
+    {
+        if (m_SavingBlocked is not null) return;
+        if (SaveFile.Write(saveFile, this) is { } reason) Notices.Post(SaveFailedNotice(reason));
+    }
+
+    static string SaveFailedNotice(string reason) => $"Your progress could not be saved: {reason}.";
+
+    /// <summary>True while saves are kept from the disk this session.</summary>
+    public bool savingBlocked => m_SavingBlocked is not null;
+
+    void BlockSaving(string notice)
+    {
+        m_SavingBlocked = notice;
+        Log.Error(notice);
+        Notices.Post(notice);
+    }
 
     /// <summary>
-    /// Reads the save file into the profile. A file too old to read is replaced by a new game; a
-    /// file that cannot be read is kept aside under a new name, and a new game starts.
+    /// Reads the save file into the profile. A file too old to read is replaced by a new game. A
+    /// damaged file is kept aside under a new name and the backup is read, else a new game starts; a
+    /// file that cannot even be opened is left alone and nothing is saved over it this session.
     /// </summary>
     public void Read()
     {
+        var backup = SaveFile.BackupPath(saveFile);
+        if (!SaveFile.storage.Exists(saveFile))
+        {
+            // Only a save cut short between its two renames leaves the backup alone.
+            if (ReadBackup(backup, "the save file is missing")) Save();
+            else NewSave();
+            return;
+        }
         var outcome = SaveFile.TryRead(saveFile, this, out int version, out string? problem);
         switch (outcome)
         {
@@ -153,16 +217,44 @@ public sealed class PlayerData
             case SaveFile.ReadOutcome.TooOld:
                 var old = SaveFile.KeepAside(saveFile, "old");
                 Log.Warning($"The save file is of version {version}, too old to read; a new game starts{(old is null ? "" : $" (the old file is kept as {old})")}.");
+                if (old is null) BlockSaving("Your old save file cannot be moved aside, so this session's progress will not be saved.");
                 NewSave();
+                return;
+            case SaveFile.ReadOutcome.Unreadable:
+                Log.Error($"The save file {saveFile} cannot be read ({problem}); it is left as it is.");
+                BlockSaving("Your save file cannot be opened, so this session's progress will not be saved. Check the data folder's permissions.");
+                if (!ReadBackup(backup, "the save file cannot be opened")) NewSave();
                 return;
             default:
                 var aside = SaveFile.KeepAside(saveFile, "corrupt");
                 Log.Error(aside is null
-                    ? $"The save file {saveFile} cannot be read ({problem}) nor moved aside; a new game starts."
-                    : $"The save file {saveFile} cannot be read ({problem}); it is kept as {aside} and a new game starts.");
-                NewSave();
+                    ? $"The save file {saveFile} cannot be read ({problem}) nor moved aside."
+                    : $"The save file {saveFile} cannot be read ({problem}); it is kept as {aside}.");
+                if (aside is null) BlockSaving("Your save file is damaged and cannot be moved aside, so this session's progress will not be saved.");
+                if (ReadBackup(backup, "the save file is damaged"))
+                {
+                    Notices.Post("Your save file was damaged; the game went back to your previous save.");
+                    Save();
+                }
+                else
+                {
+                    Log.Error("A new game starts.");
+                    NewSave();
+                }
                 return;
         }
+    }
+
+    bool ReadBackup(string backup, string why)
+    {
+        if (!SaveFile.storage.Exists(backup)) return false;
+        if (SaveFile.TryRead(backup, this, out _, out string? problem) == SaveFile.ReadOutcome.Read)
+        {
+            Log.Warning($"{char.ToUpperInvariant(why[0])}{why[1..]}; the previous save, {backup}, is used instead.");
+            return true;
+        }
+        Log.Error($"The previous save {backup} cannot be read either ({problem}).");
+        return false;
     }
 
     /// <summary>Uses one power-up of the kind; nothing happens when none is owned.</summary>
@@ -287,6 +379,32 @@ public sealed class PlayerData
             + t.Hour.ToString(inv) + t.Minute.ToString(inv) + t.Millisecond.ToString(inv);
     }
 
+    /// <summary>Keeps the prize of a wheel slot, counting the spin and starting its 3 hours again, and saves.</summary>
+    public void SetRewardItem(RouletteRewardItem item)
+    {
+        if (RewardItem is null) RewardItem = new RewardItem(item.rewardType);
+        else RewardItem.ResetItem(item.rewardType);
+        var prize = RewardItem;
+        prize.spinNumber += 1;
+        switch (item.rewardType)
+        {
+            case RewardType.Coins:
+                prize.rewardCoins = item.rewardCoins;
+                break;
+            case RewardType.Gems:
+                prize.rewardGems = item.rewardGems;
+                break;
+            case RewardType.Skin:
+                prize.rewardCharacter = item.rewardCharacter?.characterName ?? "";
+                break;
+            case RewardType.Consumable:
+                prize.rewardConsCount = item.rewardConsCount;
+                prize.rewardConsumable = item.rewardConsumable?.GetConsumableType() ?? ConsumableType.NONE;
+                break;
+        }
+        Save();
+    }
+
     public bool IsRewardItemExpired() => RewardItem is not null && RewardItem.IsExpired();
 
     /// <summary>Pays the stored prize into the profile; a character already owned pays 5000 coins and 2 gems instead. The caller saves.</summary>
@@ -326,52 +444,14 @@ public sealed class PlayerData
     /// <summary>A copy whose lists and records can be changed without touching this profile.</summary>
     internal PlayerData CloneForRead()
     {
-        var c = (PlayerData)MemberwiseClone();
-        c.consumables = new Dictionary<ConsumableType, int>(consumables);
-        c.characters = new List<string>(characters);
-        c.characterAccessories = new List<string>(characterAccessories);
-        c.themes = new List<string>(themes);
-        c.highscores = new List<HighscoreEntry>(highscores);
-        c.missions = new List<MissionBase>(missions);
-        c.CharactersStats = new Dictionary<string, CharacterStats>(CharactersStats);
-        c.UpgradeConsumables = UpgradeConsumables.Clone();
+        var c = new PlayerData { saveFile = saveFile, usedAccessory = usedAccessory };
+        foreach (var field in ProfileFields.all) field.Copy(this, c);
         return c;
     }
 
     /// <summary>Takes every stored value of <paramref name="read"/>, keeping this profile's own record objects where others may hold them.</summary>
     internal void TakeStoredValues(PlayerData read)
     {
-        coins = read.coins;
-        premium = read.premium;
-        consumables = read.consumables;
-        characters = read.characters;
-        usedCharacter = read.usedCharacter;
-        characterAccessories = read.characterAccessories;
-        themes = read.themes;
-        usedTheme = read.usedTheme;
-        highscores = read.highscores;
-        missions = read.missions;
-        previousName = read.previousName;
-        licenceAccepted = read.licenceAccepted;
-        tutorialDone = read.tutorialDone;
-        masterVolume = read.masterVolume;
-        musicVolume = read.musicVolume;
-        masterSFXVolume = read.masterSFXVolume;
-        ftueLevel = read.ftueLevel;
-        rank = read.rank;
-        onlineId = read.onlineId;
-        UserDisplayName = read.UserDisplayName;
-        IsToSendScore = read.IsToSendScore;
-        LastBestScore = read.LastBestScore;
-        TotalScoreToSend = read.TotalScoreToSend;
-        RateGame = read.RateGame;
-        RateGameShown = read.RateGameShown;
-        TotalScore = read.TotalScore;
-        MatchPlayed = read.MatchPlayed;
-        MaxTimesRateAppShown = read.MaxTimesRateAppShown;
-        CharactersStats = read.CharactersStats;
-        UpgradeConsumables.CopyFrom(read.UpgradeConsumables);
-        RewardItem = read.RewardItem;
-        InstallationDate = read.InstallationDate;
+        foreach (var field in ProfileFields.all) field.Copy(read, this);
     }
 }

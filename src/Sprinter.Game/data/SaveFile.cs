@@ -1,153 +1,92 @@
 using System.Globalization;
 using System.Text;
-using Sprinter.Character;
-using Sprinter.Consumables;
+using Sprinter.Core;
 using Sprinter.Engine.Platform;
-using Sprinter.Missions;
-using Sprinter.Rewards;
 
 namespace Sprinter.Data;
 
 /// <summary>
-/// The binary layout of <c>save.bin</c>, and the safe ways in and out of it. A save goes to a
-/// temporary file that is flushed to disk and then renamed over the old one, so a crash leaves
-/// either the old profile or the new one, never half of one. Reading checks every length, count
-/// and range before it trusts it, and fills the profile only when the whole record was sound.
+/// <c>save.bin</c> on disk, and the safe ways in and out of it. A save goes to a temporary file that
+/// is synced to disk, the old file becomes <c>save.bin.bak</c>, the temporary file is renamed into
+/// place and the folder is synced, so a crash or a power cut leaves the old profile or the new one,
+/// never neither. Reading checks the seal, every length, count and range before it trusts them, and
+/// fills the profile only when the whole record was sound.
 /// </summary>
 public static class SaveFile
 {
     /// <summary>The oldest version that can be read; older files start a new game.</summary>
     public const int k_OldestReadable = 6;
-    const int k_MaxHighscores = 10;
+    /// <summary>Far above the largest profile the game can make; a bigger file is damage and is not read at all.</summary>
+    public const long k_MaxBytes = 4 * 1024 * 1024;
 
-    public enum ReadOutcome { Read, TooOld, Corrupt }
+    public enum ReadOutcome
+    {
+        Read,
+        TooOld,
+        /// <summary>The file was read and is damaged.</summary>
+        Corrupt,
+        /// <summary>The file is there but could not be opened (permissions, a lock); it may be sound.</summary>
+        Unreadable,
+    }
 
     /// <summary>Called after the temporary file is on disk and before it replaces the save; a test stops a save there.</summary>
-    public static Action<string>? beforeReplace;
+    static Action<string>? beforeReplace => GameBoot.options.beforeSaveReplace;
 
-    static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    /// <summary>The file operations every save and read goes through; a test gives the game a stand-in through its options.</summary>
+    public static ISaveStorage storage => GameBoot.options.saveStorage;
+
+    internal static readonly UTF8Encoding encoding = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static string TempPath(string path) => path + ".tmp";
+    public static string BackupPath(string path) => path + ".bak";
 
-    /// <summary>Writes the whole profile; a failure is logged and leaves the previous file as it was.</summary>
-    public static void Write(string path, PlayerData data)
+    /// <summary>
+    /// Writes the whole profile. Returns null when it is saved, else what stopped it in words for the
+    /// player; the previous file is then left as it was and the temporary file removed.
+    /// </summary>
+    public static string? Write(string path, PlayerData data)
     {
         var tmp = TempPath(path);
+        var bak = BackupPath(path);
+        bool oldMoved = false;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = storage.Create(tmp))
             {
-                using (var w = new BinaryWriter(fs, s_Utf8, leaveOpen: true)) WriteRecord(w, data);
-                fs.Flush(flushToDisk: true);
+                file.Write(ToBytes(data));
+                file.Flush();
+                file.Sync();
             }
             beforeReplace?.Invoke(tmp);
-            File.Move(tmp, path, overwrite: true);
+            if (storage.Exists(path))
+            {
+                storage.Move(path, bak);
+                oldMoved = true;
+            }
+            storage.Move(tmp, path);
+            oldMoved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Unable to save the profile to {path}: {e.Message}");
+            if (oldMoved) TryMove(bak, path);
             TryDelete(tmp);
+            Log.Error($"Unable to save the profile to {path}: {e.Message}");
+            return Reason(e);
         }
+        SyncFolder(path);
+        return null;
     }
 
-    /// <summary>The record exactly as it goes into the file.</summary>
+    /// <summary>The record exactly as it goes into the file, sealed with its checksum.</summary>
     public static byte[] ToBytes(PlayerData data)
     {
         using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, s_Utf8, leaveOpen: true)) WriteRecord(w, data);
-        return ms.ToArray();
-    }
-
-    static void WriteRecord(BinaryWriter w, PlayerData d)
-    {
-        w.Write(PlayerData.s_Version);
-        w.Write(d.coins);
-        w.Write(d.consumables.Count);
-        foreach (var pair in d.consumables)
+        using (var w = new BinaryWriter(ms, encoding, leaveOpen: true))
         {
-            w.Write((int)pair.Key);
-            w.Write(pair.Value);
+            w.Write(PlayerData.s_Version);
+            foreach (var field in ProfileFields.all) field.Write(w, data);
         }
-        WriteList(w, d.characters);
-        w.Write(d.usedCharacter);
-        WriteList(w, d.characterAccessories);
-        WriteList(w, d.themes);
-        w.Write(d.usedTheme);
-        w.Write(d.premium);
-        w.Write(d.highscores.Count);
-        foreach (var h in d.highscores)
-        {
-            w.Write(h.name ?? "");
-            w.Write(h.score);
-        }
-        w.Write(d.missions.Count);
-        foreach (var m in d.missions)
-        {
-            w.Write((int)m.GetMissionType());
-            m.Serialize(w);
-        }
-        w.Write(d.previousName);
-        w.Write(d.licenceAccepted);
-        w.Write(d.masterVolume);
-        w.Write(d.musicVolume);
-        w.Write(d.masterSFXVolume);
-        w.Write(d.ftueLevel);
-        w.Write(d.rank);
-        w.Write(d.tutorialDone);
-        w.Write(d.onlineId);
-        w.Write(d.UserDisplayName);
-        w.Write(d.IsToSendScore);
-        w.Write(d.LastBestScore);
-        w.Write(d.TotalScoreToSend);
-        w.Write(d.RateGame);
-        w.Write(d.RateGameShown);
-        w.Write(d.TotalScore);
-        w.Write(d.MatchPlayed);
-        w.Write(d.MaxTimesRateAppShown);
-        w.Write(d.CharactersStats.Count);
-        foreach (var pair in d.CharactersStats)
-        {
-            var s = pair.Value;
-            w.Write(pair.Key);
-            w.Write(s.damage);
-            w.Write(s.speed);
-            w.Write(s.frequency);
-            w.Write(s.defence);
-            w.Write(s.health);
-            w.Write(s.level);
-            w.Write(s.levelProgress);
-            w.Write(s.totalProgressScore);
-            w.Write(s.setupAccessories);
-            w.Write(s.setupConsumables);
-            WriteList(w, s.usedAccessories);
-            w.Write(s.usedConsumables.Count);
-            foreach (var c in s.usedConsumables) w.Write((int)c);
-            w.Write(s.levelUpgrades);
-        }
-        var u = d.UpgradeConsumables;
-        w.Write(u.durationMagnet);
-        w.Write(u.durationInvincibility);
-        w.Write(u.durationMultiplier);
-        w.Write(u.extraLifes);
-        w.Write(d.InstallationDate.Ticks);
-        w.Write(d.RewardItem is not null);
-        if (d.RewardItem is { } r)
-        {
-            w.Write((int)r.m_rewardType);
-            w.Write(r.rewardCoins);
-            w.Write(r.rewardGems);
-            w.Write(r.rewardConsCount);
-            w.Write((int)r.rewardConsumable);
-            w.Write(r.rewardCharacter);
-            w.Write(r.expiryDate.Ticks);
-            w.Write(r.spinNumber);
-        }
-    }
-
-    static void WriteList(BinaryWriter w, List<string> list)
-    {
-        w.Write(list.Count);
-        foreach (var s in list) w.Write(s);
+        return SaveChecksum.Seal(ms.ToArray());
     }
 
     /// <summary>
@@ -156,13 +95,23 @@ public static class SaveFile
     /// </summary>
     public static ReadOutcome TryRead(string path, PlayerData into, out int version, out string? problem)
     {
+        version = 0;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            // The size is checked first so that a huge file is never taken into memory.
+            long length = storage.Length(path);
+            if (length > k_MaxBytes)
+            {
+                problem = $"the file is {length} bytes, more than a save can be ({k_MaxBytes})";
+                return ReadOutcome.Corrupt;
+            }
+            bytes = storage.ReadAll(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            version = 0;
             problem = "the file cannot be opened: " + e.Message;
-            return ReadOutcome.Corrupt;
+            return ReadOutcome.Unreadable;
         }
         return TryRead(bytes, into, out version, out problem);
     }
@@ -184,11 +133,29 @@ public static class SaveFile
     {
         version = 0;
         problem = null;
+        int length = bytes.Length;
+        // Files written before the seal have none and are read as they are.
+        if (SaveChecksum.HasSeal(bytes))
+        {
+            if (!SaveChecksum.IsValid(bytes))
+            {
+                problem = "its checksum does not match: the file changed after it was written";
+                return ReadOutcome.Corrupt;
+            }
+            length -= SaveChecksum.k_Length;
+        }
         var scratch = into.CloneForRead();
         try
         {
-            using var r = new Reader(bytes);
+            using var r = new SaveReader(bytes, length, encoding);
             version = r.Int32();
+            r.version = version;
+            if (version <= 0)
+            {
+                // No build ever wrote these; an all-zero file is one.
+                problem = $"version {version} was never written";
+                return ReadOutcome.Corrupt;
+            }
             if (version < k_OldestReadable)
             {
                 problem = $"version {version} is older than {k_OldestReadable}";
@@ -199,7 +166,8 @@ public static class SaveFile
                 problem = $"version {version} is newer than this game ({PlayerData.s_Version})";
                 return ReadOutcome.Corrupt;
             }
-            ReadRecord(r, version, scratch);
+            foreach (var field in ProfileFields.all) field.Read(r, scratch);
+            // Anything after the record (left by a longer earlier save) is ignored.
         }
         catch (SaveFileException e)
         {
@@ -220,152 +188,56 @@ public static class SaveFile
         return ReadOutcome.Read;
     }
 
-    static void ReadRecord(Reader r, int v, PlayerData d)
+    /// <summary>
+    /// At start: a temporary file that is complete, sealed and newer than the save is a save that a
+    /// crash stopped before its rename, and it is finished; any other one is removed.
+    /// </summary>
+    public static void RecoverTemp(string path)
     {
-        d.coins = r.Int32();
-        int p = r.Count(8, "power-ups");
-        d.consumables.Clear();
-        for (int i = 0; i < p; i++)
+        var tmp = TempPath(path);
+        try
         {
-            var kind = r.Consumable();
-            int count = r.Int32();
-            if (!d.consumables.TryAdd(kind, count)) throw new SaveFileException($"power-up kind {kind} is stored twice");
-        }
-        int c = r.Count(1, "characters");
-        d.characters.Clear();
-        for (int i = 0; i < c; i++)
-        {
-            var name = r.String();
-            // Early builds misspelt this character; their files carry the old name.
-            if (v <= 10) name = name.Replace("Racoon", "Raccoon", StringComparison.Ordinal);
-            d.characters.Add(name);
-        }
-        d.usedCharacter = r.Int32();
-        ReadList(r, d.characterAccessories, "accessories");
-        ReadList(r, d.themes, "themes");
-        d.usedTheme = r.Int32();
-
-        d.premium = r.Int32();
-        int h = r.Count(5, "high scores");
-        if (h > k_MaxHighscores) throw new SaveFileException($"{h} high scores, more than {k_MaxHighscores}");
-        d.highscores.Clear();
-        for (int i = 0; i < h; i++)
-        {
-            var name = r.String();
-            d.highscores.Add(new HighscoreEntry(name, r.Int32()));
-        }
-        int m = r.Count(16, "missions");
-        d.missions.Clear();
-        for (int i = 0; i < m; i++)
-        {
-            int kind = r.Int32();
-            var mission = MissionBase.GetNewMissionFromType((MissionType)kind)
-                ?? throw new SaveFileException($"mission kind {kind} is not one of 0 to {(int)MissionType.MAX - 1}");
-            mission.Deserialize(r.binary);
-            d.missions.Add(mission);
-        }
-
-        if (v >= 7) d.previousName = r.String();
-        if (v >= 8) d.licenceAccepted = r.Bool();
-        if (v >= 9)
-        {
-            d.masterVolume = r.Single();
-            d.musicVolume = r.Single();
-            d.masterSFXVolume = r.Single();
-        }
-        if (v >= 10)
-        {
-            d.ftueLevel = r.Int32();
-            d.rank = r.Int32();
-        }
-        if (v >= 12) d.tutorialDone = r.Bool();
-        if (v >= 13)
-        {
-            d.onlineId = r.String();
-            d.UserDisplayName = r.String();
-            d.IsToSendScore = r.Bool();
-            d.LastBestScore = r.Int32();
-            d.TotalScoreToSend = r.Int32();
-        }
-        if (v >= 15)
-        {
-            d.RateGame = r.Bool();
-            d.RateGameShown = r.Bool();
-            d.TotalScore = r.Single();
-            d.MatchPlayed = r.Int64();
-            d.MaxTimesRateAppShown = r.Int32();
-        }
-        if (v >= 17)
-        {
-            int s = r.Count(53, "character stats");
-            d.CharactersStats = new Dictionary<string, CharacterStats>(s);
-            for (int i = 0; i < s; i++)
+            if (!storage.Exists(tmp)) return;
+            if ((!storage.Exists(path) || storage.LastWriteUtc(tmp) >= storage.LastWriteUtc(path))
+                && storage.Length(tmp) <= k_MaxBytes)
             {
-                var name = r.String();
-                var stats = ReadStats(r);
-                if (!d.CharactersStats.TryAdd(name, stats)) throw new SaveFileException($"the stats of \"{name}\" are stored twice");
+                var bytes = storage.ReadAll(tmp);
+                if (SaveChecksum.IsValid(bytes) && TryLoad(bytes, out _, out _, out _) == ReadOutcome.Read)
+                {
+                    if (storage.Exists(path)) storage.Move(path, BackupPath(path));
+                    storage.Move(tmp, path);
+                    SyncFolder(path);
+                    Log.Warning($"A save that was stopped before it replaced {path} was complete; it is used.");
+                    return;
+                }
             }
-            var u = d.UpgradeConsumables;
-            u.durationMagnet = r.Single();
-            u.durationInvincibility = r.Single();
-            u.durationMultiplier = r.Single();
-            u.extraLifes = r.Int32();
+            storage.Delete(tmp);
+            Log.Info($"Removed {tmp}, left by a save that did not finish.");
         }
-        if (v >= 20)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            d.InstallationDate = r.Date("installation date");
-            d.RewardItem = r.Bool() ? ReadReward(r) : null;
+            Log.Warning($"Unable to tidy up {tmp}: {e.Message}");
         }
-        else
-        {
-            d.InstallationDate = Device.now.Date;
-        }
-        // Anything after the record (left by a longer earlier save) is ignored.
     }
 
-    static CharacterStats ReadStats(Reader r)
+    /// <summary>
+    /// Why nothing can be written beside the save (a read-only folder), or null. Tried with the
+    /// temporary file, which is removed again.
+    /// </summary>
+    public static string? WriteProblem(string path)
     {
-        var s = new CharacterStats
+        var tmp = TempPath(path);
+        try
         {
-            damage = r.Int32(),
-            speed = r.Int32(),
-            frequency = r.Int32(),
-            defence = r.Int32(),
-            health = r.Int32(),
-            level = r.Int32(),
-            levelProgress = r.Int32(),
-            totalProgressScore = r.Int32(),
-            setupAccessories = r.Int32(),
-            setupConsumables = r.Int32(),
-        };
-        ReadList(r, s.usedAccessories, "equipped accessories");
-        int k = r.Count(4, "equipped power-ups");
-        for (int i = 0; i < k; i++) s.usedConsumables.Add(r.Consumable());
-        s.levelUpgrades = r.Int32();
-        return s;
-    }
-
-    static RewardItem ReadReward(Reader r)
-    {
-        int type = r.Int32();
-        if (type < (int)RewardType.Coins || type > (int)RewardType.Consumable) throw new SaveFileException($"prize kind {type} is not one of 0 to 3");
-        return new RewardItem((RewardType)type)
+            storage.Create(tmp).Dispose();
+            storage.Delete(tmp);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            rewardCoins = r.Int32(),
-            rewardGems = r.Int32(),
-            rewardConsCount = r.Int32(),
-            rewardConsumable = r.Consumable(),
-            rewardCharacter = r.String(),
-            expiryDate = r.Date("prize expiry date"),
-            spinNumber = r.Int32(),
-        };
-    }
-
-    static void ReadList(Reader r, List<string> list, string what)
-    {
-        int n = r.Count(1, what);
-        list.Clear();
-        for (int i = 0; i < n; i++) list.Add(r.String());
+            Log.Error($"The data folder cannot be written ({e.Message}); progress will not be saved.");
+            return Reason(e);
+        }
     }
 
     /// <summary>
@@ -374,13 +246,13 @@ public static class SaveFile
     /// </summary>
     public static string? KeepAside(string path, string tag)
     {
-        if (!File.Exists(path)) return null;
         var stamp = Device.now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.{tag}-{stamp}";
-        for (int i = 2; File.Exists(target); i++) target = $"{path}.{tag}-{stamp}-{i}";
         try
         {
-            File.Move(path, target);
+            if (!storage.Exists(path)) return null;
+            for (int i = 2; storage.Exists(target); i++) target = $"{path}.{tag}-{stamp}-{i}";
+            storage.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -390,64 +262,36 @@ public static class SaveFile
         }
     }
 
-    static void TryDelete(string path)
+    /// <summary>What stopped a write, in words for the player.</summary>
+    public static string Reason(Exception e)
     {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // Unix gives the error number; Windows an HRESULT around its own code.
+        int code = e.HResult, win = e.HResult & 0xFFFF;
+        bool windows = (e.HResult & unchecked((int)0xFFFF0000)) == unchecked((int)0x80070000);
+        if (code is 28 or 122 || (windows && win is 0x27 or 0x70)) return "the disk is full";
+        if (code == 30 || e is UnauthorizedAccessException) return "the data folder is read-only";
+        return e.Message;
     }
 
-    /// <summary>Primitive reads that refuse impossible lengths and values instead of trusting them.</summary>
-    sealed class Reader : IDisposable
+    static void SyncFolder(string path)
     {
-        readonly MemoryStream m_Stream;
-        public readonly BinaryReader binary;
-
-        public Reader(byte[] bytes)
+        try { storage.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_Stream = new MemoryStream(bytes, writable: false);
-            binary = new BinaryReader(m_Stream, s_Utf8);
+            // The save is in place; only its safety against a power cut in the next seconds is less.
+            Log.Warning($"Unable to sync the data folder after saving: {e.Message}");
         }
+    }
 
-        long remaining => m_Stream.Length - m_Stream.Position;
+    static void TryMove(string from, string to)
+    {
+        try { storage.Move(from, to); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Unable to put {from} back as {to}: {e.Message}"); }
+    }
 
-        public int Int32() => binary.ReadInt32();
-        public long Int64() => binary.ReadInt64();
-        public float Single() => binary.ReadSingle();
-        public bool Bool() => binary.ReadByte() != 0;
-
-        /// <summary>A count of entries of at least <paramref name="minEntryBytes"/> each, that the rest of the file can hold.</summary>
-        public int Count(int minEntryBytes, string what)
-        {
-            int n = binary.ReadInt32();
-            if (n < 0 || (long)n * minEntryBytes > remaining)
-                throw new SaveFileException($"impossible count of {what}: {n}");
-            return n;
-        }
-
-        public string String()
-        {
-            long start = m_Stream.Position;
-            int n = binary.Read7BitEncodedInt();
-            if (n < 0 || n > remaining) throw new SaveFileException($"impossible text length {n} at byte {start}");
-            return s_Utf8.GetString(binary.ReadBytes(n));
-        }
-
-        public ConsumableType Consumable()
-        {
-            int k = binary.ReadInt32();
-            if (k < (int)ConsumableType.NONE || k >= (int)ConsumableType.MAX_COUNT)
-                throw new SaveFileException($"power-up kind {k} is not one of 0 to {(int)ConsumableType.MAX_COUNT - 1}");
-            return (ConsumableType)k;
-        }
-
-        public DateTime Date(string what)
-        {
-            long ticks = binary.ReadInt64();
-            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
-                throw new SaveFileException($"{what} out of range ({ticks})");
-            return new DateTime(ticks);
-        }
-
-        public void Dispose() => binary.Dispose();
+    static void TryDelete(string path)
+    {
+        try { storage.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -43,11 +43,8 @@ public static class MissionScreen
     static void RegisterRow()
     {
         if (AssetCatalogue.Contains(k_RowKey)) return;
-        var row = GameObject.CreateTemplate(k_RowKey);
-        var rt = row.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(800, 112);
-        var bg = row.AddComponent<Image>();
-        bg.cornerRadius = 16f;
+        var bg = Skin.RowTemplate(k_RowKey, new Vector2(800, 112));
+        var row = bg.gameObject;
         var entry = row.AddComponent<MissionEntry>();
         entry.background = bg;
         entry.descText = Skin.Label(row.transform, "", Skin.k_Body, Skin.left, new Vector2(500, 90), new Vector2(24, 0), Skin.text, TextAlign.Left, "Desc");

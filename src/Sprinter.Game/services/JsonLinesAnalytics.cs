@@ -21,7 +21,7 @@ public sealed class JsonLinesAnalytics(string path) : IAnalytics
         {
             File.AppendAllText(path, JsonSerializer.Serialize(record, s_Options) + "\n");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Sprinter.Engine.Platform.Log.Warning($"Analytics event '{eventName}' not written: {e.Message}");
         }

@@ -11,6 +11,7 @@ using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
+using Sprinter.Rewards;
 using Sprinter.Track;
 using Sprinter.UI;
 
@@ -46,7 +47,7 @@ public class GameState : AState
     public Text? premiumCurrencyOwned;
     /// <summary>Says why the gem second chance cannot be taken.</summary>
     public GameObject? notEnoughPremium;
-    public GameObject? winRewardPopup;
+    public WinRewardPopup? winRewardPopup;
     public PowerupIcon? PowerupIconPrefab;
     public Text? tutorialValidatedObstacles;
     /// <summary>Plays the 3-2-1 beeps; shown when a countdown begins, it hides itself.</summary>
@@ -104,6 +105,7 @@ public class GameState : AState
             m_LifeHearts[k_MaxLives - 1].gameObject.SetActive(false);
 
         if (gameTheme is not null) MusicPlayer.instance?.PlayTheme(gameTheme);
+        trackManager.speedRatioChanged += OnSpeedRatioChanged;
         m_AdsInitialised = false;
         m_GameoverSelectionDone = false;
         StartGame();
@@ -113,9 +115,13 @@ public class GameState : AState
     {
         canvas?.SetActive(false);
         ClearPowerup();
+        trackManager.speedRatioChanged -= OnSpeedRatioChanged;
         // This week's track serves the run it was chosen for; the next run draws its own track.
         trackManager.trackSeed = m_TrackSeedBeforeRun;
     }
+
+    // The faster the run, the more layers of the music play.
+    static void OnSpeedRatioChanged(float speedRatio) => MusicPlayer.instance?.UpdateVolumes(speedRatio);
 
     public void StartGame()
     {
@@ -143,6 +149,11 @@ public class GameState : AState
             if (trackManager.IsCatchMode()) trackManager.enemyController?.characterCollider?.LifeObject?.ResetLife();
             else if (trackManager.IsEscapeMode()) c.characterCollider?.LifeObject?.ResetLife();
         }
+        else if (trackManager.IsPlayerShotDown())
+        {
+            // A second chance after being shot down starts with a full bar, or the next shot would end it.
+            trackManager.characterController?.characterCollider?.LifeObject?.ResetLife();
+        }
 
         if (!trackManager.isRerun) m_TrackSeedBeforeRun = trackManager.trackSeed;
         currentModifier.OnRunStart(this);
@@ -159,7 +170,7 @@ public class GameState : AState
             trackManager.currentSegementChanged = TutorialSegmentChanged;
         }
 
-        var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+        var character = CharacterDatabase.GetCharacter(profile.usedCharacterName);
         if (character is not null && !trackManager.isRerun && trackManager.characterController is { } ctrl)
         {
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
@@ -202,7 +213,7 @@ public class GameState : AState
         if (!trackManager.isLoaded) return;
         var chrCtrl = runner;
 
-        if (chrCtrl.currentLife <= 0)
+        if (chrCtrl.currentLife <= 0 || trackManager.IsPlayerShotDown())
         {
             pauseButton?.gameObject.SetActive(false);
             chrCtrl.CleanConsumable();
@@ -309,6 +320,8 @@ public class GameState : AState
     {
         m_Finished = true;
         trackManager.StopMove();
+        // The enemy's shots would go on scoring against a runner who is already down.
+        trackManager.StopShooting();
         Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
         yield return new WaitForSeconds(2f);
         if (!currentModifier.OnRunEnd(this)) yield break;
@@ -323,7 +336,7 @@ public class GameState : AState
         Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
         yield return new WaitForSeconds(2f);
         ClearPowerup();
-        winRewardPopup?.SetActive(true);
+        winRewardPopup?.Open();
     }
 
     public void OpenGameOverPopup()

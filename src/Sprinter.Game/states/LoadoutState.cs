@@ -6,6 +6,7 @@ using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -57,6 +58,7 @@ public class LoadoutState : AState
     public GameObject? ShopButtons;
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
+    public CharacterEquipment? EquipmentPopup;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
     /// <summary>Shows and installs the normal run option; called whenever the menu is entered.</summary>
@@ -159,7 +161,7 @@ public class LoadoutState : AState
     {
         yield return null;
         var profile = PlayerData.instance;
-        var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+        var character = CharacterDatabase.GetCharacter(profile.usedCharacterName);
         if (character is null) yield break;
         (profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats()).ClearUsedConsumables();
     }
@@ -184,7 +186,7 @@ public class LoadoutState : AState
             m_CurrentModifier = new Modifier();
 
             var profile = PlayerData.instance;
-            var character = shown ?? CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+            var character = shown ?? CharacterDatabase.GetCharacter(profile.usedCharacterName);
             if (character is null) return;
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
             var runner = run.trackManager.characterController;
@@ -242,7 +244,7 @@ public class LoadoutState : AState
         Sprinter.Character.Character? c = null;
         while (c is null)
         {
-            c = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter]);
+            c = CharacterDatabase.GetCharacter(profile.usedCharacterName);
             if (c is null) yield return new WaitForSeconds(1f);
         }
 
@@ -293,7 +295,7 @@ public class LoadoutState : AState
         ThemeData? t = null;
         while (t is null)
         {
-            t = ThemeDatabase.GetThemeData(profile.themes[profile.usedTheme]);
+            t = ThemeDatabase.GetThemeData(profile.usedThemeName);
             if (t is null) yield return null;
         }
         if (themeNameDisplay is not null) themeNameDisplay.text = t.themeName;
@@ -405,6 +407,8 @@ public class LoadoutState : AState
             accessoryNameDisplay.text = m_UsedAccessory < 0 ? "No accessory" : character.accessories[m_OwnedAccesories[m_UsedAccessory]].accessoryName;
     }
 
+    public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, true);
+
     public void OnCloseCharacterEquipment() => SetupAccessory();
 
     public void ChangeGameMode(int gameMode)
@@ -429,6 +433,15 @@ public class LoadoutState : AState
             return;
         }
         manager!.SwitchState("Game");
+    }
+
+    /// <summary>Opens the shop over the menu.</summary>
+    public void GoToStore() => OpenShop();
+
+    /// <summary>Loads the shop on top of what shows, once.</summary>
+    public static void OpenShop()
+    {
+        if (SceneManager.GetSceneByName(k_ShopSceneName) is null) SceneManager.LoadSceneAdditive(k_ShopSceneName);
     }
 
     public void SkipTutorial()

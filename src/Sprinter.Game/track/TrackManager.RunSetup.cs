@@ -47,13 +47,9 @@ public partial class TrackManager
 
             var profile = PlayerData.created ? PlayerData.instance : null;
             if (profile is null) yield break;
-            string characterKey;
-            if (profile.characters.Count > 0) characterKey = profile.characters[Math.Clamp(profile.usedCharacter, 0, profile.characters.Count - 1)];
-            else
-            {
-                characterKey = PlayerData.k_StarterCharacter;
-                Log.Warning(string.Format("The profile owns no character; running as {0}.", characterKey));
-            }
+            if (profile.characters.Count == 0)
+                Log.Warning(string.Format("The profile owns no character; running as {0}.", PlayerData.k_StarterCharacter));
+            string characterKey = profile.usedCharacterName;
             var op = AssetLoader.InstantiateAsync(characterKey, Vector3.Zero, Quaternion.Identity);
             yield return op;
             var playerCharacter = op.result?.GetComponent<Character.Character>();
@@ -87,6 +83,7 @@ public partial class TrackManager
                     Log.Warning(string.Format("Unable to load character {0}.", k_EnemyCharacterKey));
                     yield break;
                 }
+                enemyCharacter.ShowAllAccessories();
                 enemy.character = enemyCharacter;
                 enemy.trackManager = this;
                 if (enemy.characterCollider is not null)
@@ -133,7 +130,7 @@ public partial class TrackManager
 
     /// <summary>
     /// The tutorial theme, or the selected one; a chase run with a levelled character may draw a
-    /// harder variant, with its own clock-seeded generator so the track's draws stay reproducible.
+    /// harder variant.
     /// </summary>
     ThemeData? ChooseTheme(PlayerData profile, Character.Character playerCharacter, bool chase)
     {
@@ -142,7 +139,7 @@ public partial class TrackManager
             if (tutorialThemeData is null) Log.Warning("Unable to load theme tutorial.");
             return tutorialThemeData;
         }
-        string baseName = profile.themes.Count > 0 ? profile.themes[Math.Clamp(profile.usedTheme, 0, profile.themes.Count - 1)] : k_PlainTheme;
+        string baseName = profile.themes.Count > 0 ? profile.usedThemeName : k_PlainTheme;
         string chosen = baseName;
         if (chase)
         {
@@ -150,7 +147,10 @@ public partial class TrackManager
             int count = 1;
             if (stats is not null && stats.level >= k_ThemeLevel1MinLevel) count = 2;
             if (stats is not null && stats.level >= k_ThemeLevel2MinLevel) count = 3;
-            int pick = new Random(unchecked((int)Device.now.Ticks)).Next(count);
+            // Its own generator, so the track's draws stay the same whichever variant comes up;
+            // seeded by the run's seed when there is one, so a seeded chase is the same chase.
+            int seed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
+            int pick = new Random(seed).Next(count);
             chosen = pick switch { 1 => baseName + k_ThemeLevel1Suffix, 2 => baseName + k_ThemeLevel2Suffix, _ => baseName };
         }
         // A missing theme should not cancel the run: the chase's own theme stands in for a missing

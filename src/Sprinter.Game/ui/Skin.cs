@@ -152,6 +152,17 @@ public static class Skin
         return img;
     }
 
+    /// <summary>A list row's template, to register under its key: a rounded background of this size. Content goes under the returned object.</summary>
+    public static Image RowTemplate(string key, Vector2 size, Color? color = null)
+    {
+        var row = GameObject.CreateTemplate(key);
+        row.AddComponent<RectTransform>().sizeDelta = size;
+        var bg = row.AddComponent<Image>();
+        bg.color = color ?? Color.white;
+        bg.cornerRadius = 16f;
+        return bg;
+    }
+
     /// <summary>A pill with an icon on the left and a number: coin and gem counters.</summary>
     public static Text Counter(string name, Transform parent, Picture icon, Vector2 anchor, Vector2 position, float width = 190f)
     {
@@ -162,5 +173,22 @@ public static class Skin
         bg.raycastTarget = false;
         Icon(root.transform, icon, left, 52, new Vector2(2, 0));
         return Label(root.transform, "0", k_Body + 4, left, new Vector2(width - 76, 50), new Vector2(62, 0), text, TextAlign.Left, "Value");
+    }
+
+    /// <summary>
+    /// A notice across the top of any screen: a card with a warning edge, the message and an OK
+    /// button. Nothing behind it is covered but the card itself.
+    /// </summary>
+    public static (RectTransform root, Text message, Button ok) Notice(string name, Transform parent)
+    {
+        var body = Card(name, parent, top, new Vector2(900, 120), new Vector2(0, -16), ink.WithAlpha(0.97f));
+        var root = body.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        var edge = UiFactory.Image("Edge", body.transform, left, new Vector2(14, 120), primary);
+        edge.cornerRadius = 7f;
+        edge.raycastTarget = false;
+        var message = Label(body.transform, "", k_Body, left, new Vector2(690, 104), new Vector2(34, 0), text, TextAlign.Left, "Message");
+        message.wrap = true;
+        var ok = Button("Ok", body.transform, "OK", right, new Vector2(130, 64), new Vector2(-24, 4), ButtonStyle.Primary);
+        return (root, message, ok);
     }
 }

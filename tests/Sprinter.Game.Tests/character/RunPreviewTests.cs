@@ -21,18 +21,14 @@ public class RunPreviewTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-runpreview-" + Guid.NewGuid().ToString("N"));
         var problems = new List<string>();
-        // The life bars come with combat; until then a chase run goes on without one, as it should.
-        void OnLog(LogLevel level, string message) { if (level != LogLevel.Info && !message.StartsWith("Unable to load item ", StringComparison.Ordinal)) problems.Add(message); }
-        Log.messageReceived += OnLog;
+        void OnLog(LogLevel level, string message) { if (level != LogLevel.Info) problems.Add(message); }
         try
         {
             var host = new HeadlessHost(dir);
-            AssetCatalogue.Clear();
-            PlayerData.Reset();
-            ThemeDatabase.Reset();
+            Log.messageReceived += OnLog;
             GameBoot.Start(new GameOptions { dataDir = dir, preview = "run", previewTheme = theme, seed = seed }, openFiles: false);
             PlayerData.instance.UpgradeConsumables.extraLifes = 3;
-            var autopilot = World.FindObjectOfType<RunAutopilot>()!;
+            var autopilot = World.current.FindObjectOfType<RunAutopilot>()!;
             host.Steps(60 * 64);
             var tm = TrackManager.instance!;
             var runner = tm.characterController!;
@@ -45,17 +41,15 @@ public class RunPreviewTests
                 Assert.Equal(Sprinter.Content.CharacterContent.k_Enemy, enemy.character!.characterName);
                 Assert.Equal(tm.GetEnemyDistance(), enemy.transform.position.Z - runner.transform.position.Z, 1);
             }
-            // A minute at speed: a few hundred units, and the autopilot kept its lives.
-            Assert.True(tm.worldDistance > 300f, $"ran {tm.worldDistance}");
+            // A minute at speed: a few hundred units, and the autopilot kept its lives. A catch run
+            // may end sooner, won: the shots and the enemy's stumbles empty its bar.
+            Assert.True(tm.worldDistance > 300f || tm.IsEnemyDead(), $"ran {tm.worldDistance}");
             Assert.True(runner.currentLife >= 2, $"{runner.currentLife} lives left");
             Assert.True(runner.coins > 0);
             Assert.Empty(problems);
         }
         finally
         {
-            Log.messageReceived -= OnLog;
-            AssetCatalogue.Clear();
-            PlayerData.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -1,5 +1,6 @@
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Platform;
 using Sprinter.Missions;
@@ -122,8 +123,10 @@ public sealed class SaveFileTests : ProfileFixture
             int kind = BitConverter.ToInt32(bytes, head.Length + 16 * i);
             Assert.InRange(kind, 0, 4);
         }
-        var tail = new SaveBytes().I64(k_Now.Date.Ticks).Bool(false).ToArray();
-        Assert.Equal(tail, bytes[^tail.Length..]);
+        // The record ends with the date and the prize flag; the seal comes after it.
+        var tail = new SaveBytes().I64(k_Now.Date.Ticks).Bool(false).Raw("SUM1"u8.ToArray()).ToArray();
+        Assert.Equal(tail, bytes[^(tail.Length + 4)..^4]);
+        Assert.True(SaveChecksum.IsValid(bytes));
         Assert.Equal(2, p.missions.Count);
     }
 
@@ -203,6 +206,14 @@ public sealed class SaveFileTests : ProfileFixture
         { "eleven high scores", () => new SaveBytes().I32(6).I32(0).I32(0).Strs("A").I32(0).Strs().Strs("Blue").I32(0).I32(0).I32(11).Raw(new byte[11 * 5]).I32(0).ToArray() },
         { "date out of range", () => SaveBytes.UpToMissions(20).Through35().Through41().I64(long.MaxValue).Bool(false).ToArray() },
         { "power-up kind 9", () => new SaveBytes().I32(20).I32(0).I32(1).I32(9).I32(1).Raw(V20(false)[16..]).ToArray() },
+        { "all zero bytes", () => new byte[600] },
+        { "selected character outside the list", () => new SaveBytes().I32(6).I32(0).I32(0).Strs("Quickfoot Kid").I32(1).Strs().Strs("Blue").I32(0).I32(0).I32(0).I32(0).ToArray() },
+        { "selected theme outside the list", () => new SaveBytes().I32(6).I32(0).I32(0).Strs("Quickfoot Kid").I32(0).Strs().Strs("Blue").I32(-1).I32(0).I32(0).I32(0).ToArray() },
+        { "high scores out of order", () => new SaveBytes().I32(6).I32(0).I32(0).Strs("Quickfoot Kid").I32(0).Strs().Strs("Blue").I32(0).I32(0).I32(2).Str("A").I32(5).Str("B").I32(9).I32(0).ToArray() },
+        { "extra-life level 7", () => SaveBytes.UpToMissions(19).Through35().I32(0).F32(15).F32(10).F32(10).I32(7).ToArray() },
+        { "magnet lasting 500 s", () => SaveBytes.UpToMissions(19).Through35().I32(0).F32(500).F32(10).F32(10).I32(1).ToArray() },
+        { "character at level 99", () => SaveBytes.UpToMissions(19).Through35().I32(1).Str("Quickfoot Kid").I32(1).I32(1).I32(1).I32(1).I32(1).I32(99).I32(0).I32(0).I32(0).I32(0).I32(0).I32(0).I32(0).F32(15).F32(10).F32(10).I32(1).ToArray() },
+        { "no power-ups of an owned kind", () => new SaveBytes().I32(6).I32(0).I32(1).I32(1).I32(0).Strs("Quickfoot Kid").I32(0).Strs().Strs("Blue").I32(0).I32(0).I32(0).I32(0).ToArray() },
         { "invalid UTF-8", () => new SaveBytes().I32(20).I32(0).I32(0).I32(1).Raw(0x02, 0xC3, 0x28).Raw(V20(false)[40..]).ToArray() },
     };
 
@@ -232,6 +243,59 @@ public sealed class SaveFileTests : ProfileFixture
         Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryLoad(savePath, out _, out int v, out _));
         Assert.Equal(20, v);
         _ = label;
+    }
+
+    [Fact]
+    public void Every_bit_flip_of_a_sealed_file_is_refused_or_reads_as_written()
+    {
+        var p = CreateProfile();
+        Fill(p);
+        var good = SaveFile.ToBytes(p);
+        Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryLoad(good, out var read, out _, out _));
+        var expected = ProfileDump.ToJson(read, 20);
+        for (int i = 0; i < good.Length; i++)
+        {
+            for (int bit = 0; bit < 8; bit++)
+            {
+                var flipped = (byte[])good.Clone();
+                flipped[i] ^= (byte)(1 << bit);
+                // A flip inside the seal's tag leaves a file without a seal, whose record is still the one written.
+                if (SaveFile.TryLoad(flipped, out var q, out _, out _) == SaveFile.ReadOutcome.Read)
+                    Assert.True(expected == ProfileDump.ToJson(q, 20), $"bit {bit} of byte {i} read as a different profile");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_file_that_fails_its_checksum_falls_back_to_the_previous_save()
+    {
+        var p = CreateProfile();
+        p.coins = 100;
+        p.Save();
+        p.coins = 200;
+        p.Save();
+        var damaged = File.ReadAllBytes(savePath);
+        damaged[1] ^= 0x04;
+        File.WriteAllBytes(savePath, damaged);
+
+        Restart();
+        Assert.Equal(100, CreateProfile().coins);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(CorruptCopies())));
+        Assert.Equal(100, LoadFile(savePath).coins);
+        Assert.Contains(Sprinter.Core.Notices.posted, n => n.Contains("previous save"));
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_a_save_is_refused_before_it_is_read()
+    {
+        using (var fs = new FileStream(savePath, FileMode.Create)) fs.SetLength(1L << 30);
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.messageReceived += OnLog;
+        try { Assert.Equal(0, CreateProfile().coins); }
+        finally { Log.messageReceived -= OnLog; }
+        Assert.Contains(errors, e => e.Contains("1073741824 bytes, more than a save can be"));
+        Assert.Equal(1L << 30, new FileInfo(Assert.Single(CorruptCopies())).Length);
     }
 
     [Fact]
@@ -276,7 +340,7 @@ public sealed class SaveFileTests : ProfileFixture
     sealed class Killed : Exception;
 
     [Fact]
-    public void A_save_killed_before_the_rename_leaves_the_old_profile_and_a_finished_one_the_new()
+    public void A_save_killed_before_the_rename_is_finished_at_the_next_start()
     {
         var p = CreateProfile();
         p.coins = 100;
@@ -284,7 +348,7 @@ public sealed class SaveFileTests : ProfileFixture
 
         p.coins = 200;
         PlayerData? seenInTemp = null;
-        SaveFile.beforeReplace = tmp =>
+        GameBoot.options.beforeSaveReplace = tmp =>
         {
             // At this moment the new profile is complete on disk, under the temporary name.
             Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryLoad(tmp, out seenInTemp, out _, out _));
@@ -292,18 +356,37 @@ public sealed class SaveFileTests : ProfileFixture
         };
         Assert.Throws<Killed>(p.Save);
         Assert.Equal(200, seenInTemp!.coins);
-        SaveFile.beforeReplace = null;
+        GameBoot.options.beforeSaveReplace = null;
 
-        // The process "restarts": the old profile is there, the stray temporary file does no harm.
+        // The process "restarts": the complete, newer temporary file is the save the player made.
         PlayerData.Reset();
-        Assert.Equal(100, CreateProfile().coins);
+        Assert.Equal(200, CreateProfile().coins);
+        Assert.False(File.Exists(SaveFile.TempPath(savePath)));
+        Assert.Equal(100, LoadFile(SaveFile.BackupPath(savePath)).coins);
         Assert.Empty(CorruptCopies());
+    }
 
-        PlayerData.instance.coins = 300;
-        PlayerData.instance.Save();
+    [Fact]
+    public void A_temporary_file_older_than_the_save_is_removed_unused()
+    {
+        var p = CreateProfile();
+        p.coins = 100;
+        p.Save();
+        var stale = SaveFile.ToBytes(p);
+        p.coins = 300;
+        p.Save();
+        File.WriteAllBytes(SaveFile.TempPath(savePath), stale);
+        File.SetLastWriteTimeUtc(SaveFile.TempPath(savePath), File.GetLastWriteTimeUtc(savePath).AddMinutes(-5));
         PlayerData.Reset();
         Assert.Equal(300, CreateProfile().coins);
         Assert.False(File.Exists(SaveFile.TempPath(savePath)));
+    }
+
+    static PlayerData LoadFile(string path)
+    {
+        Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryLoad(path, out var p, out _, out var problem));
+        _ = problem;
+        return p;
     }
 
     [Fact]
@@ -315,6 +398,7 @@ public sealed class SaveFileTests : ProfileFixture
         File.WriteAllBytes(SaveFile.TempPath(savePath), File.ReadAllBytes(savePath)[..30]);
         PlayerData.Reset();
         Assert.Equal(55, CreateProfile().coins);
+        Assert.False(File.Exists(SaveFile.TempPath(savePath)));
     }
 
     [Fact]

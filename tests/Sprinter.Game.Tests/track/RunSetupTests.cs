@@ -124,7 +124,7 @@ public class RunSetupTests
     {
         var all = new List<T>();
         var part = new List<T>();
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 root.GetComponentsInChildren(part, true);
@@ -311,7 +311,8 @@ public class RunSetupTests
         Assert.False(f.tm.enabled);
     }
 
-    // A chase run draws its theme among the plain one and, with a levelled character, its harder variants.
+    // A chase run draws its theme among the plain one and, with a levelled character, its harder variants;
+    // the run's seed picks which.
     [Theory]
     [InlineData(5, new[] { "Test" })]
     [InlineData(6, new[] { "Test", "Test_Lv1" })]
@@ -324,7 +325,7 @@ public class RunSetupTests
             using var f = new RunFixture();
             f.AddTheme("Test_Lv1");
             f.AddTheme("Test_Lv2");
-            Device.clock = new ManualClock(new DateTime(2026, 1, 1).AddTicks(i * 7919));
+            f.tm.trackSeed = i;
             f.profile.CharactersStats[CharacterContent.k_Starter] = new CharacterStats { level = level };
             f.tm.GameMode = TrackManagerType.EscapeMode;
             f.StartRun(untilMoving: false);

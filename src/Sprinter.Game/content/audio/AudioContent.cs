@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sprinter.Engine;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Scene;
 using Sprinter.UI;
@@ -29,10 +30,10 @@ public static class AudioContent
     const float k_EffectPeak = 0.7f;
 
     static readonly Lazy<Library> s_Library = new(Build);
-    static readonly Lazy<AudioMixer> s_Mixer = new(CreateMixer);
+    static readonly WorldLocal<AudioMixer> s_Mixer = new(CreateMixer);
 
-    /// <summary>The game's one mixer: Master with Music and SFX below it, each with its exposed volume.</summary>
-    public static AudioMixer mixer => s_Mixer.Value;
+    /// <summary>The game's one mixer (one per world): Master with Music and SFX below it, each with its exposed volume.</summary>
+    public static AudioMixer mixer => s_Mixer.value!;
 
     public static AudioClip menuTheme => s_Library.Value.menuTheme;
     public static AudioClip gameOverTheme => s_Library.Value.gameOverTheme;
@@ -43,6 +44,8 @@ public static class AudioContent
     public static AudioClip coin => s_Library.Value.coin;
     public static AudioClip gem => s_Library.Value.gem;
     public static AudioClip powerup => s_Library.Value.powerup;
+    public static AudioClip wheelTick => s_Library.Value.wheelTick;
+    public static AudioClip wheelPrize => s_Library.Value.wheelPrize;
 
     /// <summary>How long building every clip took, in milliseconds.</summary>
     public static double buildMilliseconds => s_Library.Value.buildMilliseconds;
@@ -101,7 +104,8 @@ public static class AudioContent
 
     sealed record Library(
         AudioClip menuTheme, AudioClip gameOverTheme, MusicLayer[] runStems, AudioClip countdown,
-        AudioClip click, AudioClip coin, AudioClip gem, AudioClip powerup, double buildMilliseconds);
+        AudioClip click, AudioClip coin, AudioClip gem, AudioClip powerup, AudioClip wheelTick, AudioClip wheelPrize,
+        double buildMilliseconds);
 
     static Library Build()
     {
@@ -117,7 +121,7 @@ public static class AudioContent
             () => effects = new[]
             {
                 InterfaceSounds.Countdown(), InterfaceSounds.Click(), InterfaceSounds.Coin(),
-                InterfaceSounds.Gem(), InterfaceSounds.Powerup(),
+                InterfaceSounds.Gem(), InterfaceSounds.Powerup(), InterfaceSounds.WheelTick(), InterfaceSounds.WheelPrize(),
             });
 
         Studio.MasterTogether(run, k_MusicPeak);
@@ -138,7 +142,7 @@ public static class AudioContent
         var library = new Library(
             Clip("Menu Theme", menu!), Clip("Game Over Theme", over!), stems,
             Clip("Countdown", effects[0]), Clip("Click", effects[1]), Clip("Coin", effects[2]),
-            Clip("Gem", effects[3]), Clip("Powerup", effects[4]), 0);
+            Clip("Gem", effects[3]), Clip("Powerup", effects[4]), Clip("Wheel Tick", effects[5]), Clip("Wheel Prize", effects[6]), 0);
         return library with { buildMilliseconds = watch.Elapsed.TotalMilliseconds };
     }
 

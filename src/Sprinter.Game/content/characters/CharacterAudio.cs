@@ -14,7 +14,15 @@ public static class CharacterAudio
     public static AudioClip? jump, slide, hit, death, coin, gem, powerUp;
     public static AudioClip? enemyJump, enemyHit, enemyDeath;
 
+    static readonly object s_Lock = new();
+
+    /// <summary>Makes the sounds once per process; every game shares them.</summary>
     public static void Build()
+    {
+        lock (s_Lock) BuildOnce();
+    }
+
+    static void BuildOnce()
     {
         if (jump is not null) return;
         jump = Make("jump", 0.25f, b =>
@@ -80,11 +88,12 @@ public static class CharacterAudio
         character.deathSound = enemy ? enemyDeath : death;
     }
 
-    static AudioClip Make(string name, float seconds, Action<float[]> write)
+    /// <summary>A clip written by <paramref name="write"/> into a fresh mono buffer, normalised.</summary>
+    internal static AudioClip Make(string name, float seconds, Action<float[]> write, float peak = 0.8f)
     {
         var buffer = Synth.Buffer(seconds);
         write(buffer);
-        Synth.Normalize(buffer, 0.8f);
+        Synth.Normalize(buffer, peak);
         return Synth.ToClip(name, buffer);
     }
 }

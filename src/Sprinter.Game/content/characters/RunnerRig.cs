@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -56,7 +57,9 @@ public static class RunnerRig
         body.premiumSound = CharacterAudio.gem;
         body.koParticle = KnockOutEffect(bodyObject.transform);
         body.bloodParticle = HitEffect(bodyObject.transform);
+        body.hitFlash = CombatContent.HitFlash(bodyObject.transform);
         controller.characterCollider = body;
+        controller.spawnPoint = CombatContent.Launcher(bodyObject.transform);
 
         controller.blobShadow = BlobShadow(root.transform);
         return controller;

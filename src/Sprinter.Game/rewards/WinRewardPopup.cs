@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+using Sprinter.Data;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+using Sprinter.States;
+using Sprinter.Track;
+
+namespace Sprinter.Rewards;
+
+/// <summary>
+/// The pop-up of a beaten enemy: the fixed win bonus, the run's total with it, and the wheel prize
+/// at stake. Collecting pays it all into the profile and moves on to the game over screen.
+/// </summary>
+public class WinRewardPopup : Behaviour
+{
+    public const int m_WinCoins = 1000;
+    public const int m_WinGems = 5;
+    public const int m_WinScore = 2500;
+
+    public Image? coinsReward, gemsReward, consumableReward, skinReward, skinRewardLevel;
+    public Text? textReward, textSkinLevel, winCoins, winGems, winScore, totalScore;
+    /// <summary>Shown only while there is a stored prize to show.</summary>
+    public GameObject? prizeGroup;
+    public GameState? game;
+    public Button? GetRewardButton;
+    public bool m_Loaded;
+
+    public bool isLoaded => m_Loaded;
+
+    public void Open()
+    {
+        gameObject.SetActive(true);
+        m_Loaded = false;
+        if (GetRewardButton is not null) GetRewardButton.interactable = false;
+        StartCoroutine(Display());
+    }
+
+    IEnumerator Display()
+    {
+        yield return null;
+        HidePrizePictures();
+        textReward?.gameObject.SetActive(true);
+        var inv = CultureInfo.InvariantCulture;
+        if (winCoins is not null) winCoins.text = m_WinCoins.ToString(inv);
+        if (winGems is not null) winGems.text = m_WinGems.ToString(inv);
+        if (winScore is not null) winScore.text = m_WinScore.ToString(inv);
+        int score = TrackManager.instance?.score ?? 0;
+        totalScore?.SetNumber(score + m_WinScore);
+        ShowPrize(PlayerData.instance.RewardItem);
+        m_Loaded = true;
+    }
+
+    /// <summary>
+    /// The stored prize: its picture and caption. With no prize stored (no spin before the run)
+    /// the prize part stays hidden and only the win bonus is paid.
+    /// </summary>
+    void ShowPrize(RewardItem? item)
+    {
+        prizeGroup?.SetActive(item is not null);
+        if (item is null) return;
+        var inv = CultureInfo.InvariantCulture;
+        switch (item.rewardType)
+        {
+            case RewardType.Coins:
+                Show(coinsReward);
+                SetCaption(item.rewardCoins.ToString(inv));
+                break;
+            case RewardType.Gems:
+                Show(gemsReward);
+                SetCaption(item.rewardGems.ToString(inv));
+                break;
+            case RewardType.Skin:
+                var character = item.Character;
+                if (skinReward is not null) { skinReward.picture = character?.icon; Show(skinReward); }
+                if (skinRewardLevel is not null && character is not null)
+                {
+                    skinRewardLevel.picture = character.GetCharacterSpriteByLevel();
+                    Show(skinRewardLevel);
+                }
+                if (textSkinLevel is not null)
+                {
+                    textSkinLevel.text = character?.GetCharacterLevelText() ?? "";
+                    textSkinLevel.gameObject.SetActive(character is not null);
+                }
+                SetCaption(item.rewardCharacter);
+                break;
+            case RewardType.Consumable:
+                var consumable = item.Consumable;
+                if (consumableReward is not null) { consumableReward.picture = consumable?.icon; Show(consumableReward); }
+                SetCaption(item.rewardConsCount.ToString(inv) + " " + (consumable?.GetConsumableName() ?? ""));
+                break;
+        }
+    }
+
+    void HidePrizePictures()
+    {
+        coinsReward?.gameObject.SetActive(false);
+        gemsReward?.gameObject.SetActive(false);
+        consumableReward?.gameObject.SetActive(false);
+        skinReward?.gameObject.SetActive(false);
+        skinRewardLevel?.gameObject.SetActive(false);
+        textSkinLevel?.gameObject.SetActive(false);
+    }
+
+    static void Show(Image? picture) => picture?.gameObject.SetActive(true);
+
+    void SetCaption(string caption)
+    {
+        if (textReward is not null) textReward.text = caption;
+    }
+
+    protected override void Update()
+    {
+        if (GetRewardButton is not null) GetRewardButton.interactable = m_Loaded;
+    }
+
+    /// <summary>The collect control.</summary>
+    public void GetRewardItem()
+    {
+        if (!m_Loaded) return;
+        m_Loaded = false;
+        if (GetRewardButton is not null) GetRewardButton.interactable = false;
+        StartCoroutine(Collect());
+    }
+
+    IEnumerator Collect()
+    {
+        yield return null;
+        var profile = PlayerData.instance;
+        profile.coins += m_WinCoins;
+        profile.premium += m_WinGems;
+        profile.GetRewardItem();
+        // Clearing the prize saves everything paid above.
+        profile.ResetRewardItem();
+        TrackManager.instance?.AddWinScore(m_WinScore);
+        game?.GameOver();
+        gameObject.SetActive(false);
+    }
+}

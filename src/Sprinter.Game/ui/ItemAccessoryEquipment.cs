@@ -1,0 +1,34 @@
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+
+namespace Sprinter.UI;
+
+/// <summary>One row of the accessory chooser: the accessory, its prices, a buy button, and a press to pick it once owned.</summary>
+public sealed class ItemAccessoryEquipment : Behaviour
+{
+    public string accessoryId = "";
+    /// <summary>Frame pictures by accessory grade.</summary>
+    public Picture[] spritesLevels = Array.Empty<Picture>();
+    public Image? slotItem;
+    public Button? slotItemButton;
+    public Image? accessoryIcon;
+    public Text? accesoryName;
+    public Text? priceCoins;
+    public Text? priceGems;
+    public GameObject? focus;
+    public GameObject? Locked;
+    public Button? buyButton;
+    /// <summary>The buy button's face while it can be bought, and once owned.</summary>
+    public Color buyAccessibleSprite;
+    public Color ownedSprite;
+    public GameObject? priceCoin;
+    public GameObject? priceGem;
+    public GameObject? owned;
+
+    /// <summary>Paints the buy button's face.</summary>
+    public void SetBuyFace(Color face)
+    {
+        if (buyButton?.targetGraphic is { } g) g.color = face;
+    }
+}

@@ -1,0 +1,153 @@
+using Sprinter.Character;
+using Sprinter.Content;
+using Sprinter.Data;
+using Sprinter.Engine.Physics;
+using Sprinter.Engine.Platform;
+using Sprinter.Engine.Scene;
+using Sprinter.Track;
+
+namespace Sprinter.Game.Tests.CharacterTests;
+
+/// <summary>Shots and health bars on bare segments, with the enemy's clock held still so it keeps its lane unless told.</summary>
+public class CombatTests
+{
+    sealed class Fight : IDisposable
+    {
+        public readonly RunFixture f = new();
+        public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 12, 0, 0));
+        public readonly HashSet<GameObject> fired = new();
+
+        public Fight(TrackManagerType mode, int damage = 1, int lives = 1)
+        {
+            CombatContent.Register();
+            Device.clock = clock;
+            f.enemy.m_lastMovement = clock.Now;
+            f.profile.CharactersStats[CharacterContent.k_Starter] = new CharacterStats { damage = damage, speed = 1, frequency = 1 };
+            f.profile.UpgradeConsumables.extraLifes = lives;
+            f.tm.GameMode = mode;
+            f.StartRun();
+            f.host.Steps(2);
+        }
+
+        public SpawnPoint shooter => (f.tm.IsCatchMode() ? f.player : f.enemy).spawnPoint!;
+        public LifeIndicator bar => (f.tm.IsCatchMode() ? f.enemy : f.player).characterCollider!.LifeObject!;
+
+        /// <summary>Steps, noting every shot that leaves the launcher.</summary>
+        public void Steps(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                f.host.Step();
+                foreach (var b in shooter.bullets) fired.Add(b);
+            }
+        }
+
+        public void Dispose() => f.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(5f, 5f)]
+    [InlineData(10f, 9f)]
+    [InlineData(12f, 10.4f)]
+    [InlineData(20f, 16f)]
+    [InlineData(40f, 27f)]
+    [InlineData(60f, 34f)]
+    [InlineData(80f, 38f)]
+    [InlineData(100f, 40f)]
+    [InlineData(150f, 40f)]
+    public void Damage_counts_less_in_each_higher_bracket(float raw, float effective)
+    {
+        using var f = new RunFixture();
+        var bar = new GameObject("Bar").AddComponent<LifeIndicator>();
+        Assert.Equal(effective, bar.EffectiveDamage(raw), 4);
+    }
+
+    [Fact]
+    public void A_shot_in_the_targets_lane_costs_its_bracketed_damage_and_shows_both_popups()
+    {
+        using var fight = new Fight(TrackManagerType.CatchMode, damage: 12);
+        var bar = fight.bar;
+        float start = bar.Life;
+        Assert.Equal(CombatContent.k_EnemyStartLife, start);
+        Assert.Equal(1f, bar.LifeSlider!.value);
+        // The first shot leaves 4 s after the track starts and flies 3 units to the enemy.
+        fight.Steps(60 * 5);
+        var shot = Assert.Single(fight.fired);
+        Assert.False(SceneObject.IsAlive(shot));
+        Assert.Equal(start - 10.4f, bar.Life, 3);
+        Assert.Equal((start - 10.4f) / start, bar.LifeSlider.value, 3);
+        Assert.True(bar.LifeText!.gameObject.activeSelf);
+        Assert.Equal("-12", bar.LifeText.text);
+        Assert.Equal("+60", bar.ScoreText!.text);
+        // The pop-ups go after 1.5 s.
+        fight.Steps(100);
+        Assert.False(bar.LifeText.gameObject.activeSelf);
+        Assert.False(bar.ScoreText.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_shot_beside_the_target_flies_on_and_goes_after_3_5_s()
+    {
+        using var fight = new Fight(TrackManagerType.CatchMode);
+        fight.f.player.ChangeSpecificLane(0);
+        fight.Steps(60 * 4 + 10);
+        var shot = Assert.Single(fight.fired);
+        Assert.True(SceneObject.IsAlive(shot));
+        fight.Steps(60 * 3);
+        Assert.True(SceneObject.IsAlive(shot));
+        fight.Steps(30);
+        Assert.False(SceneObject.IsAlive(shot));
+        Assert.Empty(fight.shooter.bullets);
+        Assert.Equal(fight.bar.m_StartLife, fight.bar.Life);
+    }
+
+    [Fact]
+    public void A_shot_that_leaves_exactly_nothing_knocks_the_target_out()
+    {
+        using var fight = new Fight(TrackManagerType.CatchMode);
+        fight.bar.m_Life = 1f;
+        fight.Steps(60 * 5);
+        Assert.Equal(0f, fight.bar.Life);
+        Assert.True(fight.f.tm.IsEnemyDead());
+        Assert.False(fight.f.enemy.isRunning);
+        Assert.False(fight.f.tm.isMoving);
+    }
+
+    [Fact]
+    public void In_escape_mode_each_restart_after_a_hit_adds_a_firing_schedule_until_a_pause()
+    {
+        using var fight = new Fight(TrackManagerType.EscapeMode, lives: 3);
+        var f = fight.f;
+        // One schedule: a shot 4 s after the start, then one every 4.953 s.
+        fight.Steps(60 * 4 + 5);
+        int first = fight.fired.Count;
+        fight.Steps((int)(60 * 4.953f * 4));
+        int before = fight.fired.Count - first;
+        Assert.Equal(4, before);
+
+        // A barricade in the player's lane: a hit, and the track starts again after the hit.
+        f.Obstacle(1.5f, 0f, 2f);
+        Assert.True(StepUntil(fight, () => !f.tm.isMoving, 120));
+        Assert.Equal(2, f.player.currentLife);
+        Assert.True(StepUntil(fight, () => f.tm.isMoving, 600));
+        fight.Steps(60 * 4 + 5);
+        first = fight.fired.Count;
+        fight.Steps((int)(60 * 4.953f * 4));
+        Assert.InRange(fight.fired.Count - first, 2 * before - 1, 2 * before + 1);
+
+        // A pause stops every schedule and takes the shots in flight away.
+        f.tm.StopMove();
+        f.tm.OnPause();
+        Assert.Empty(fight.shooter.bullets);
+        int paused = fight.fired.Count;
+        fight.Steps(60 * 12);
+        Assert.Equal(paused, fight.fired.Count);
+    }
+
+    static bool StepUntil(Fight fight, Func<bool> condition, int max)
+    {
+        for (int i = 0; i < max && !condition(); i++) fight.Steps(1);
+        return condition();
+    }
+}
