@@ -32,8 +32,6 @@ public sealed class GameFixture : IDisposable
     public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null,
         bool online = false, Func<IGameBackend>? backend = null)
     {
-        // The missions a new game draws, fixed so a run's outcome does not hang on them.
-        Sprinter.Missions.MissionBase.random = new Random(missionSeed);
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
         if (beforeBoot is not null)
         {
@@ -41,8 +39,8 @@ public sealed class GameFixture : IDisposable
             beforeBoot(this.dataDir);
         }
         host = new HeadlessHost(this.dataDir);
-        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, onlineBackend = backend }, openFiles: false);
-        Analytics.service = analytics;
+        // The missions a new game draws are fixed, so a run's outcome does not hang on them.
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend }, openFiles: false);
         if (!online) Network(false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
@@ -73,6 +71,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture Restart()
     {
         m_KeepData = true;
+        CloseOnline();
         return new GameFixture(acceptTerms: false, dataDir: dataDir);
     }
 
@@ -83,7 +82,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>Clicks this button where it shows, as the pointer would, then lets the click land.</summary>
     public void Press(Button button)
     {
-        UiSystem.Layout(host.script.screenWidth, host.script.screenHeight);
+        UiSystem.current.Layout(host.script.screenWidth, host.script.screenHeight);
         var r = button.rectTransform.screenRect;
         host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
         host.Steps(3);
@@ -95,7 +94,7 @@ public sealed class GameFixture : IDisposable
         int slash = name.IndexOf('/');
         string? parent = slash < 0 ? null : name[..slash];
         string own = slash < 0 ? name : name[(slash + 1)..];
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<Button>();
@@ -109,7 +108,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>The first component of a type on an object of that name, anywhere in the loaded scenes.</summary>
     public T? Find<T>(string objectName) where T : Component
     {
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<T>();
@@ -181,10 +180,15 @@ public sealed class GameFixture : IDisposable
         return condition();
     }
 
+    /// <summary>Closes this game's leaderboard backend (and with it the file in its data folder).</summary>
+    void CloseOnline()
+    {
+        using (host.world.Enter()) OnlineManager.Reset();
+    }
+
     public void Dispose()
     {
-        // Closes the leaderboard file before its folder goes.
-        OnlineManager.Reset();
+        CloseOnline();
         if (m_KeepData) return;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

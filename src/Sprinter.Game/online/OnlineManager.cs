@@ -1,4 +1,6 @@
+using Sprinter.Core;
 using Sprinter.Data;
+using Sprinter.Engine;
 using Sprinter.Leaderboard;
 using Sprinter.UI;
 
@@ -22,10 +24,10 @@ public sealed class OnlineManager
     int _LeaderboardTopType = (int)LeaderboardTopType.Top10;
     MessagePopup? _UpdatedUsernamePopup;
     MessagePopup? _ErrorUsernamePopup;
-    static OnlineManager? m_Instance;
+    // Each game (world) has its own client, over the backend its options ask for.
+    static readonly WorldLocal<OnlineManager> m_Instance = new(static () =>
+        new OnlineManager(GameBoot.options.onlineBackend?.Invoke() ?? DefaultBackend(GameBoot.options.leaderboardUrl)));
 
-    static readonly Func<IGameBackend> s_Default = static () => DefaultBackend(null);
-    static Func<IGameBackend> s_MakeBackend = s_Default;
     static readonly long k_MaxValue = new LeaderboardOptions().MaxUpdateValue;
 
     readonly IGameBackend m_Backend;
@@ -37,14 +39,13 @@ public sealed class OnlineManager
 
     OnlineManager(IGameBackend backend) { m_Backend = backend; }
 
-    public static OnlineManager instance => m_Instance ??= new OnlineManager(s_MakeBackend());
+    public static OnlineManager instance => m_Instance.value!;
 
-    /// <summary>Closes the current backend; the next use of <see cref="instance"/> makes a fresh one (by default, <see cref="DefaultBackend"/>).</summary>
-    public static void Reset(Func<IGameBackend>? makeBackend = null)
+    /// <summary>Closes this game's backend; the next use of <see cref="instance"/> makes a fresh client.</summary>
+    public static void Reset()
     {
-        m_Instance?.m_Backend.Dispose();
-        m_Instance = null;
-        s_MakeBackend = makeBackend ?? s_Default;
+        m_Instance.value?.m_Backend.Dispose();
+        m_Instance.value = null;
     }
 
     /// <summary>The server at <paramref name="url"/>, or the service in-process over a file in the data folder.</summary>
@@ -239,7 +240,7 @@ public sealed class OnlineManager
     }
 
     // A backend that was replaced may still finish a call; its outcome must not touch the new game.
-    Action<T> Live<T>(Action<T> handler) => v => { if (ReferenceEquals(m_Instance, this)) handler(v); };
+    Action<T> Live<T>(Action<T> handler) => v => { if (ReferenceEquals(m_Instance.value, this)) handler(v); };
 
-    Action Live(Action handler) => () => { if (ReferenceEquals(m_Instance, this)) handler(); };
+    Action Live(Action handler) => () => { if (ReferenceEquals(m_Instance.value, this)) handler(); };
 }

@@ -33,11 +33,11 @@ public sealed class HttpGameBackendTests : GameBackendContract
     }
 
     [Fact]
-    public async Task ReachabilityFollowsTheServer()
+    public void ReachabilityFollowsTheServer()
     {
         var b = Create();
         Assert.True(Eventually(() => b.IsReachable));
-        await Task.Run(m_Server.Stop);
+        m_Server.Stop();
         Assert.True(Eventually(() => !b.IsReachable));
     }
 
@@ -55,6 +55,6 @@ public sealed class HttpGameBackendTests : GameBackendContract
     public override void Dispose()
     {
         base.Dispose();
-        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Server.Dispose();
     }
 }

@@ -16,7 +16,7 @@ public sealed class LeaderboardOnlineTests : ProfileFixture
 
     public LeaderboardOnlineTests()
     {
-        OnlineManager.Reset(() => m_Backend);
+        Sprinter.Core.GameBoot.options.onlineBackend = () => m_Backend;
         CreateProfile();
         m_Board = LeaderboardOnlineScreen.Build(Skin.Screen("Test", 0).transform, null);
     }

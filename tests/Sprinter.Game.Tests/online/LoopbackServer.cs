@@ -13,7 +13,7 @@ namespace Sprinter.Game.Tests.Online;
 /// test moves. It can be stopped and started again on the same port and file, as a server that
 /// goes down and comes back.
 /// </summary>
-public sealed class LoopbackServer : IAsyncDisposable
+public sealed class LoopbackServer : IDisposable
 {
     public sealed class TestClock : IClock
     {
@@ -63,10 +63,9 @@ public sealed class LoopbackServer : IAsyncDisposable
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    public ValueTask DisposeAsync()
+    public void Dispose()
     {
         Stop();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
-        return ValueTask.CompletedTask;
     }
 }

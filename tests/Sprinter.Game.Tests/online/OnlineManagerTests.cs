@@ -15,7 +15,7 @@ public sealed class OnlineManagerTests : ProfileFixture
 
     public OnlineManagerTests()
     {
-        OnlineManager.Reset(() => m_Backend);
+        Sprinter.Core.GameBoot.options.onlineBackend = () => m_Backend;
         CreateProfile();
     }
 
@@ -193,7 +193,7 @@ public sealed class OnlineManagerTests : ProfileFixture
         Connected();
         online.ManageScore(500);
         var stale = m_Backend.Next("UpdateStatistics");
-        OnlineManager.Reset(() => m_Backend);
+        OnlineManager.Reset();
         stale.Ok();
         Assert.Equal((true, 500, 500), Pending(profile));
     }

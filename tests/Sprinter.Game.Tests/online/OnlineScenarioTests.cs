@@ -13,7 +13,7 @@ namespace Sprinter.Game.Tests.Online;
 /// The whole game against a real leaderboard service, played through its screens: the service
 /// in-process over the data folder, and the real server on loopback.
 /// </summary>
-public sealed class OnlineScenarioTests : IAsyncLifetime
+public sealed class OnlineScenarioTests : IDisposable
 {
     public const string InProcess = "in-process", Server = "server";
     public static TheoryData<string> Kinds => new() { InProcess, Server };
@@ -24,22 +24,21 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
 
     GameFixture game => m_Game!;
 
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
+    // Everything here stays on the test's thread: the game's world is current there.
+    public void Dispose()
     {
         m_Game?.Dispose();
-        if (m_Server is not null) await m_Server.DisposeAsync();
+        m_Server?.Dispose();
     }
 
     /// <summary>The game on the title, its service holding these other players already.</summary>
-    async Task Start(string kind, params (string name, string? country, int best, int total)[] players)
+    void Start(string kind, params (string name, string? country, int best, int total)[] players)
     {
         if (kind == Server)
         {
             var server = m_Server = new LoopbackServer();
             m_Game = new GameFixture(online: true, backend: () => new HttpGameBackend(server.url, "FR", TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(50)));
-            await Seed(server.service, players);
+            Seed(server.service, players).GetAwaiter().GetResult();
             return;
         }
         // The file holds the other players before the game starts, as after an earlier session.
@@ -122,9 +121,9 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public async Task Three_runs_offline_go_out_with_the_next_login(string kind)
+    public void Three_runs_offline_go_out_with_the_next_login(string kind)
     {
-        await Start(kind, ("Ana", "PT", 50_000, 50_000));
+        Start(kind, ("Ana", "PT", 50_000, 50_000));
         GameFixture.Network(false);
         game.ToMenu();
         var scores = new List<int>();
@@ -160,10 +159,10 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public async Task The_board_lists_the_top_players_with_their_flags_and_a_player_without_an_entry(string kind)
+    public void The_board_lists_the_top_players_with_their_flags_and_a_player_without_an_entry(string kind)
     {
         var players = Enumerable.Range(0, 14).Select(i => ("Runner" + (char)('A' + i), i % 3 == 2 ? null : new[] { "DE", "JP" }[i % 3], 9_000 - 100 * i, 1_000 * (i + 1))).ToArray();
-        await Start(kind, players);
+        Start(kind, players);
         game.ToMenu();
         game.Press("Leaderboards");
         // The list and the player's row come separately, in either order.
@@ -193,9 +192,9 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public async Task A_name_is_changed_on_the_board_and_a_bad_one_is_refused_with_the_reason(string kind)
+    public void A_name_is_changed_on_the_board_and_a_bad_one_is_refused_with_the_reason(string kind)
     {
-        await Start(kind);
+        Start(kind);
         game.ToMenu();
         game.Press("Leaderboards");
         UntilMine("0");
@@ -237,9 +236,9 @@ public sealed class OnlineScenarioTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_run_that_ends_while_the_server_is_down_waits_and_goes_out_when_it_is_back()
+    public void A_run_that_ends_while_the_server_is_down_waits_and_goes_out_when_it_is_back()
     {
-        await Start(Server);
+        Start(Server);
         game.ToMenu();
         Assert.True(game.Await(() => game.profile.onlineId.Length > 0), "the title's start logs in");
         int first = PlayRun(0);

@@ -25,7 +25,7 @@ public static class CombatContent
     /// the enemy loses 5 on each obstacle it stumbles into, so a first catch run is won in a minute
     /// or two; the player's bar, drained by shots only, lasts a few minutes of dodging.
     /// </summary>
-    public const float k_EnemyStartLife = 60f;
+    public const float k_EnemyStartLife = 100f;
     public const float k_PlayerStartLife = 30f;
 
     /// <summary>
@@ -41,9 +41,13 @@ public static class CombatContent
     static readonly Color s_FireCore = Color.FromHex("#FFF6C8");
     static readonly Color s_Ember = Color.FromHex("#FF4A1A");
 
-    public static void Register()
+    static readonly ContentPack s_Pack = new(Build);
+
+    /// <summary>Registers the projectile and the two bars in the current world; they are built once, on first use.</summary>
+    public static void Register() => s_Pack.Register();
+
+    static void Build()
     {
-        if (AssetCatalogue.Contains(k_Projectile)) return;
         CombatAudio.Build();
         AssetCatalogue.Register(k_Projectile, Projectile());
         AssetCatalogue.Register(k_EnemyBar, Bar(k_EnemyBar, "DEVIL KID", Skin.danger, k_EnemyStartLife));

@@ -37,15 +37,21 @@ public static class Icons
     public static Picture noItem => Get("noItem", DrawNoItem);
     /// <summary>A soft round blob, for shadows and glows.</summary>
     public static Picture blob => Get("blob", DrawBlob);
+    /// <summary>A plain white disc with a smooth edge, to tint and to fill round.</summary>
+    public static Picture disc => Get("disc", DrawDisc);
 
     static Picture Get(string name, Action<Picture> draw)
     {
-        if (s_Cache.TryGetValue(name, out var p)) return p;
-        p = new Picture(k_Size, k_Size, name);
-        draw(p);
-        p.MarkChanged();
-        s_Cache[name] = p;
-        return p;
+        // Every game in the process shares the icons, and games may run on several threads.
+        lock (s_Cache)
+        {
+            if (s_Cache.TryGetValue(name, out var p)) return p;
+            p = new Picture(k_Size, k_Size, name);
+            draw(p);
+            p.MarkChanged();
+            s_Cache[name] = p;
+            return p;
+        }
     }
 
     static readonly Color s_Outline = Color.FromHex("#2B2140");
@@ -201,6 +207,16 @@ public static class Icons
                 float d = Vector2.Distance(V(x + 0.5f, y + 0.5f), V(64, 64)) / 64f;
                 float a = MathF.Max(0f, 1f - d);
                 p.Blend(x, y, Color.black, a * a);
+            }
+    }
+
+    static void DrawDisc(Picture p)
+    {
+        for (int y = 0; y < k_Size; y++)
+            for (int x = 0; x < k_Size; x++)
+            {
+                float d = Vector2.Distance(V(x + 0.5f, y + 0.5f), V(64, 64));
+                p.Blend(x, y, Color.white, Math.Clamp(63.5f - d, 0f, 1f));
             }
     }
 
