@@ -22,7 +22,7 @@ public static class Device
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     // The game still starts; the profile then tells the player nothing is kept.
-                    s_DataFolderProblem = $"the data folder {s_DataPath} cannot be created ({e.Message})";
+                    s_DataFolderProblem = $"the data folder {s_DataPath} cannot be created";
                     Log.Error($"Unable to create {s_DataPath}: {e.Message}");
                 }
             }
