@@ -379,6 +379,32 @@ public sealed class PlayerData
             + t.Hour.ToString(inv) + t.Minute.ToString(inv) + t.Millisecond.ToString(inv);
     }
 
+    /// <summary>Keeps the prize of a wheel slot, counting the spin and starting its 3 hours again, and saves.</summary>
+    public void SetRewardItem(RouletteRewardItem item)
+    {
+        if (RewardItem is null) RewardItem = new RewardItem(item.rewardType);
+        else RewardItem.ResetItem(item.rewardType);
+        var prize = RewardItem;
+        prize.spinNumber += 1;
+        switch (item.rewardType)
+        {
+            case RewardType.Coins:
+                prize.rewardCoins = item.rewardCoins;
+                break;
+            case RewardType.Gems:
+                prize.rewardGems = item.rewardGems;
+                break;
+            case RewardType.Skin:
+                prize.rewardCharacter = item.rewardCharacter?.characterName ?? "";
+                break;
+            case RewardType.Consumable:
+                prize.rewardConsCount = item.rewardConsCount;
+                prize.rewardConsumable = item.rewardConsumable?.GetConsumableType() ?? ConsumableType.NONE;
+                break;
+        }
+        Save();
+    }
+
     public bool IsRewardItemExpired() => RewardItem is not null && RewardItem.IsExpired();
 
     /// <summary>Pays the stored prize into the profile; a character already owned pays 5000 coins and 2 gems instead. The caller saves.</summary>

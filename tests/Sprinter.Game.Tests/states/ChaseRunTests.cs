@@ -1,5 +1,6 @@
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Engine.Platform;
 using Sprinter.Engine.Input;
 using Sprinter.Game.Tests.CharacterTests;
 using Sprinter.Rewards;
@@ -10,8 +11,11 @@ namespace Sprinter.Game.Tests.States;
 /// <summary>Chase runs played on the real scene from the menu: shots, health bars, the win pop-up, the lost escape.</summary>
 public class ChaseRunTests
 {
-    /// <summary>A chase run from the menu with the selected character's damage stat set, until the track moves.</summary>
-    static GameFixture Chase(string theme, int damage = 1)
+    /// <summary>
+    /// A chase run from the menu with the selected character's damage stat (and level) set, until the
+    /// track moves. Unless told otherwise obstacles cannot end it: the fight is what these tests play.
+    /// </summary>
+    static GameFixture Chase(string theme, int damage = 1, bool invincible = true, int level = 1, Action<GameFixture>? beforeRun = null)
     {
         var game = new GameFixture();
         game.ToMenu(theme: theme);
@@ -19,12 +23,31 @@ public class ChaseRunTests
         var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter])!;
         var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
         stats.damage = damage;
+        stats.level = level;
         profile.AddCharacterStats(character.characterName, stats);
-        // Obstacles would end the run before the fight does; the fight is what these tests play.
-        game.track.invincible = true;
+        game.track.invincible = invincible;
+        beforeRun?.Invoke(game);
         game.Press("Run");
+        SpinTheWheel(game);
+        game.Press("WheelRun");
         Assert.True(game.UntilMoving());
         return game;
+    }
+
+    /// <summary>The wheel before the chase: a spin from its hub, on a clock that moves with the steps, until a prize is at stake.</summary>
+    static void SpinTheWheel(GameFixture game)
+    {
+        var clock = new Sprinter.Engine.Platform.ManualClock(new DateTime(2026, 6, 1, 12, 0, 0));
+        Sprinter.Engine.Platform.Device.clock = clock;
+        bool Step(Func<bool> until)
+        {
+            for (int i = 0; i < 1500 && !until(); i++) { clock.Advance(TimeSpan.FromSeconds(1.0 / 60)); game.host.Step(); }
+            return until();
+        }
+        Assert.True(Step(() => game.FindButton("Spin") is not null));
+        game.Press("Spin");
+        Assert.True(Step(() => game.FindButton("WheelRun") is not null));
+        Sprinter.Engine.Platform.Device.clock = new Sprinter.Engine.Platform.SystemClock();
     }
 
     /// <summary>Keeps the player in the enemy's lane with the arrow keys, as a player lining up shots would.</summary>
@@ -45,9 +68,11 @@ public class ChaseRunTests
         return popup;
     }
 
-    public enum Prize { None, Coins, Magnets }
+    /// <summary>No prize, one put in the profile, or the one the wheel's spin stored.</summary>
+    public enum Prize { None, Coins, Magnets, Wheel }
 
     [Theory]
+    [InlineData(Prize.Wheel)]
     [InlineData(Prize.None)]
     [InlineData(Prize.Coins)]
     [InlineData(Prize.Magnets)]
@@ -55,12 +80,15 @@ public class ChaseRunTests
     {
         using var game = Chase("Catch Mode", damage: 10);
         var profile = game.profile;
+        Assert.NotNull(game.Disk().RewardItem);
         profile.RewardItem = prize switch
         {
             Prize.Coins => new RewardItem(RewardType.Coins) { rewardCoins = 3000, spinNumber = 1 },
             Prize.Magnets => new RewardItem(RewardType.Consumable) { rewardConsCount = 12, rewardConsumable = ConsumableType.COIN_MAG, spinNumber = 1 },
+            Prize.Wheel => profile.RewardItem,
             _ => null,
         };
+        var stored = profile.RewardItem;
         var enemy = game.track.enemyController!;
         Assert.All(enemy.character!.accessories, a => Assert.True(a.gameObject.activeInHierarchy));
         Assert.True(game.StepUntil(() => { Follow(game); return game.run.isFinished; }, 6000));
@@ -78,17 +106,24 @@ public class ChaseRunTests
         if (prize == Prize.Coins) Assert.Equal("3000", popup.textReward!.text);
         if (prize == Prize.Magnets) Assert.Equal("12 Magnet", popup.textReward!.text);
 
-        int coins = profile.coins, gems = profile.premium;
-        profile.consumables.TryGetValue(ConsumableType.COIN_MAG, out int magnets);
+        // What the prize adds, a character already owned paying 5000 coins and 2 gems instead.
+        var kind = stored?.rewardType;
+        bool ownedSkin = kind == RewardType.Skin && profile.characters.Contains(stored!.rewardCharacter);
+        int coins = profile.coins + 1000 + (kind == RewardType.Coins ? stored!.rewardCoins : 0) + (ownedSkin ? 5000 : 0);
+        int gems = profile.premium + 5 + (kind == RewardType.Gems ? stored!.rewardGems : 0) + (ownedSkin ? 2 : 0);
+        var powerup = kind == RewardType.Consumable ? stored!.rewardConsumable : ConsumableType.COIN_MAG;
+        profile.consumables.TryGetValue(powerup, out int powerups);
+        if (kind == RewardType.Consumable) powerups += stored!.rewardConsCount;
         game.Press("GetReward");
         Assert.IsType<GameOverState>(game.manager.topState);
         Assert.False(popup.gameObject.activeInHierarchy);
         Assert.Equal(score + 2500, game.track.score);
         var disk = game.Disk();
-        Assert.Equal(coins + 1000 + (prize == Prize.Coins ? 3000 : 0), disk.coins);
-        Assert.Equal(gems + 5, disk.premium);
-        disk.consumables.TryGetValue(ConsumableType.COIN_MAG, out int magnetsOnDisk);
-        Assert.Equal(magnets + (prize == Prize.Magnets ? 12 : 0), magnetsOnDisk);
+        Assert.Equal(coins, disk.coins);
+        Assert.Equal(gems, disk.premium);
+        disk.consumables.TryGetValue(powerup, out int powerupsOnDisk);
+        Assert.Equal(powerups, powerupsOnDisk);
+        if (kind == RewardType.Skin) Assert.Contains(stored!.rewardCharacter, disk.characters);
         Assert.Null(disk.RewardItem);
     }
 
@@ -155,5 +190,49 @@ public class ChaseRunTests
         bar.m_Life = 1f;
         Assert.True(game.StepUntil(() => { Follow(game); return game.manager.topState is GameOverState; }, 3000));
         Assert.False(run.gameOverPopup!.activeSelf);
+    }
+
+    /// <summary>Moves the game's wall clock on by one step's time each step, as a replay would.</summary>
+    sealed class StepClock : Sprinter.Engine.Scene.Behaviour
+    {
+        public ManualClock clock = null!;
+        protected override void Update() => clock.Advance(TimeSpan.FromSeconds(1.0 / 60.0));
+    }
+
+    [Theory]
+    [InlineData("Catch Mode")]
+    [InlineData("Escape Mode")]
+    public void The_same_seed_and_keys_play_the_same_chase_twice(string theme)
+    {
+        // Clocks a day apart: only the seed may decide the run.
+        var first = Play(theme, new DateTime(2026, 5, 1, 12, 0, 0));
+        var second = Play(theme, new DateTime(2026, 5, 2, 9, 30, 0));
+        for (int i = 0; i < Math.Min(first.Count, second.Count); i++) Assert.True(first[i] == second[i], $"step {i}: {first[i]} then {second[i]}");
+        Assert.Equal(first.Count, second.Count);
+    }
+
+    static List<string> Play(string theme, DateTime start)
+    {
+        var clock = new ManualClock(start);
+        using var game = Chase(theme, damage: 6, invincible: false, level: 21, beforeRun: g =>
+        {
+            Device.clock = clock;
+            g.track.enemyController!.m_lastMovement = clock.Now;
+            g.profile.UpgradeConsumables.extraLifes = 3;
+            new Sprinter.Engine.Scene.GameObject("StepClock").AddComponent<StepClock>().clock = clock;
+        });
+        var trace = new List<string>();
+        var track = game.track;
+        var player = track.characterController!;
+        var enemy = track.enemyController!;
+        var bar = (track.IsCatchMode() ? enemy : player).characterCollider!.LifeObject!;
+        for (int i = 0; i < 60 * 90 && !game.run.isFinished; i++)
+        {
+            Follow(game);
+            game.host.Step();
+            trace.Add(FormattableString.Invariant($"{track.currentTheme!.themeName} {track.worldDistance:F3} {player.currentLane} {player.currentLife} {enemy.currentLane} {enemy.isJumping} {enemy.isSliding} {bar.Life} {track.score}"));
+        }
+        trace.Add(game.run.isFinished ? (track.IsEnemyDead() ? "won" : "lost") : "running");
+        return trace;
     }
 }

@@ -83,12 +83,16 @@ public static class CharacterContent
 
     static GameObject Make(Definition d)
     {
-        var material = new Material(d.name, Color.white) { blinks = true };
+        // Only the player is ever invincible, so only the player blinks; the enemy keeps its colours.
+        var material = new Material(d.name, Color.white) { blinks = d.name != k_Enemy };
         var root = Build(d.name, d.style, material, d.accessories);
         var character = root.GetComponent<Character.Character>()!;
         character.characterLevel = d.grade;
         CharacterAnimation.Attach(root, character);
         CharacterAudio.Attach(character);
+        character.icon = ModelPortrait.Draw(root.transform, d.name + " icon", 128, 128, cropTop: 0.45f);
+        foreach (var a in character.accessories)
+            a.accessoryIcon = ModelPortrait.Draw(a.transform, d.name + ":" + a.accessoryName + " icon", 96, 96, withHidden: true, turn: 30f);
         return root;
     }
 }
