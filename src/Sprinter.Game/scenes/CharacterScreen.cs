@@ -77,6 +77,30 @@ public static class CharacterScreen
         return screen;
     }
 
+    /// <summary>The menu's strip of what the next run takes, one icon per power-up slot.</summary>
+    public static CarriedPowerups BuildCarried(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var strip = UiFactory.Node("CarriedPowerups", parent, anchor, new Vector2(380, 56), position);
+        var bg = strip.gameObject.AddComponent<Image>();
+        bg.color = Skin.ink.WithAlpha(0.8f);
+        bg.cornerRadius = 28f;
+        bg.raycastTarget = false;
+        var carried = strip.gameObject.AddComponent<CarriedPowerups>();
+        Skin.Label(strip.transform, "RUN TAKES", Skin.k_Small - 6, Skin.left, new Vector2(110, 40), new Vector2(16, 0), Skin.textSoft, TextAlign.Left, "Title");
+        carried.none = Skin.Label(strip.transform, "no power-ups (C to equip)", Skin.k_Small - 4, Skin.left, new Vector2(240, 40), new Vector2(126, 0), Skin.textSoft, TextAlign.Left, "None").gameObject;
+        carried.icons = new ConsumableIcon[k_PowerupSlotLevels.Length];
+        for (int i = 0; i < carried.icons.Length; i++)
+        {
+            var node = UiFactory.Node("Carried" + i, strip.transform, Skin.left, new Vector2(60, 48), new Vector2(120 + i * 62, 0));
+            var icon = node.gameObject.AddComponent<ConsumableIcon>();
+            icon.iconImg = Skin.Icon(node.transform, Icons.noItem, Skin.left, 44, Vector2.Zero, "Icon");
+            icon.numberTxt = Skin.Label(node.transform, "", Skin.k_Small - 6, Skin.bottomRight, new Vector2(34, 22), Vector2.Zero, Skin.text, TextAlign.Right, "Count");
+            node.gameObject.SetActive(false);
+            carried.icons[i] = icon;
+        }
+        return carried;
+    }
+
     /// <summary>Arrows and Enter over the buttons under <paramref name="parent"/>.</summary>
     static void AddCursor(Transform parent)
     {

@@ -91,7 +91,8 @@ public static class LoadoutScreen
         var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
-        Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(210, 72), new Vector2(-335, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
+        Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(190, 72), new Vector2(-320, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);

@@ -68,11 +68,7 @@ public sealed class SetupAccessories : Behaviour
         string name = CharacterAccessories.Key(ch.characterName, a.accessoryName);
         if (row.accesoryName is not null) row.accesoryName.text = a.accessoryName;
         row.priceCoins?.SetNumber(a.AccesoryPrice);
-        if (row.accessoryIcon is not null)
-        {
-            row.accessoryIcon.picture = a.accessoryIcon;
-            row.accessoryIcon.gameObject.SetActive(a.accessoryIcon is not null);
-        }
+        Skin.ShowPicture(row.accessoryIcon, a.accessoryIcon);
         if (row.slotItem is not null) row.slotItem.picture = EquipedAccessory.FrameFor(row.spritesLevels, a.level);
         row.accessoryId = name;
         row.focus?.SetActive(container is not null && name == container.openAccessory);
