@@ -35,6 +35,16 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>Starts the program on the given display and leaves it running; the caller reads and ends it.</summary>
+    public static Process Start(string display, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display;
+        info.ArgumentList.Add(path);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
     static Outcome RunOnce(string[] args)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -57,7 +67,7 @@ public static class DesktopProgram
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    static string? OnPath(string name)
+    public static string? OnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

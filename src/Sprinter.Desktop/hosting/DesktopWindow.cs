@@ -92,11 +92,11 @@ public static class DesktopWindow
         // while it waits: a click that starts and ends between two frames is still seen.
         Raylib.SetTargetFPS(0);
         long deadline = Stopwatch.GetTimestamp();
+        var devices = new DeviceReader(input);
         while (true)
         {
-            Raylib.PollInputEvents();
-            input.Sample();
-            if (Raylib.WindowShouldClose()) { host.Quit(); break; }
+            devices.Poll();
+            if (devices.closeRequested) { host.Quit(); break; }
 
             int rate = options.fps > 0 ? options.fps : Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate;
 
@@ -135,11 +135,12 @@ public static class DesktopWindow
             }
             busySeconds += Stopwatch.GetElapsedTime(now).TotalSeconds;
             Raylib.EndDrawing();
-            input.Sample();
+            devices.Latch();
             if (frames == steadyFrom) { steadyBytes = GC.GetAllocatedBytesForCurrentThread(); steadyFrames = frames; }
 
             if (options.frames > 0 && frames >= options.frames) { host.Quit(); break; }
-            WaitForNextFrame(ref deadline, rate, input);
+            WaitForNextFrame(ref deadline, rate, devices);
+            if (devices.closeRequested) { host.Quit(); break; }
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -157,7 +158,7 @@ public static class DesktopWindow
     }
 
     /// <summary>Sleeps until the next frame is due, reading the devices every millisecond or so.</summary>
-    static void WaitForNextFrame(ref long deadline, int rate, RaylibInput input)
+    static void WaitForNextFrame(ref long deadline, int rate, DeviceReader devices)
     {
         long period = Stopwatch.Frequency / Math.Max(1, rate);
         long now = Stopwatch.GetTimestamp();
@@ -168,8 +169,7 @@ public static class DesktopWindow
         while (deadline - Stopwatch.GetTimestamp() > coarse)
         {
             Thread.Sleep(1);
-            Raylib.PollInputEvents();
-            input.Sample();
+            devices.Poll();
         }
         while (Stopwatch.GetTimestamp() < deadline) Thread.SpinWait(64);
     }

@@ -4,12 +4,15 @@ namespace Sprinter.Engine.UI;
 
 /// <summary>
 /// Calls <see cref="onClick"/> when pressed and released over it, or when its <see cref="shortcut"/>
-/// key goes down (the top-most such button takes the key).
+/// key (or its <see cref="altShortcut"/>) goes down (the top-most such button takes the key).
 /// </summary>
 public sealed class Button : Selectable
 {
     public UiEvent onClick = new();
     public KeyCode shortcut;
+    public KeyCode altShortcut;
+
+    public bool Answers(KeyCode key) => key != KeyCode.None && (key == shortcut || key == altShortcut);
 
     /// <summary>What a click does: runs <see cref="onClick"/> if the button is usable. Returns whether it ran.</summary>
     public bool Press()

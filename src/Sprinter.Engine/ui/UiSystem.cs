@@ -204,7 +204,7 @@ public static class UiSystem
             // The top-most usable button with this shortcut takes the key.
             for (int j = s_EntryCount - 1; j >= 0; j--)
             {
-                if (s_Entries[j].widget is Button b && b.shortcut == k && k != KeyCode.None && b.IsInteractable())
+                if (s_Entries[j].widget is Button b && b.Answers(k) && b.IsInteractable())
                 {
                     b.Press();
                     break;

@@ -90,9 +90,12 @@ public static class LoadoutScreen
         BuildRunOptions(shopButtons.transform, state);
         var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
+        var shop = Skin.IconButton("Shop", shopButtons.transform, Icons.coin, Skin.bottomLeft, 88, new Vector2(236, 28), state.GoToStore, KeyCode.B);
+        Skin.Label(shop.transform, "Shop (B)", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
-        Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(190, 72), new Vector2(-320, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(344, 28), state.OpenCharacterEquipment, KeyCode.C);
+        Skin.Label(character.transform, "Character (C)", Skin.k_Small, Skin.bottom, new Vector2(130, 30), new Vector2(0, -30));
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);
@@ -108,6 +111,8 @@ public static class LoadoutScreen
         var howTo = HowToPlayScreen.Build(root.transform, group);
         state.EquipmentPopup = CharacterScreen.Build(root.transform, group, state);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
+        var quitPrompt = QuitPrompt.Build(root.transform, group);
+        Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
         return root;
     }
 

@@ -145,6 +145,9 @@ public class GameOverState : AState
 
     public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, false);
 
+    /// <summary>Opens the shop over the game over screen.</summary>
+    public void GoToStore() => LoadoutState.OpenShop();
+
     /// <summary>The player typed a new name on the table's row.</summary>
     public void OnNameEdited(string name)
     {
