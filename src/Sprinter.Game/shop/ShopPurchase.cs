@@ -23,6 +23,15 @@ public static class ShopPurchase
         if (gemPrice >= 1) Analytics.ItemSpent("premium", k_Context, gemPrice, itemName, profile.premium, itemType, level, id);
     }
 
+    /// <summary>Buys an accessory by its key, in the shop's list or in the character screen's chooser alike.</summary>
+    public static void BuyAccessory(string key, int coinPrice, int gemPrice)
+    {
+        Charge(coinPrice, gemPrice);
+        PlayerData.instance.AddAccessory(key);
+        PlayerData.instance.Save();
+        Report(key, k_NonConsumable, coinPrice, gemPrice);
+    }
+
     /// <summary>Takes both prices from the profile and saves; the row's button has already checked the player can pay.</summary>
     public static void Charge(int coinPrice, int gemPrice)
     {
