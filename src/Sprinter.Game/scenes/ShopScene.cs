@@ -48,7 +48,7 @@ public static class ShopScene
 
         // Every screen of the scenes under the shop waits until it closes.
         var blocker = root.gameObject.AddComponent<PopupBlocker>();
-        foreach (var other in World.scenes)
+        foreach (var other in World.current.scenes)
             if (other != scene)
                 foreach (var go in other.rootObjects)
                 {

@@ -6,6 +6,7 @@ using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
