@@ -63,7 +63,7 @@ public sealed class ShopAccessoriesList : ShopList
 
     public void Buy(string name, int cost, int premiumCost)
     {
-        ShopPurchase.BuyAccessory(name, cost, premiumCost);
+        StorePurchase.BuyAccessory(name, cost, premiumCost);
         Refresh();
     }
 }

@@ -130,7 +130,7 @@ public sealed class SetupAccessories : Behaviour
     /// <summary>The buy button is usable only when both prices are covered, so the balance is not checked again.</summary>
     public void Buy(string name, int cost, int premiumCost)
     {
-        ShopPurchase.BuyAccessory(name, cost, premiumCost);
+        StorePurchase.BuyAccessory(name, cost, premiumCost);
         m_RefreshCallback?.Invoke();
     }
 }
