@@ -51,7 +51,10 @@ public sealed class World
     public World() { activeScene = CreateScene("untitled"); }
 
     /// <summary>The world of the host stepping on this thread.</summary>
-    public static World current => t_Current ?? throw new InvalidOperationException("No world is current on this thread: make a host first, or make its world current.");
+    public static World current => t_Current ?? NoWorld();
+
+    // Apart, so that reading the current world stays small enough to inline on the per-step paths.
+    static World NoWorld() => throw new InvalidOperationException("No world is current on this thread: make a host first, or make its world current.");
 
     /// <summary>The current world, or nothing on a thread no host has stepped on (background work).</summary>
     public static World? currentOrNull => t_Current;
