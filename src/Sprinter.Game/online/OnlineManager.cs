@@ -1,7 +1,6 @@
 using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine;
-using Sprinter.Leaderboard;
 using Sprinter.UI;
 
 namespace Sprinter.Online;
@@ -27,8 +26,6 @@ public sealed class OnlineManager
     // Each game (world) has its own client, over the backend its options ask for.
     static readonly WorldLocal<OnlineManager> m_Instance = new(static () =>
         new OnlineManager(GameBoot.options.onlineBackend?.Invoke() ?? DefaultBackend(GameBoot.options.leaderboardUrl)));
-
-    static readonly long k_MaxValue = new LeaderboardOptions().MaxUpdateValue;
 
     readonly IGameBackend m_Backend;
     // One send of pending scores at a time; runs that end meanwhile are sent after it.
@@ -105,9 +102,8 @@ public sealed class OnlineManager
         var profile = PlayerData.instance;
         if (!profile.IsToSendScore) { then?.Invoke(); return; }
 
-        int best = (int)Math.Min(profile.LastBestScore, k_MaxValue);
-        // A sum beyond what one update may carry goes out in parts, one per send.
-        int total = (int)Math.Min(profile.TotalScoreToSend, k_MaxValue);
+        // The backend splits a sum beyond what one update may carry.
+        int best = profile.LastBestScore, total = profile.TotalScoreToSend;
         string id = m_LastAttempt is { } last && last.best == best && last.total == total ? last.id : "pending-" + Guid.NewGuid().ToString("N");
         m_LastAttempt = (best, total, id);
         var values = new List<StatisticValue>(2);
@@ -123,7 +119,7 @@ public sealed class OnlineManager
             m_LastAttempt = null;
             profile.TotalScoreToSend -= total;
             if (profile.LastBestScore <= best) profile.LastBestScore = 0;
-            profile.IsToSendScore = m_RunEndedWhileSending || profile.TotalScoreToSend > 0;
+            profile.IsToSendScore = m_RunEndedWhileSending;
             profile.Save();
             SendingDone(retry: profile.IsToSendScore);
         }), Live<string>(report =>

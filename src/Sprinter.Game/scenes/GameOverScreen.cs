@@ -55,6 +55,10 @@ public static class GameOverScreen
         Skin.Button("Leaderboards", content, "BOARDS (L)", Skin.bottom, new Vector2(220, 90), new Vector2(-480, 34), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
         Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
+        Skin.Button("Character", content, "CHARACTER", Skin.bottomLeft, new Vector2(230, 90), new Vector2(24, 34), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        state.EquipmentPopup = CharacterScreen.Build(screen, group, null);
+        // Here the runner on the track wears what is equipped.
+        state.EquipmentPopup.model = () => state.trackManager.characterController?.character;
         state.missionPopup = MissionScreen.Build(screen, group);
         state.leaderboardOnline = LeaderboardOnlineScreen.Build(screen, group);
         state.errorNetwork = LeaderboardOnlineScreen.NetworkError(screen, group);

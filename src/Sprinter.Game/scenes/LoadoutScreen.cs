@@ -95,7 +95,9 @@ public static class LoadoutScreen
         // The online boards beside it.
         Skin.Button("Leaderboards", shopButtons.transform, "BOARDS (L)", Skin.topRight, new Vector2(200, 60), new Vector2(-240, -92), ButtonStyle.Secondary, state.Openleaderboard, KeyCode.L);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
-        Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(210, 72), new Vector2(-335, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
+        var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(344, 28), state.OpenCharacterEquipment, KeyCode.C);
+        Skin.Label(character.transform, "Character (C)", Skin.k_Small, Skin.bottom, new Vector2(130, 30), new Vector2(0, -30));
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);

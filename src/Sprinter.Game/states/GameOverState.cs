@@ -28,6 +28,7 @@ public class GameOverState : AState
     public MessagePopup? errorNetwork;
     /// <summary>The answers to a name typed on the table's row.</summary>
     public MessagePopup? nameChangedPopup, nameErrorPopup;
+    public CharacterEquipment? EquipmentPopup;
     /// <summary>The run's own figures, shown beside the table.</summary>
     public Sprinter.Engine.UI.Text? runScoreText, runDistanceText, runCoinsText, runGemsText;
 
@@ -146,6 +147,8 @@ public class GameOverState : AState
         if ((trackManager.IsCatchMode() || trackManager.IsEscapeMode()) && rewardPopup is not null) rewardPopup.SetActive(true);
         else manager!.SwitchState("Game");
     }
+
+    public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, false);
 
     /// <summary>Opens the shop over the game over screen.</summary>
     public void GoToStore() => LoadoutState.OpenShop();

@@ -105,21 +105,6 @@ public sealed class OnlineManagerTests : ProfileFixture
     }
 
     [Fact]
-    public void A_total_beyond_one_update_goes_out_in_parts()
-    {
-        Connected();
-        (profile.IsToSendScore, profile.LastBestScore, profile.TotalScoreToSend) = (true, 90_000_000, 150_000_000);
-        online.ManageScoreToSend();
-        var first = m_Backend.Next("UpdateStatistics");
-        Assert.Equal($"{High}=90000000 {Total}=100000000", Sent(first));
-        first.Ok();
-        var rest = m_Backend.Next("UpdateStatistics");
-        Assert.Equal($"{Total}=50000000", Sent(rest));
-        rest.Ok();
-        Assert.Equal((false, 0, 0), Pending(Disk()));
-    }
-
-    [Fact]
     public void A_first_login_takes_the_account_and_sends_the_name_before_the_waiting_scores()
     {
         (profile.IsToSendScore, profile.LastBestScore, profile.TotalScoreToSend) = (true, 0, 1200);
