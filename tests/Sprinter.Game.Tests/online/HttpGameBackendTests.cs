@@ -42,7 +42,7 @@ public sealed class HttpGameBackendTests : GameBackendContract
     public void AnAnswerLostOnTheWayIsSentAgainAndCountedOnce()
     {
         var lossy = new LosesOneAnswer();
-        using var b = new HttpGameBackend(m_Url, handler: lossy);
+        using var b = new HttpGameBackend(m_Server.url, handler: lossy);
         Login(b, DeviceA);
         Send(b, Total, 700);
         Assert.Equal(2, lossy.Sent);
