@@ -49,10 +49,11 @@ public static class GameOverScreen
         board.playerEntry = player;
         player.inputName!.onEndEdit.AddListener(state.OnNameEdited);
         state.miniLeaderboard = board;
+        // The online boards open from the local table's corner.
+        Skin.Button("Leaderboards", table.transform, "ONLINE (L)", Skin.topRight, new Vector2(170, 38), new Vector2(-14, -8), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
 
         Skin.Button("RunAgain", content, "RUN AGAIN", Skin.bottom, new Vector2(340, 90), new Vector2(190, 34), ButtonStyle.Primary, state.RunAgain, KeyCode.Return);
         Skin.Button("Shop", content, "SHOP (B)", Skin.bottomRight, new Vector2(220, 76), new Vector2(-40, 40), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
-        Skin.Button("Leaderboards", content, "BOARDS (L)", Skin.bottom, new Vector2(220, 90), new Vector2(-480, 34), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
         Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
         Skin.Button("Character", content, "CHARACTER", Skin.bottomLeft, new Vector2(230, 90), new Vector2(24, 34), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);

@@ -249,6 +249,9 @@ public sealed class OnlineScenarioTests : IDisposable
         int second = PlayRun(1200);
         // The run is over and its score is on disk, whatever the server does.
         Assert.Equal((true, second, second), (game.Disk().IsToSendScore, game.Disk().LastBestScore, game.Disk().TotalScoreToSend));
+        // A health probe already under way when the server went may still say it is up: wait it out.
+        Assert.True(game.Await(() => !OnlineManager.instance.isReachable));
+        Thread.Sleep(300);
         Assert.True(game.Await(() => !OnlineManager.instance.isReachable));
         game.Press("Leaderboards");
         Assert.True(game.gameOver.errorNetwork!.gameObject.activeSelf);
