@@ -24,6 +24,12 @@ public sealed class LeaderboardOptions
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
     /// <summary>
+    /// How long a request id is remembered, so a retry within it is not counted twice. A game
+    /// retries within minutes; a month leaves room for one that was off line for weeks.
+    /// </summary>
+    public TimeSpan RequestIdRetention { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>
     /// Key for hashing custom ids. When absent, a random key is made once and kept in the store;
     /// setting one keeps the hashes useless to whoever copies only the database.
     /// </summary>

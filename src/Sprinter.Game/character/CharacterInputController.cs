@@ -4,6 +4,7 @@ using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -371,7 +372,7 @@ public class CharacterInputController : Behaviour
         {
             m_StartingTouch = touch.position;
             // A press a button took (pause, a power-up slot) is not a swipe, however far it drags.
-            m_IsSwiping = UiSystem.pressed is null;
+            m_IsSwiping = UiSystem.current.pressed is null;
         }
         else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
     }

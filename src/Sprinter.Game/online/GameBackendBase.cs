@@ -14,6 +14,8 @@ public abstract class GameBackendBase : IGameBackend
 
     protected void Run<T>(Func<Task<T>> work, Action<T> onSuccess, Action<string> onError)
     {
+        // The outcome goes back to the world that asked, whichever thread finishes the work.
+        var main = MainThread.current;
         _ = Task.Run(async () =>
         {
             T result;
@@ -24,10 +26,10 @@ public abstract class GameBackendBase : IGameBackend
             catch (Exception e)
             {
                 string report = Describe(e);
-                MainThread.Post(() => onError(report));
+                main.Post(() => onError(report));
                 return;
             }
-            MainThread.Post(() => onSuccess(result));
+            main.Post(() => onSuccess(result));
         });
     }
 

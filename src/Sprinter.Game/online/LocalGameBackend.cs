@@ -30,7 +30,7 @@ public sealed class LocalGameBackend : GameBackendBase, IAsyncDisposable
             var store = new SqliteLeaderboardStore(path);
             var service = new LeaderboardService(store, new MemoryRankEngine(store), clock: clock);
             await service.StartAsync().ConfigureAwait(false);
-            await service.PruneSessionsAsync().ConfigureAwait(false);
+            await service.PruneAsync().ConfigureAwait(false);
             return service;
         });
     }

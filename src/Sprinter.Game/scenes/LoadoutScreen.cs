@@ -90,10 +90,12 @@ public static class LoadoutScreen
         BuildRunOptions(shopButtons.transform, state);
         var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
-        var shop = Skin.IconButton("Shop", shopButtons.transform, Icons.coin, Skin.bottomLeft, 88, new Vector2(236, 28), state.GoToStore, KeyCode.B);
-        Skin.Label(shop.transform, "Shop (B)", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
+        // The shop sits under the balances it spends.
+        Skin.Button("Shop", shopButtons.transform, "SHOP (B)", Skin.topRight, new Vector2(200, 60), new Vector2(-24, -92), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
-        Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(210, 72), new Vector2(-335, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
+        var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(344, 28), state.OpenCharacterEquipment, KeyCode.C);
+        Skin.Label(character.transform, "Character (C)", Skin.k_Small, Skin.bottom, new Vector2(130, 30), new Vector2(0, -30));
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);

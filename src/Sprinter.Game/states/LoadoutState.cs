@@ -6,6 +6,7 @@ using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -58,6 +59,8 @@ public class LoadoutState : AState
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
     public CharacterEquipment? EquipmentPopup;
+    /// <summary>The power-ups the next run takes, shown for the character on display.</summary>
+    public CarriedPowerups? carriedPowerups;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
     /// <summary>Shows and installs the normal run option; called whenever the menu is entered.</summary>
@@ -402,6 +405,7 @@ public class LoadoutState : AState
         var character = m_Character?.GetComponent<Sprinter.Character.Character>();
         if (character is null) return;
         character.SetupAccesory(PlayerData.instance.usedAccessory);
+        carriedPowerups?.Show(PlayerData.instance.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats());
         if (accessoryNameDisplay is not null)
             accessoryNameDisplay.text = m_UsedAccessory < 0 ? "No accessory" : character.accessories[m_OwnedAccesories[m_UsedAccessory]].accessoryName;
     }

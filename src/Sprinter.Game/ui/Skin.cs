@@ -152,6 +152,14 @@ public static class Skin
         return img;
     }
 
+    /// <summary>Shows the picture, or hides the image while there is none (a blank image would draw a white box).</summary>
+    public static void ShowPicture(Image? image, Picture? picture)
+    {
+        if (image is null) return;
+        image.picture = picture;
+        image.gameObject.SetActive(picture is not null);
+    }
+
     /// <summary>A list row's template, to register under its key: a rounded background of this size. Content goes under the returned object.</summary>
     public static Image RowTemplate(string key, Vector2 size, Color? color = null)
     {

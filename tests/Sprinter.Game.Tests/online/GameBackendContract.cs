@@ -1,4 +1,4 @@
-using Sprinter.Engine.Timing;
+using Sprinter.Engine;
 using Sprinter.Online;
 using static Sprinter.Game.Tests.Online.Completion;
 
@@ -15,7 +15,8 @@ public abstract class GameBackendContract : IDisposable
 
     readonly List<IGameBackend> m_Made = new();
 
-    protected GameBackendContract() => MainThread.Clear();
+    // The calls' completions come back through this world's main-thread queue.
+    protected GameBackendContract() => new World().MakeCurrent();
 
     protected abstract IGameBackend Make(string? countryCode);
 
@@ -138,7 +139,6 @@ public abstract class GameBackendContract : IDisposable
     {
         foreach (var b in m_Made)
             b.Dispose();
-        MainThread.Clear();
         GC.SuppressFinalize(this);
     }
 }

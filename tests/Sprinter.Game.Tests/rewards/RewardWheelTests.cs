@@ -123,27 +123,23 @@ public sealed class RewardWheelTests
     [Fact]
     public void The_extra_spin_after_an_advert_replaces_the_prize_and_restarts_its_time_once()
     {
-        var ready = MissionEntry.isPlacementReady;
+        var (game, clock, wheel) = OpenWheel();
+        using var _ = game;
+        // This game's advert for an extra spin is ready.
         MissionEntry.isPlacementReady = p => p == RouletteSpin.k_SpinPlacement;
-        try
-        {
-            var (game, clock, wheel) = OpenWheel();
-            using var _ = game;
-            SpinToRest(game, clock, wheel);
-            Assert.NotNull(game.FindButton("ExtraSpin"));
-            var first = game.Disk().RewardItem!;
+        SpinToRest(game, clock, wheel);
+        Assert.NotNull(game.FindButton("ExtraSpin"));
+        var first = game.Disk().RewardItem!;
 
-            clock.Advance(TimeSpan.FromHours(1));
-            wheel.ExtraSpin();
-            Assert.Equal("1", wheel.availableSpinNumber!.text);
-            var slot = SpinToRest(game, clock, wheel);
-            var second = game.Disk().RewardItem!;
-            Assert.Equal(2, second.spinNumber);
-            Assert.Equal(slot.rewardType, second.rewardType);
-            Assert.True(second.expiryDate >= first.expiryDate.AddHours(1));
-            Assert.Null(game.FindButton("ExtraSpin"));
-        }
-        finally { MissionEntry.isPlacementReady = ready; }
+        clock.Advance(TimeSpan.FromHours(1));
+        wheel.ExtraSpin();
+        Assert.Equal("1", wheel.availableSpinNumber!.text);
+        var slot = SpinToRest(game, clock, wheel);
+        var second = game.Disk().RewardItem!;
+        Assert.Equal(2, second.spinNumber);
+        Assert.Equal(slot.rewardType, second.rewardType);
+        Assert.True(second.expiryDate >= first.expiryDate.AddHours(1));
+        Assert.Null(game.FindButton("ExtraSpin"));
     }
 
     [Fact]
