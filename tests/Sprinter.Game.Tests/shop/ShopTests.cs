@@ -240,4 +240,22 @@ public sealed class ShopTests
         Assert.Contains("Product: coins_pack_medium couldn't be bought due to insufficient credit", logged);
         Assert.Equal((0, 10), (game.Disk().coins, game.Disk().premium));
     }
+
+    [Fact]
+    public void The_game_over_screen_opens_the_shop_over_itself_and_waits_while_it_shows()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        game.run.GameOver();
+        game.host.Steps(2);
+        game.Key(KeyCode.B);
+        Assert.NotNull(SceneManager.GetSceneByName(ShopScene.k_Name));
+        Assert.Null(game.FindButton("RunAgain"));
+        game.Key(KeyCode.Escape);
+        Assert.Null(SceneManager.GetSceneByName(ShopScene.k_Name));
+        Assert.IsType<GameOverState>(game.manager.topState);
+        Assert.NotNull(game.FindButton("RunAgain"));
+    }
 }
