@@ -5,6 +5,7 @@ using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
