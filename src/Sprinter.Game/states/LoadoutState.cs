@@ -45,6 +45,8 @@ public class LoadoutState : AState
     public Text? powerupCount;
     public Picture? noItemIcon;
     public GameObject? accessoriesSelector;
+    /// <summary>Shown in place of the selectors while the player owns nothing they could step through.</summary>
+    public GameObject? noAccessoriesHint, noPowerupsHint;
     public Text? accessoryNameDisplay;
     public MissionUI? missionPopup;
     public Button? runButton;
@@ -237,6 +239,7 @@ public class LoadoutState : AState
     public IEnumerator PopulateCharacters()
     {
         accessoriesSelector?.SetActive(false);
+        noAccessoriesHint?.SetActive(false);
         var profile = PlayerData.instance;
         profile.usedAccessory = -1;
         m_UsedAccessory = -1;
@@ -277,6 +280,7 @@ public class LoadoutState : AState
         m_Character = model;
         if (charNameDisplay is not null) charNameDisplay.text = c.characterName;
         accessoriesSelector?.SetActive(m_OwnedAccesories.Count > 0);
+        noAccessoriesHint?.SetActive(m_OwnedAccesories.Count == 0);
         SetupAccessory();
         yield return WaitForEndOfFrame.instance;
 
@@ -382,9 +386,11 @@ public class LoadoutState : AState
         if (!ownsAny)
         {
             powerupSelect?.SetActive(false);
+            noPowerupsHint?.SetActive(true);
             return;
         }
         powerupSelect?.SetActive(true);
+        noPowerupsHint?.SetActive(false);
         var prototype = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
         if (prototype is not null)
         {

@@ -26,9 +26,9 @@ public class ChaseRunTests
         stats.level = level;
         profile.AddCharacterStats(character.characterName, stats);
         game.track.invincible = invincible;
-        beforeRun?.Invoke(game);
         game.Press("Run");
         SpinTheWheel(game);
+        beforeRun?.Invoke(game);
         game.Press("WheelRun");
         Assert.True(game.UntilMoving());
         return game;
