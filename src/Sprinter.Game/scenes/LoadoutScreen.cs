@@ -67,10 +67,10 @@ public static class LoadoutScreen
         state.powerupSelect = powerup.gameObject;
         state.noItemIcon = Icons.noItem;
         var noPowerups = Skin.Label(right.transform, "Power-ups you own\nshow here", Skin.k_Small, Skin.top, new Vector2(260, 70), new Vector2(0, -66), Skin.textSoft, TextAlign.Center, "NoPowerups");
-        noPowerups.gameObject.transform.SetAsFirstSibling();
+        state.noPowerupsHint = noPowerups.gameObject;
 
         Skin.Label(right.transform, "ACCESSORY", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 100), Skin.textSoft);
-        Skin.Label(right.transform, "None yet", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 40), Skin.textSoft, TextAlign.Center, "NoAccessory");
+        state.noAccessoriesHint = Skin.Label(right.transform, "None yet", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 40), Skin.textSoft, TextAlign.Center, "NoAccessory").gameObject;
         var acc = UiFactory.Node("AccessorySelect", right.transform, Skin.bottom, new Vector2(280, 70), new Vector2(0, 20));
         Skin.IconButton("Prev", acc.transform, Icons.arrowLeft, Skin.left, 48, Vector2.Zero, () => state.ChangeAccessory(-1));
         Skin.IconButton("Next", acc.transform, Icons.arrowRight, Skin.right, 48, Vector2.Zero, () => state.ChangeAccessory(1));
@@ -96,7 +96,7 @@ public static class LoadoutScreen
         Skin.Button("Leaderboards", shopButtons.transform, "BOARDS (L)", Skin.topRight, new Vector2(200, 60), new Vector2(-240, -92), ButtonStyle.Secondary, state.Openleaderboard, KeyCode.L);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
-        var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(344, 28), state.OpenCharacterEquipment, KeyCode.C);
+        var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(236, 28), state.OpenCharacterEquipment, KeyCode.C);
         Skin.Label(character.transform, "Character (C)", Skin.k_Small, Skin.bottom, new Vector2(130, 30), new Vector2(0, -30));
 
         // Before the tutorial the menu keeps to the character and RUN!.

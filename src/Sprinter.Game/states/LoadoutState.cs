@@ -46,6 +46,8 @@ public class LoadoutState : AState
     public Text? powerupCount;
     public Picture? noItemIcon;
     public GameObject? accessoriesSelector;
+    /// <summary>Shown in place of the selectors while the player owns nothing they could step through.</summary>
+    public GameObject? noAccessoriesHint, noPowerupsHint;
     public Text? accessoryNameDisplay;
     public MissionUI? missionPopup;
     public Button? runButton;
@@ -241,6 +243,7 @@ public class LoadoutState : AState
     public IEnumerator PopulateCharacters()
     {
         accessoriesSelector?.SetActive(false);
+        noAccessoriesHint?.SetActive(false);
         var profile = PlayerData.instance;
         profile.usedAccessory = -1;
         m_UsedAccessory = -1;
@@ -281,6 +284,7 @@ public class LoadoutState : AState
         m_Character = model;
         if (charNameDisplay is not null) charNameDisplay.text = c.characterName;
         accessoriesSelector?.SetActive(m_OwnedAccesories.Count > 0);
+        noAccessoriesHint?.SetActive(m_OwnedAccesories.Count == 0);
         SetupAccessory();
         yield return WaitForEndOfFrame.instance;
 
@@ -386,9 +390,11 @@ public class LoadoutState : AState
         if (!ownsAny)
         {
             powerupSelect?.SetActive(false);
+            noPowerupsHint?.SetActive(true);
             return;
         }
         powerupSelect?.SetActive(true);
+        noPowerupsHint?.SetActive(false);
         var prototype = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
         if (prototype is not null)
         {
