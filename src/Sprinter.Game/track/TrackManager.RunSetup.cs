@@ -69,7 +69,12 @@ public partial class TrackManager
             if (player.characterCollider is not null)
                 playerCharacter.transform.SetParent(player.characterCollider.transform, false);
             cam = Camera.main;
-            cam?.transform.SetParent(player.transform, true);
+            if (cam is not null)
+            {
+                cam.transform.SetParent(player.transform, true);
+                // The chased runner starts ahead of the usual spot; the camera keeps its place behind it.
+                cam.transform.localPosition = m_CameraOriginalPos - CharacterInputController.k_StartingPosition;
+            }
 
             if (chase && enemyController is not null)
             {
