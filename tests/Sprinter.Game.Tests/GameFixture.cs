@@ -21,11 +21,18 @@ public sealed class GameFixture : IDisposable
 
     bool m_KeepData;
 
-    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null)
+    /// <param name="dataDir">A data folder of the test's own (one that cannot be made, say); a fresh one by default.</param>
+    /// <param name="beforeBoot">Puts files in the data folder before the game starts (a damaged save).</param>
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null)
     {
         // The missions a new game draws, fixed so a run's outcome does not hang on them.
         Sprinter.Missions.MissionBase.random = new Random(missionSeed);
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
+        if (beforeBoot is not null)
+        {
+            Directory.CreateDirectory(this.dataDir);
+            beforeBoot(this.dataDir);
+        }
         host = new HeadlessHost(this.dataDir);
         GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true }, openFiles: false);
         Analytics.service = analytics;

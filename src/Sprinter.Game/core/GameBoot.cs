@@ -36,6 +36,7 @@ public static class GameBoot
         NoticeBanner.Build();
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
+        SceneManager.Register(ShopScene.k_Name, ShopScene.Build);
         SceneManager.Register(TrackPreviewScene.k_Name, TrackPreviewScene.Build);
         if (gameOptions.preview == "track") { SceneManager.LoadNow(TrackPreviewScene.k_Name); return; }
         SceneManager.Register(RunPreviewScene.k_Name, RunPreviewScene.Build);

@@ -110,6 +110,8 @@ public sealed class PlayerData
         else
         {
             SaveFile.RecoverTemp(p.saveFile);
+            // Told at once rather than at the first save, which may be a whole run away.
+            if (SaveFile.WriteProblem(p.saveFile) is { } reason) Notices.Post(SaveFailedNotice(reason));
             if (SaveFile.storage.Exists(p.saveFile) || SaveFile.storage.Exists(SaveFile.BackupPath(p.saveFile))) p.Read();
             else NewSave();
         }
@@ -176,8 +178,10 @@ public sealed class PlayerData
     public void Save()
     {
         if (m_SavingBlocked is not null) return;
-        if (SaveFile.Write(saveFile, this) is { } reason) Notices.Post($"Your progress could not be saved: {reason}.");
+        if (SaveFile.Write(saveFile, this) is { } reason) Notices.Post(SaveFailedNotice(reason));
     }
+
+    static string SaveFailedNotice(string reason) => $"Your progress could not be saved: {reason}.";
 
     /// <summary>True while saves are kept from the disk this session.</summary>
     public bool savingBlocked => m_SavingBlocked is not null;
@@ -372,6 +376,32 @@ public sealed class PlayerData
         string year = t.Year.ToString(inv);
         return "Sprinter_" + (year.Length > 2 ? year[2..] : "") + t.Month.ToString(inv) + t.Day.ToString(inv)
             + t.Hour.ToString(inv) + t.Minute.ToString(inv) + t.Millisecond.ToString(inv);
+    }
+
+    /// <summary>Keeps the prize of a wheel slot, counting the spin and starting its 3 hours again, and saves.</summary>
+    public void SetRewardItem(RouletteRewardItem item)
+    {
+        if (RewardItem is null) RewardItem = new RewardItem(item.rewardType);
+        else RewardItem.ResetItem(item.rewardType);
+        var prize = RewardItem;
+        prize.spinNumber += 1;
+        switch (item.rewardType)
+        {
+            case RewardType.Coins:
+                prize.rewardCoins = item.rewardCoins;
+                break;
+            case RewardType.Gems:
+                prize.rewardGems = item.rewardGems;
+                break;
+            case RewardType.Skin:
+                prize.rewardCharacter = item.rewardCharacter?.characterName ?? "";
+                break;
+            case RewardType.Consumable:
+                prize.rewardConsCount = item.rewardConsCount;
+                prize.rewardConsumable = item.rewardConsumable?.GetConsumableType() ?? ConsumableType.NONE;
+                break;
+        }
+        Save();
     }
 
     public bool IsRewardItemExpired() => RewardItem is not null && RewardItem.IsExpired();

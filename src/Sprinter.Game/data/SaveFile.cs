@@ -220,6 +220,26 @@ public static class SaveFile
     }
 
     /// <summary>
+    /// Why nothing can be written beside the save (a read-only folder), or null. Tried with the
+    /// temporary file, which is removed again.
+    /// </summary>
+    public static string? WriteProblem(string path)
+    {
+        var tmp = TempPath(path);
+        try
+        {
+            storage.Create(tmp).Dispose();
+            storage.Delete(tmp);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data folder cannot be written ({e.Message}); progress will not be saved.");
+            return Reason(e);
+        }
+    }
+
+    /// <summary>
     /// Moves the save file aside as <c>save.bin.&lt;tag&gt;-&lt;local time&gt;</c> so nothing is lost
     /// when a new game is written in its place. Returns the new name, or nothing when it could not be moved.
     /// </summary>

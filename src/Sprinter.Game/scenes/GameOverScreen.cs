@@ -51,6 +51,7 @@ public static class GameOverScreen
         state.miniLeaderboard = board;
 
         Skin.Button("RunAgain", content, "RUN AGAIN", Skin.bottom, new Vector2(340, 90), new Vector2(190, 34), ButtonStyle.Primary, state.RunAgain, KeyCode.Return);
+        Skin.Button("Shop", content, "SHOP (B)", Skin.bottomRight, new Vector2(220, 76), new Vector2(-40, 40), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
         Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
         state.missionPopup = MissionScreen.Build(screen, group);

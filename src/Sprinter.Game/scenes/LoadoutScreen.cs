@@ -90,6 +90,8 @@ public static class LoadoutScreen
         BuildRunOptions(shopButtons.transform, state);
         var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
+        var shop = Skin.IconButton("Shop", shopButtons.transform, Icons.coin, Skin.bottomLeft, 88, new Vector2(236, 28), state.GoToStore, KeyCode.B);
+        Skin.Label(shop.transform, "Shop (B)", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(210, 72), new Vector2(-335, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
 

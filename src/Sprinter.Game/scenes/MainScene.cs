@@ -5,6 +5,7 @@ using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
 using Sprinter.States;
 using Sprinter.Track;
 using Sprinter.UI;
@@ -58,8 +59,14 @@ public static class MainScene
         LoadoutScreen.Build(loadout);
         loadout.inventoryCanvas!.SetActive(false);
 
+        var wheel = RewardWheelScreen.Build(ScreenGroup(loadout.inventoryCanvas), ScreenGroup(gameOver.canvas!));
+        loadout.rewardPopup = gameOver.rewardPopup = wheel.gameObject;
+
         managerObject.SetActive(true);
     }
+
+    /// <summary>The group that holds a screen's controls, so a pop-up over it can make them wait.</summary>
+    static CanvasGroup ScreenGroup(GameObject screen) => screen.GetComponentInChildren<CanvasGroup>(true)!;
 
     /// <summary>The menu's stage: the character's spot on the theme's ground, under the theme's sky, and a camera on it.</summary>
     static void BuildStage(LoadoutState loadout)

@@ -107,6 +107,8 @@ public static class RunScreen
             button.shortcut = keys[i];
             var inv = slot.gameObject.AddComponent<InventoryConsumable>();
             inv.icon = img;
+            // The key that uses the slot, in its corner.
+            Skin.Label(slot.transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Skin.k_Small, Skin.bottomRight, new Vector2(26, 26), new Vector2(2, -2), Skin.primary, TextAlign.Center, "Key");
             button.onClick.AddListener(() => state.trackManager.characterController?.UseInventory(inv.type));
             slots[i] = inv;
         }

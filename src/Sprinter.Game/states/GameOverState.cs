@@ -142,6 +142,9 @@ public class GameOverState : AState
         else manager!.SwitchState("Game");
     }
 
+    /// <summary>Opens the shop over the game over screen.</summary>
+    public void GoToStore() => LoadoutState.OpenShop();
+
     /// <summary>The player typed a new name on the table's row.</summary>
     public void OnNameEdited(string name)
     {

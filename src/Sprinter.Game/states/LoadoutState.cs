@@ -434,6 +434,15 @@ public class LoadoutState : AState
         manager!.SwitchState("Game");
     }
 
+    /// <summary>Opens the shop over the menu.</summary>
+    public void GoToStore() => OpenShop();
+
+    /// <summary>Loads the shop on top of what shows, once.</summary>
+    public static void OpenShop()
+    {
+        if (SceneManager.GetSceneByName(k_ShopSceneName) is null) SceneManager.LoadSceneAdditive(k_ShopSceneName);
+    }
+
     public void SkipTutorial()
     {
         PlayerData.instance.tutorialDone = true;

@@ -15,6 +15,16 @@ public sealed class DeviceIdTests : IDisposable
         Assert.Equal(id, File.ReadAllText(Path.Combine(m_Dir, DeviceId.FileName)).Trim());
     }
 
+    [Fact]
+    public void ADeviceIdThatCannotBeKeptLastsForTheRun()
+    {
+        // A regular file where the folder should be: nothing can be written under it.
+        Directory.CreateDirectory(m_Dir);
+        var blocker = Path.Combine(m_Dir, "file");
+        File.WriteAllText(blocker, "");
+        Assert.Matches("^[0-9a-f]{32}$", DeviceId.GetOrCreate(Path.Combine(blocker, "data")));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not hex at all, not hex at all, not hex")]

@@ -32,6 +32,16 @@ public sealed class ProfileDumpTests : ProfileFixture
     }
 
     [Fact]
+    public void Negative_zero_is_printed_as_zero()
+    {
+        var p = CreateProfile();
+        p.masterVolume = -0f;
+        var json = ProfileDump.ToJson(p, 20);
+        Assert.Contains("\"masterVolume\": 0,", json);
+        Assert.DoesNotMatch(": -0[,\n]", json);
+    }
+
+    [Fact]
     public void A_corrupt_file_is_reported_with_exit_code_1_and_left_as_it_is()
     {
         var damaged = new SaveBytes().I32(20).I32(0).I32(-4).ToArray();

@@ -23,8 +23,26 @@ public class ChaseRunTests
         // Obstacles would end the run before the fight does; the fight is what these tests play.
         game.track.invincible = true;
         game.Press("Run");
+        SpinTheWheel(game);
+        game.Press("WheelRun");
         Assert.True(game.UntilMoving());
         return game;
+    }
+
+    /// <summary>The wheel before the chase: a spin from its hub, on a clock that moves with the steps, until a prize is at stake.</summary>
+    static void SpinTheWheel(GameFixture game)
+    {
+        var clock = new Sprinter.Engine.Platform.ManualClock(new DateTime(2026, 6, 1, 12, 0, 0));
+        Sprinter.Engine.Platform.Device.clock = clock;
+        bool Step(Func<bool> until)
+        {
+            for (int i = 0; i < 1500 && !until(); i++) { clock.Advance(TimeSpan.FromSeconds(1.0 / 60)); game.host.Step(); }
+            return until();
+        }
+        Assert.True(Step(() => game.FindButton("Spin") is not null));
+        game.Press("Spin");
+        Assert.True(Step(() => game.FindButton("WheelRun") is not null));
+        Sprinter.Engine.Platform.Device.clock = new Sprinter.Engine.Platform.SystemClock();
     }
 
     /// <summary>Keeps the player in the enemy's lane with the arrow keys, as a player lining up shots would.</summary>
@@ -45,9 +63,11 @@ public class ChaseRunTests
         return popup;
     }
 
-    public enum Prize { None, Coins, Magnets }
+    /// <summary>No prize, one put in the profile, or the one the wheel's spin stored.</summary>
+    public enum Prize { None, Coins, Magnets, Wheel }
 
     [Theory]
+    [InlineData(Prize.Wheel)]
     [InlineData(Prize.None)]
     [InlineData(Prize.Coins)]
     [InlineData(Prize.Magnets)]
@@ -55,12 +75,15 @@ public class ChaseRunTests
     {
         using var game = Chase("Catch Mode", damage: 10);
         var profile = game.profile;
+        Assert.NotNull(game.Disk().RewardItem);
         profile.RewardItem = prize switch
         {
             Prize.Coins => new RewardItem(RewardType.Coins) { rewardCoins = 3000, spinNumber = 1 },
             Prize.Magnets => new RewardItem(RewardType.Consumable) { rewardConsCount = 12, rewardConsumable = ConsumableType.COIN_MAG, spinNumber = 1 },
+            Prize.Wheel => profile.RewardItem,
             _ => null,
         };
+        var stored = profile.RewardItem;
         var enemy = game.track.enemyController!;
         Assert.All(enemy.character!.accessories, a => Assert.True(a.gameObject.activeInHierarchy));
         Assert.True(game.StepUntil(() => { Follow(game); return game.run.isFinished; }, 6000));
@@ -78,17 +101,24 @@ public class ChaseRunTests
         if (prize == Prize.Coins) Assert.Equal("3000", popup.textReward!.text);
         if (prize == Prize.Magnets) Assert.Equal("12 Magnet", popup.textReward!.text);
 
-        int coins = profile.coins, gems = profile.premium;
-        profile.consumables.TryGetValue(ConsumableType.COIN_MAG, out int magnets);
+        // What the prize adds, a character already owned paying 5000 coins and 2 gems instead.
+        var kind = stored?.rewardType;
+        bool ownedSkin = kind == RewardType.Skin && profile.characters.Contains(stored!.rewardCharacter);
+        int coins = profile.coins + 1000 + (kind == RewardType.Coins ? stored!.rewardCoins : 0) + (ownedSkin ? 5000 : 0);
+        int gems = profile.premium + 5 + (kind == RewardType.Gems ? stored!.rewardGems : 0) + (ownedSkin ? 2 : 0);
+        var powerup = kind == RewardType.Consumable ? stored!.rewardConsumable : ConsumableType.COIN_MAG;
+        profile.consumables.TryGetValue(powerup, out int powerups);
+        if (kind == RewardType.Consumable) powerups += stored!.rewardConsCount;
         game.Press("GetReward");
         Assert.IsType<GameOverState>(game.manager.topState);
         Assert.False(popup.gameObject.activeInHierarchy);
         Assert.Equal(score + 2500, game.track.score);
         var disk = game.Disk();
-        Assert.Equal(coins + 1000 + (prize == Prize.Coins ? 3000 : 0), disk.coins);
-        Assert.Equal(gems + 5, disk.premium);
-        disk.consumables.TryGetValue(ConsumableType.COIN_MAG, out int magnetsOnDisk);
-        Assert.Equal(magnets + (prize == Prize.Magnets ? 12 : 0), magnetsOnDisk);
+        Assert.Equal(coins, disk.coins);
+        Assert.Equal(gems, disk.premium);
+        disk.consumables.TryGetValue(powerup, out int powerupsOnDisk);
+        Assert.Equal(powerups, powerupsOnDisk);
+        if (kind == RewardType.Skin) Assert.Contains(stored!.rewardCharacter, disk.characters);
         Assert.Null(disk.RewardItem);
     }
 

@@ -107,8 +107,10 @@ public class LoadoutStateTests
         game.host.Steps(2);
         Assert.False(game.loadout.isThemeLocked);
         Assert.Equal("RUN!", Sprinter.UI.Skin.LabelOf(game.loadout.runButton!)!.text);
+        // The theme after it is a chase mode, so the run starts at the reward wheel.
+        Assert.Equal("Catch Mode", game.loadout.themeNameDisplay.text);
         game.Press("Run");
-        Assert.IsType<GameState>(game.manager.topState);
+        Assert.True(game.loadout.rewardPopup!.activeSelf);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public static class AudioContent
     public static AudioClip coin => s_Library.Value.coin;
     public static AudioClip gem => s_Library.Value.gem;
     public static AudioClip powerup => s_Library.Value.powerup;
+    public static AudioClip wheelTick => s_Library.Value.wheelTick;
+    public static AudioClip wheelPrize => s_Library.Value.wheelPrize;
 
     /// <summary>How long building every clip took, in milliseconds.</summary>
     public static double buildMilliseconds => s_Library.Value.buildMilliseconds;
@@ -101,7 +103,8 @@ public static class AudioContent
 
     sealed record Library(
         AudioClip menuTheme, AudioClip gameOverTheme, MusicLayer[] runStems, AudioClip countdown,
-        AudioClip click, AudioClip coin, AudioClip gem, AudioClip powerup, double buildMilliseconds);
+        AudioClip click, AudioClip coin, AudioClip gem, AudioClip powerup, AudioClip wheelTick, AudioClip wheelPrize,
+        double buildMilliseconds);
 
     static Library Build()
     {
@@ -117,7 +120,7 @@ public static class AudioContent
             () => effects = new[]
             {
                 InterfaceSounds.Countdown(), InterfaceSounds.Click(), InterfaceSounds.Coin(),
-                InterfaceSounds.Gem(), InterfaceSounds.Powerup(),
+                InterfaceSounds.Gem(), InterfaceSounds.Powerup(), InterfaceSounds.WheelTick(), InterfaceSounds.WheelPrize(),
             });
 
         Studio.MasterTogether(run, k_MusicPeak);
@@ -138,7 +141,7 @@ public static class AudioContent
         var library = new Library(
             Clip("Menu Theme", menu!), Clip("Game Over Theme", over!), stems,
             Clip("Countdown", effects[0]), Clip("Click", effects[1]), Clip("Coin", effects[2]),
-            Clip("Gem", effects[3]), Clip("Powerup", effects[4]), 0);
+            Clip("Gem", effects[3]), Clip("Powerup", effects[4]), Clip("Wheel Tick", effects[5]), Clip("Wheel Prize", effects[6]), 0);
         return library with { buildMilliseconds = watch.Elapsed.TotalMilliseconds };
     }
 

@@ -69,4 +69,27 @@ internal static class InterfaceSounds
     }
 
     static readonly int[] s_PowerupChord = { 84, 88, 91 };
+
+    /// <summary>One click of the wheel's ratchet: a short woody knock with a bright tip.</summary>
+    public static Pcm WheelTick()
+    {
+        var pcm = Pcm.OfSeconds(0.045);
+        Instruments.Tone(pcm, 0, S(0.006), 2400f, 0.35f, 0.3f, 0.004f);
+        Instruments.Tone(pcm, 0, S(0.012), 620f, 0.5f, 0.2f, 0.01f);
+        pcm.FadeEnds(0.0003, 0.006);
+        return pcm;
+    }
+
+    /// <summary>The wheel lands on its prize: a quick run of bells up to a held chord.</summary>
+    public static Pcm WheelPrize()
+    {
+        var pcm = Pcm.OfSeconds(1.2);
+        int[] run = { 79, 83, 86, 91 };
+        for (int k = 0; k < run.Length; k++) Instruments.Bell(pcm, S(k * 0.07), run[k], 0.16f, 0.2f);
+        foreach (int n in s_PrizeChord) Instruments.Bell(pcm, S(0.3), n, 0.12f, 0.6f);
+        pcm.FadeEnds(0.001, 0.1);
+        return pcm;
+    }
+
+    static readonly int[] s_PrizeChord = { 86, 91, 95 };
 }

@@ -81,11 +81,11 @@ public static class CharacterAudio
     }
 
     /// <summary>A clip written by <paramref name="write"/> into a fresh mono buffer, normalised.</summary>
-    internal static AudioClip Make(string name, float seconds, Action<float[]> write)
+    internal static AudioClip Make(string name, float seconds, Action<float[]> write, float peak = 0.8f)
     {
         var buffer = Synth.Buffer(seconds);
         write(buffer);
-        Synth.Normalize(buffer, 0.8f);
+        Synth.Normalize(buffer, peak);
         return Synth.ToClip(name, buffer);
     }
 }

@@ -89,6 +89,9 @@ public static class CharacterContent
         character.characterLevel = d.grade;
         CharacterAnimation.Attach(root, character);
         CharacterAudio.Attach(character);
+        character.icon = ModelPortrait.Draw(root.transform, d.name + " icon", 128, 128, cropTop: 0.45f);
+        foreach (var a in character.accessories)
+            a.accessoryIcon = ModelPortrait.Draw(a.transform, d.name + ":" + a.accessoryName + " icon", 96, 96, withHidden: true, turn: 30f);
         return root;
     }
 }

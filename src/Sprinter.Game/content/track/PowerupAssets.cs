@@ -16,21 +16,23 @@ static class PowerupAssets
     {
         var list = new Consumable[]
         {
-            Make<CoinMagnet>("PowerupMagnet", 15f, MagnetMesh()),
-            Make<Score2Multiplier>("PowerupScore2", 10f, StarMesh()),
-            Make<Invincibility>("PowerupInvincible", 10f, ShieldMesh()),
-            Make<ExtraLife>("PowerupLife", 1f, HeartMesh()),
+            Make<CoinMagnet>("PowerupMagnet", 15f, MagnetMesh(), Icons.magnet),
+            Make<Score2Multiplier>("PowerupScore2", 10f, StarMesh(), Icons.multiplier),
+            Make<Invincibility>("PowerupInvincible", 10f, ShieldMesh(), Icons.invincible),
+            Make<ExtraLife>("PowerupLife", 1f, HeartMesh(), Icons.extraLife),
         };
+        PowerupEffects.Dress(list[0], list[1], list[2], list[3]);
         foreach (var c in list) AssetCatalogue.Register(c.gameObject.name, c.gameObject);
         return list;
     }
 
-    static T Make<T>(string name, float duration, Mesh mesh) where T : Consumable, new()
+    static T Make<T>(string name, float duration, Mesh mesh, Picture icon) where T : Consumable, new()
     {
         var go = GameObject.CreateTemplate(name);
         go.layer = CharacterCollider.k_PowerupLayerIndex;
         var c = go.AddComponent<T>();
         c.duration = duration;
+        c.icon = icon;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.center = new Vector3(0, 0.65f, 0);
