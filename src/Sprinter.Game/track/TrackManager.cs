@@ -30,7 +30,7 @@ public sealed partial class TrackManager : Behaviour
     public const int k_StartingCoinPoolSize = 256;
     public const int k_DesiredSegmentCount = 10;
     /// <summary>How far behind the runner a left segment's far end goes before the segment is removed: beyond the camera's view.</summary>
-    public const float k_SegmentRemovalDistance = -10f;
+    public const float k_SegmentRemovalDistance = -30f;
     public const float k_Acceleration = 0.2f;
 
     // Further fixed numbers of the loop.
