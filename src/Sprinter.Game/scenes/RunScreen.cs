@@ -68,15 +68,16 @@ public static class RunScreen
         var t = GameObject.CreateTemplate("PowerupIcon");
         var rt = t.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(80, 80);
+        // A dark disc, the time left as a green ring round it, and the power-up's picture inside.
         var bg = t.AddComponent<Image>();
-        bg.color = Skin.ink.WithAlpha(0.7f);
-        bg.cornerRadius = 40f;
+        bg.picture = Icons.disc;
+        bg.color = Skin.ink.WithAlpha(0.75f);
         var ring = UiFactory.Node("Timer", t.transform).gameObject.AddComponent<Image>();
+        ring.picture = Icons.disc;
         ring.color = Skin.success;
-        ring.cornerRadius = 40f;
-        ring.outline = 6f;
         ring.fillMethod = ImageFill.Radial;
-        var icon = UiFactory.Image("Icon", t.transform, Skin.center, new Vector2(56, 56), Color.white);
+        UiFactory.Image("Inner", t.transform, Skin.center, new Vector2(66, 66), Skin.ink, Icons.disc);
+        var icon = UiFactory.Image("Icon", t.transform, Skin.center, new Vector2(52, 52), Color.white);
         icon.preserveAspect = true;
         var p = t.AddComponent<PowerupIcon>();
         p.icon = icon;

@@ -49,7 +49,10 @@ public class EnemySteeringTests
     [InlineData(ObstacleType.DoubleBarricadeSeparate, 1f, 0, 1)]
     [InlineData(ObstacleType.SimpleBarricade, -1f, 0, 1)]
     [InlineData(ObstacleType.SimpleBarricade, 0f, 0, 0)]
+    [InlineData(ObstacleType.SimpleBarricade, 1.5f, 2, 1)]
     [InlineData(ObstacleType.HammerObstacle, 0f, 2, 2)]
+    [InlineData(ObstacleType.Ball, 0f, 0, 0)]
+    [InlineData((ObstacleType)42, 0f, 1, 1)]
     public void The_enemy_answers_the_obstacle_ahead(ObstacleType type, float x, int fromLane, int expected)
     {
         using var c = new Chase();
@@ -58,6 +61,44 @@ public class EnemySteeringTests
         c.clock.Advance(TimeSpan.FromSeconds(0.35));
         c.f.host.Step();
         Assert.Equal(expected, c.f.enemy.currentLane);
+    }
+
+    // A pair of barricades on one line: the two lanes they hold send the enemy to the free one.
+    [Theory]
+    [InlineData(-1f, 0f, 0, 2)]
+    [InlineData(-1f, 1f, 0, 1)]
+    [InlineData(0f, 1.5f, 2, 0)]
+    public void A_double_barricade_sends_the_enemy_past_its_partner(float x, float partnerX, int fromLane, int expected)
+    {
+        using var c = new Chase();
+        c.Lane(fromLane);
+        c.Record(ObstacleType.SimpleBarricade, x, isDouble: true);
+        var s = c.f.tm.currentSegment!;
+        float t = s.obstaclePositions[0];
+        var first = s.ListObstacleData![0];
+        s.ListObstacleData.Add(new ObstacleData(t, first.ObstaclePosition with { X = partnerX }, true, ObstacleType.SimpleBarricade));
+        s.DoubleBarricadeIndex = new Dictionary<float, List<int>> { [t] = new() { 0, 1 } };
+        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.f.host.Step();
+        Assert.Equal(expected, c.f.enemy.currentLane);
+    }
+
+    [Theory]
+    [InlineData(ObstacleType.AllLaneObstacle, true)]
+    [InlineData(ObstacleType.BarrierMotion, true)]
+    [InlineData(ObstacleType.Spuntoni, true)]
+    [InlineData(ObstacleType.HighBarrier, false)]
+    [InlineData(ObstacleType.BarrierRotaion, false)]
+    public void Low_and_high_barriers_make_the_enemy_step_aside_and_jump_or_slide(ObstacleType type, bool jumps)
+    {
+        using var c = new Chase();
+        c.Lane(1);
+        c.Record(type, 0f);
+        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.f.host.Step();
+        Assert.Equal(jumps, c.f.enemy.isJumping);
+        Assert.Equal(!jumps, c.f.enemy.isSliding);
+        Assert.NotEqual(1, c.f.enemy.currentLane);
     }
 
     [Fact]
@@ -75,20 +116,6 @@ public class EnemySteeringTests
             seen.Add(c.f.enemy.currentLane);
         }
         Assert.Equal(new HashSet<int> { 0, 2 }, seen);
-    }
-
-    [Fact]
-    public void Low_and_high_barriers_make_the_enemy_jump_or_slide()
-    {
-        using var c = new Chase();
-        c.Record(ObstacleType.Spuntoni, 0f);
-        c.clock.Advance(TimeSpan.FromSeconds(0.35));
-        c.f.host.Step();
-        Assert.True(c.f.enemy.isJumping);
-        c.Record(ObstacleType.HighBarrier, 0f);
-        c.clock.Advance(TimeSpan.FromSeconds(0.35));
-        c.f.host.Step();
-        Assert.True(c.f.enemy.isSliding);
     }
 
     [Fact]

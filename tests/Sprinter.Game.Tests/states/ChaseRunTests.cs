@@ -1,5 +1,6 @@
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Engine.Platform;
 using Sprinter.Engine.Input;
 using Sprinter.Game.Tests.CharacterTests;
 using Sprinter.Rewards;
@@ -10,8 +11,11 @@ namespace Sprinter.Game.Tests.States;
 /// <summary>Chase runs played on the real scene from the menu: shots, health bars, the win pop-up, the lost escape.</summary>
 public class ChaseRunTests
 {
-    /// <summary>A chase run from the menu with the selected character's damage stat set, until the track moves.</summary>
-    static GameFixture Chase(string theme, int damage = 1)
+    /// <summary>
+    /// A chase run from the menu with the selected character's damage stat (and level) set, until the
+    /// track moves. Unless told otherwise obstacles cannot end it: the fight is what these tests play.
+    /// </summary>
+    static GameFixture Chase(string theme, int damage = 1, bool invincible = true, int level = 1, Action<GameFixture>? beforeRun = null)
     {
         var game = new GameFixture();
         game.ToMenu(theme: theme);
@@ -19,9 +23,10 @@ public class ChaseRunTests
         var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter])!;
         var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
         stats.damage = damage;
+        stats.level = level;
         profile.AddCharacterStats(character.characterName, stats);
-        // Obstacles would end the run before the fight does; the fight is what these tests play.
-        game.track.invincible = true;
+        game.track.invincible = invincible;
+        beforeRun?.Invoke(game);
         game.Press("Run");
         SpinTheWheel(game);
         game.Press("WheelRun");
@@ -185,5 +190,49 @@ public class ChaseRunTests
         bar.m_Life = 1f;
         Assert.True(game.StepUntil(() => { Follow(game); return game.manager.topState is GameOverState; }, 3000));
         Assert.False(run.gameOverPopup!.activeSelf);
+    }
+
+    /// <summary>Moves the game's wall clock on by one step's time each step, as a replay would.</summary>
+    sealed class StepClock : Sprinter.Engine.Scene.Behaviour
+    {
+        public ManualClock clock = null!;
+        protected override void Update() => clock.Advance(TimeSpan.FromSeconds(1.0 / 60.0));
+    }
+
+    [Theory]
+    [InlineData("Catch Mode")]
+    [InlineData("Escape Mode")]
+    public void The_same_seed_and_keys_play_the_same_chase_twice(string theme)
+    {
+        // Clocks a day apart: only the seed may decide the run.
+        var first = Play(theme, new DateTime(2026, 5, 1, 12, 0, 0));
+        var second = Play(theme, new DateTime(2026, 5, 2, 9, 30, 0));
+        for (int i = 0; i < Math.Min(first.Count, second.Count); i++) Assert.True(first[i] == second[i], $"step {i}: {first[i]} then {second[i]}");
+        Assert.Equal(first.Count, second.Count);
+    }
+
+    static List<string> Play(string theme, DateTime start)
+    {
+        var clock = new ManualClock(start);
+        using var game = Chase(theme, damage: 6, invincible: false, level: 21, beforeRun: g =>
+        {
+            Device.clock = clock;
+            g.track.enemyController!.m_lastMovement = clock.Now;
+            g.profile.UpgradeConsumables.extraLifes = 3;
+            new Sprinter.Engine.Scene.GameObject("StepClock").AddComponent<StepClock>().clock = clock;
+        });
+        var trace = new List<string>();
+        var track = game.track;
+        var player = track.characterController!;
+        var enemy = track.enemyController!;
+        var bar = (track.IsCatchMode() ? enemy : player).characterCollider!.LifeObject!;
+        for (int i = 0; i < 60 * 90 && !game.run.isFinished; i++)
+        {
+            Follow(game);
+            game.host.Step();
+            trace.Add(FormattableString.Invariant($"{track.currentTheme!.themeName} {track.worldDistance:F3} {player.currentLane} {player.currentLife} {enemy.currentLane} {enemy.isJumping} {enemy.isSliding} {bar.Life} {track.score}"));
+        }
+        trace.Add(game.run.isFinished ? (track.IsEnemyDead() ? "won" : "lost") : "running");
+        return trace;
     }
 }

@@ -83,7 +83,8 @@ public static class CharacterContent
 
     static GameObject Make(Definition d)
     {
-        var material = new Material(d.name, Color.white) { blinks = true };
+        // Only the player is ever invincible, so only the player blinks; the enemy keeps its colours.
+        var material = new Material(d.name, Color.white) { blinks = d.name != k_Enemy };
         var root = Build(d.name, d.style, material, d.accessories);
         var character = root.GetComponent<Character.Character>()!;
         character.characterLevel = d.grade;

@@ -25,7 +25,7 @@ public static class CombatContent
     /// the enemy loses 5 on each obstacle it stumbles into, so a first catch run is won in a minute
     /// or two; the player's bar, drained by shots only, lasts a few minutes of dodging.
     /// </summary>
-    public const float k_EnemyStartLife = 60f;
+    public const float k_EnemyStartLife = 100f;
     public const float k_PlayerStartLife = 30f;
 
     /// <summary>

@@ -37,6 +37,8 @@ public static class Icons
     public static Picture noItem => Get("noItem", DrawNoItem);
     /// <summary>A soft round blob, for shadows and glows.</summary>
     public static Picture blob => Get("blob", DrawBlob);
+    /// <summary>A plain white disc with a smooth edge, to tint and to fill round.</summary>
+    public static Picture disc => Get("disc", DrawDisc);
 
     static Picture Get(string name, Action<Picture> draw)
     {
@@ -201,6 +203,16 @@ public static class Icons
                 float d = Vector2.Distance(V(x + 0.5f, y + 0.5f), V(64, 64)) / 64f;
                 float a = MathF.Max(0f, 1f - d);
                 p.Blend(x, y, Color.black, a * a);
+            }
+    }
+
+    static void DrawDisc(Picture p)
+    {
+        for (int y = 0; y < k_Size; y++)
+            for (int x = 0; x < k_Size; x++)
+            {
+                float d = Vector2.Distance(V(x + 0.5f, y + 0.5f), V(64, 64));
+                p.Blend(x, y, Color.white, Math.Clamp(63.5f - d, 0f, 1f));
             }
     }
 
