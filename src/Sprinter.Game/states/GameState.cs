@@ -450,11 +450,21 @@ public class GameState : AState
                 }
             }
         }
-        else if (ratio > nextObstaclePosition - 0.1f && m_DisplayTutorial)
+        else if (m_DisplayTutorial && (nextObstaclePosition - ratio) * segment.worldLength < TutorialLead(c))
         {
             DisplayTutorial(true);
         }
     }
+
+    /// <summary>How far before the next obstacle a lesson's prompt comes, so that the move made at the prompt clears it.</summary>
+    static float TutorialLead(CharacterInputController c) => c.currentTutorialLevel switch
+    {
+        // The top of the jump, or the middle of the slide, comes over the obstacle.
+        1 => c.jumpDistance * 0.5f,
+        2 => c.slideDistance * 0.5f,
+        // A lane change is quick: a whole jump ahead leaves time to see the barricade and step aside.
+        _ => c.jumpDistance,
+    };
 
     void SetCounter(int cleared)
     {
