@@ -35,6 +35,8 @@ public static class RunScreen
             heart.preserveAspect = true;
         }
         state.lifeRectTransform = lives.transform;
+        state.lifeHeart = Icons.heart;
+        state.emptyLifeSlot = Icons.heartSlot;
 
         // Currencies and pause, top right.
         state.coinText = Skin.Counter("Coins", whole.transform, Icons.coin, Skin.topRight, new Vector2(-110, -24));
@@ -46,7 +48,7 @@ public static class RunScreen
         beeps.AddComponent<CountdownSound>();
         beeps.SetActive(false);
         state.countdownSound = beeps;
-        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 60), Skin.primary, TextAlign.Center, "Countdown");
+        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 100), Skin.primary, TextAlign.Center, "Countdown");
 
         var zone = UiFactory.Node("PowerupZone", whole.transform, Skin.left, new Vector2(90, 320), new Vector2(24, 0));
         var zl = zone.gameObject.AddComponent<VerticalLayout>();

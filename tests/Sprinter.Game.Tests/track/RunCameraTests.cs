@@ -43,6 +43,28 @@ public class RunCameraTests
         }
     }
 
+    [Fact]
+    public void The_countdown_digit_stands_clear_of_the_runner()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Press("Run");
+        var digit = game.run.countdownText!;
+        // Each digit shrinks away over its second: look when one is at full size.
+        Assert.True(game.StepUntil(() => digit.gameObject.activeInHierarchy && game.track.characterController!.character is not null
+            && game.track.timeToStart < 2.5f && digit.transform.localScale.X > 0.95f, 600));
+        const int w = 1280, h = 720;
+        foreach (var (sw, sh) in new[] { (w, h), (720, 1280), (1920, 800) })
+        {
+            game.host.script.screenWidth = sw;
+            game.host.script.screenHeight = sh;
+            Sprinter.Engine.UI.UiSystem.Layout(sw, sh);
+            var runner = ScreenBounds(game.track.characterController!.character!.gameObject, Camera.main!, sw, sh);
+            var box = digit.rectTransform.screenRect;
+            Assert.True(Area(box.Intersect(runner)) == 0f, $"{sw}x{sh}: the digit {box} overlaps the runner {runner}");
+        }
+    }
+
     /// <summary>
     /// The ground at the bottom edge of the picture is always road: segments left behind stay until
     /// they are out of the camera's sight, whatever their length.
