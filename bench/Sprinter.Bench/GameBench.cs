@@ -21,8 +21,8 @@ public sealed class GameBench : IBench
     static string Counts()
     {
         int roots = 0;
-        foreach (var scene in Sprinter.Engine.World.scenes) roots += scene.rootObjects.Count;
-        return $"{roots}/{Sprinter.Engine.World.behaviourCount}/{Sprinter.Engine.Physics.Physics.activeColliderCount}/{Sprinter.Engine.World.routineCount}";
+        foreach (var scene in Sprinter.Engine.World.current.scenes) roots += scene.rootObjects.Count;
+        return $"{roots}/{Sprinter.Engine.World.current.behaviourCount}/{Sprinter.Engine.Physics.Physics.activeColliderCount}/{Sprinter.Engine.World.current.routineCount}";
     }
 
     public void Run(TextWriter output)
@@ -30,9 +30,9 @@ public sealed class GameBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-bench-game");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var host = new HeadlessHost(dir);
-        GameBoot.Start(new GameOptions { dataDir = dir, headless = true, seed = 42, autopilot = true }, openFiles: false);
         // Analytics to a file, as the game writes it: an in-memory recorder would grow by design.
-        Sprinter.Services.Analytics.service = new Sprinter.Services.JsonLinesAnalytics(Path.Combine(dir, "analytics.jsonl"));
+        var analytics = new Sprinter.Services.JsonLinesAnalytics(Path.Combine(dir, "analytics.jsonl"));
+        GameBoot.Start(new GameOptions { dataDir = dir, headless = true, seed = 42, autopilot = true, analytics = analytics }, openFiles: false);
         var profile = PlayerData.instance;
         profile.licenceAccepted = true;
         profile.tutorialDone = true;

@@ -58,7 +58,7 @@ public sealed class LongRunBench : IBench
         }
         for (int i = 0; i < k_WarmUp; i++) Step();
         long heapBefore = Heap();
-        int behavioursBefore = World.behaviourCount, routinesBefore = World.routineCount;
+        int behavioursBefore = World.current.behaviourCount, routinesBefore = World.current.routineCount;
         float distanceBefore = track.worldDistance;
 
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -78,7 +78,7 @@ public sealed class LongRunBench : IBench
         output.WriteLine($"  {k_Steps} steps (10 min of game time) after {k_WarmUp} warm-up; state {manager.topState?.GetName()}, finished {run.isFinished}");
         output.WriteLine($"  {track.worldDistance - distanceBefore:F0} units at speed {track.speed:F1}, score {track.score}, {pilot.swipes} swipes, {hits} hits, {runner.coins} coins");
         output.WriteLine($"  managed heap after full GC: before {heapBefore / 1024.0:F0} KiB, after {heapAfter / 1024.0:F0} KiB ({(heapAfter - heapBefore) / 1024.0:+0;-0} KiB)");
-        output.WriteLine($"  behaviours {behavioursBefore} -> {World.behaviourCount}, routines {routinesBefore} -> {World.routineCount}");
+        output.WriteLine($"  behaviours {behavioursBefore} -> {World.current.behaviourCount}, routines {routinesBefore} -> {World.current.routineCount}");
         output.WriteLine($"  allocated {bytes / 1024.0:F0} KiB in all: {bytes / (double)k_Steps:F1} bytes per step, {allocatingSteps} steps allocated, largest step {maxStep} bytes");
     }
 
@@ -99,7 +99,7 @@ public sealed class LongRunBench : IBench
     static Button? FindButton(string name)
     {
         var list = new List<Button>();
-        foreach (var scene in World.scenes)
+        foreach (var scene in World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 list.Clear();
@@ -115,7 +115,7 @@ public sealed class LongRunBench : IBench
     {
         var button = FindButton(buttonName);
         if (button is null) return false;
-        UiSystem.Layout(host.script.screenWidth, host.script.screenHeight);
+        UiSystem.current.Layout(host.script.screenWidth, host.script.screenHeight);
         var r = button.rectTransform.screenRect;
         host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
         host.Steps(3);

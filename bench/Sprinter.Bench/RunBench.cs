@@ -28,7 +28,7 @@ public sealed class RunBench : IBench
         for (int i = 0; i < warmUp; i++) host.Step();
         var tm = TrackManager.instance!;
         var runner = tm.characterController!;
-        var autopilot = Sprinter.Engine.World.FindObjectOfType<RunAutopilot>()!;
+        var autopilot = Sprinter.Engine.World.current.FindObjectOfType<RunAutopilot>()!;
         int placed = 0;
         tm.newSegmentCreated = _ => placed++;
         int swipesBefore = autopilot.swipes;

@@ -27,22 +27,101 @@ public static class CommandLine
     public static readonly string[] adsModes = { "simulated", "finish", "skip", "fail", "off" };
     public static readonly string[] previews = { "track", "run" };
 
-    public const string usage = """
-        Usage: sprinter [options]
+    /// <summary>Every option, in the order the usage text lists them; the parser and the usage text both read it.</summary>
+    public static readonly IReadOnlyList<CommandLineOption> options = new CommandLineOption[]
+    {
+        new("--data-dir", "DIR", "the platform's data folder, or SPRINTER_DATA_DIR", "folder for saves, logs and analytics", static (v, o) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder";
+            o.game.dataDir = Path.GetFullPath(v);
+            return null;
+        }),
+        new("--leaderboard", "URL", "the local boards in the data folder", "use the leaderboard server at URL (http or https)", static (v, o) =>
+        {
+            if (v is null) return "--leaderboard needs an address";
+            if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                return $"--leaderboard expects an http or https address, got '{v}'";
+            o.game.leaderboardUrl = uri.ToString();
+            return null;
+        }),
+        new("--ads", "MODE", "simulated", "advert simulator: " + string.Join(", ", adsModes), static (v, o) =>
+        {
+            if (v is null || Array.IndexOf(adsModes, v) < 0) return $"--ads expects one of {string.Join(", ", adsModes)}, got '{v}'";
+            o.game.adsMode = v;
+            return null;
+        }),
+        new("--seed", "N", "a new track each run", "track seed for every run (0 or more)", static (v, o) =>
+        {
+            if (!TryCount(v, 0, int.MaxValue, out int n, out var why)) return $"--seed expects a whole number from 0, {why}";
+            o.game.seed = n;
+            return null;
+        }),
+        new("--fps", "N", "the game's setting or the display's rate", "target display frames per second (1 to 1000)", static (v, o) =>
+        {
+            if (!TryCount(v, 1, 1000, out int n, out var why)) return $"--fps expects a whole number from 1 to 1000, {why}";
+            o.fps = n;
+            return null;
+        }),
+        new("--frames", "N", "run until the window closes", "quit after N display frames (with --headless: N fixed steps of 1/60 s)", static (v, o) =>
+        {
+            if (!TryCount(v, 1, int.MaxValue, out int n, out var why)) return $"--frames expects a whole number from 1, {why}";
+            o.frames = n;
+            return null;
+        }),
+        new("--screenshot", "FILE", null, $"save a PNG of the window after the frames given ({k_DefaultScreenshotFrames} without --frames), then quit", static (v, o) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--screenshot needs a file name";
+            o.screenshot = Path.GetFullPath(v);
+            return null;
+        }),
+        new("--headless", null, null, "no window and no sound device; needs --frames", static (_, o) =>
+        {
+            o.game.headless = true;
+            return null;
+        }),
+        new("--preview", "track|run", null, "show a developer preview instead of the game", static (v, o) =>
+        {
+            if (v is null || Array.IndexOf(previews, v) < 0) return $"--preview expects track or run, got '{v}'";
+            o.game.preview = v;
+            return null;
+        }),
+        new("--theme", "NAME", "Blue", "the theme of the preview", static (v, o) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--theme needs a theme name";
+            o.game.previewTheme = v;
+            return null;
+        }),
+        new("--help", null, null, "show this help", static (_, o) =>
+        {
+            o.help = true;
+            return null;
+        }, "-h"),
+    };
 
-          --data-dir DIR      folder for saves, logs and analytics (also SPRINTER_DATA_DIR)
-          --leaderboard URL   use the leaderboard server at URL (http or https) instead of the local one
-          --ads MODE          advert simulator: simulated (default), finish, skip, fail or off
-          --seed N            track seed for every run (0 or more)
-          --fps N             target display frames per second (1 to 1000)
-          --frames N          quit after N display frames (with --headless: N fixed steps)
-          --screenshot FILE   save a PNG of the window after the frames given, then quit
-          --headless          no window and no sound device; needs --frames
-          --preview track|run show a developer preview instead of the game
-          --theme NAME        the theme of the preview
-          -h, --help          show this help
+    /// <summary>The help text, made from <see cref="options"/>.</summary>
+    public static readonly string usage = Usage();
 
-        """;
+    static string Usage()
+    {
+        const int column = 22;
+        var b = new System.Text.StringBuilder("Usage: sprinter [options]\n\n");
+        foreach (var option in options)
+        {
+            b.Append("  ").Append(option.signature.PadRight(column - 2));
+            if (option.signature.Length > column - 3) b.Append('\n').Append(' ', column);
+            b.Append(option.help);
+            b.Append('\n');
+            if (option.defaultValue is not null) b.Append(' ', column).Append("without it: ").Append(option.defaultValue).Append('\n');
+        }
+        return b.Append('\n').ToString();
+    }
+
+    static CommandLineOption? Find(string name)
+    {
+        foreach (var option in options)
+            if (option.name == name || option.shortName == name) return option;
+        return null;
+    }
 
     public readonly record struct Result(DesktopOptions? options, string? error);
 
@@ -50,7 +129,6 @@ public static class CommandLine
     {
         environment ??= Environment.GetEnvironmentVariable;
         var o = new DesktopOptions();
-        bool framesGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -66,89 +144,19 @@ public static class CommandLine
                 return null;
             }
 
-            switch (name)
-            {
-                case "-h" or "--help":
-                    o.help = true;
-                    break;
-                case "--headless":
-                    if (inline is not null) return Fail("--headless takes no value");
-                    o.game.headless = true;
-                    break;
-                case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
-                    o.game.dataDir = Path.GetFullPath(v);
-                    break;
-                }
-                case "--leaderboard":
-                {
-                    var v = Value();
-                    if (v is null) return Fail("--leaderboard needs an address");
-                    if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                        return Fail($"--leaderboard expects an http or https address, got '{v}'");
-                    o.game.leaderboardUrl = uri.ToString();
-                    break;
-                }
-                case "--ads":
-                {
-                    var v = Value();
-                    if (v is null || Array.IndexOf(adsModes, v) < 0) return Fail($"--ads expects one of {string.Join(", ", adsModes)}, got '{v}'");
-                    o.game.adsMode = v;
-                    break;
-                }
-                case "--seed":
-                {
-                    if (!TryCount(Value(), 0, int.MaxValue, out int n, out var why)) return Fail($"--seed expects a whole number from 0, {why}");
-                    o.game.seed = n;
-                    break;
-                }
-                case "--frames":
-                {
-                    if (!TryCount(Value(), 1, int.MaxValue, out int n, out var why)) return Fail($"--frames expects a whole number from 1, {why}");
-                    o.frames = n;
-                    framesGiven = true;
-                    break;
-                }
-                case "--fps":
-                {
-                    if (!TryCount(Value(), 1, 1000, out int n, out var why)) return Fail($"--fps expects a whole number from 1 to 1000, {why}");
-                    o.fps = n;
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name");
-                    o.screenshot = Path.GetFullPath(v);
-                    break;
-                }
-                case "--preview":
-                {
-                    var v = Value();
-                    if (v is null || Array.IndexOf(previews, v) < 0) return Fail($"--preview expects track or run, got '{v}'");
-                    o.game.preview = v;
-                    break;
-                }
-                case "--theme":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--theme needs a theme name");
-                    o.game.previewTheme = v;
-                    break;
-                }
-                default:
-                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
-            }
+            var option = Find(name);
+            if (option is null) return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            if (option.isFlag && inline is not null) return Fail($"{option.name} takes no value");
+            var problem = option.apply(option.isFlag ? null : Value(), o);
+            if (problem is not null) return Fail(problem);
         }
 
         if (o.help) return new Result(o, null);
-        if (o.game.headless && !framesGiven) return Fail("--headless needs --frames N");
+        if (o.game.headless && o.frames == 0) return Fail("--headless needs --frames N");
         if (o.game.headless && o.screenshot is not null) return Fail("--screenshot needs the window; leave out --headless");
         if (o.game.headless && o.fps > 0) return Fail("--fps needs the window; headless runs fixed steps");
         if (o.game.previewTheme is not null && o.game.preview is null) return Fail("--theme is used with --preview");
-        if (o.screenshot is not null && !framesGiven) o.frames = k_DefaultScreenshotFrames;
+        if (o.screenshot is not null && o.frames == 0) o.frames = k_DefaultScreenshotFrames;
         if (o.game.dataDir is null)
         {
             var env = environment("SPRINTER_DATA_DIR");

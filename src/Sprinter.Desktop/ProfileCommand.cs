@@ -1,4 +1,5 @@
 using Sprinter.Data;
+using Sprinter.Engine;
 using Sprinter.Engine.Platform;
 
 namespace Sprinter.Desktop;
@@ -30,6 +31,8 @@ public static class ProfileCommand
             error.WriteLine(CommandLine.ErrorLine(parsed.error!));
             return CommandLine.k_UsageError;
         }
-        return ProfileDump.Run(parsed.options.game.dataDir ?? Device.DefaultDataPath(), output, error);
+        // No game runs, but reading the profile goes through a game's world all the same.
+        using (new World().Enter())
+            return ProfileDump.Run(parsed.options.game.dataDir ?? Device.DefaultDataPath(), output, error);
     }
 }

@@ -1,75 +1,141 @@
+using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Physics;
+using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.Engine.UI;
 
 namespace Sprinter.Engine;
 
 /// <summary>
-/// Everything alive in the running game, and the one place where the order of a simulation step
-/// is written down: input, main-thread completions and asset loads, UI pointer and key events,
-/// Update of every behaviour in registration order, routines waiting a frame, animation,
+/// Everything alive in one running game, and the one place where the order of a simulation step
+/// is written down: input, scene loads, main-thread completions and asset loads, UI pointer and key
+/// events, Update of every behaviour in registration order, routines waiting a frame, animation,
 /// repeating timers, physics contacts, end-of-step routines, then the audio clock when no device drives it.
+/// A host owns its world and makes it current on its thread; the engine's static names
+/// (<c>Time.deltaTime</c>, <c>Physics.Raycast</c>, ...) read the current world, so two hosts on two
+/// threads run two games that never see each other.
 /// </summary>
-public static class World
+public sealed class World
 {
-    static readonly List<SceneGraph> s_Scenes = new();
-    static readonly List<Behaviour?> s_Updating = new(256);
-    static readonly List<Behaviour> s_ToStart = new(64);
-    static bool s_Compact;
-    static SceneGraph? s_Persistent;
+    [ThreadStatic] static World? t_Current;
+    static int s_LocalCount;
 
-    internal static readonly RoutineScheduler routines = new();
-    internal static readonly TimerList timers = new();
+    readonly List<SceneGraph> m_Scenes = new();
+    readonly List<Behaviour?> m_Updating = new(256);
+    readonly List<Behaviour> m_ToStart = new(64);
+    bool m_Compact;
+    SceneGraph? m_Persistent;
+    object?[] m_Locals = new object?[Math.Max(32, s_LocalCount)];
 
-    public static SceneGraph activeScene { get; internal set; } = new("untitled");
-    public static IReadOnlyList<SceneGraph> scenes => s_Scenes;
-    public static int behaviourCount => s_Updating.Count;
-    public static int routineCount => routines.count;
+    internal readonly RoutineScheduler routines = new();
+    internal readonly TimerList timers = new();
+    internal readonly Time.State time = new();
+    internal InputFrame input = new();
+    internal readonly SceneManager.State sceneManager = new();
+    internal readonly MainThread mainThread = new();
+    internal readonly AssetLoader.State loads = new();
+    internal readonly AssetCatalogue.State catalogue = new();
+    internal readonly PhysicsWorld physics = new();
+    internal readonly AnimationSystem animation = new();
+    internal readonly AudioSystem audio = new();
+    internal readonly UiSystem ui = new();
+    internal readonly RenderWorld render = new();
+    internal readonly Device.State device = new();
+    internal ITextMeasurer textMeasurer = new EstimatedTextMeasurer();
+    internal Action<LogLevel, string>? logListeners;
 
-    /// <summary>Runs one fixed step of the game.</summary>
-    public static void Step(in InputFrame input)
+    public World() { activeScene = CreateScene("untitled"); }
+
+    /// <summary>The world of the host stepping on this thread.</summary>
+    public static World current => t_Current ?? NoWorld();
+
+    // Apart, so that reading the current world stays small enough to inline on the per-step paths.
+    static World NoWorld() => throw new InvalidOperationException("No world is current on this thread: make a host first, or make its world current.");
+
+    /// <summary>The current world, or nothing on a thread no host has stepped on (background work).</summary>
+    public static World? currentOrNull => t_Current;
+
+    /// <summary>Makes this world the one the engine's static names read on this thread.</summary>
+    public void MakeCurrent() => t_Current = this;
+
+    /// <summary>Makes this world current until the scope is disposed, then puts the previous one back.</summary>
+    public Scope Enter()
     {
-        Time.BeginStep();
-        Input.Input.BeginStep(input);
-        SceneManager.ProcessPending();
-        MainThread.Drain();
-        AssetLoader.Tick();
+        var previous = t_Current;
+        t_Current = this;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        readonly World? m_Previous;
+        internal Scope(World? previous) { m_Previous = previous; }
+        public void Dispose() => t_Current = m_Previous;
+    }
+
+    /// <summary>A new slot for <see cref="WorldLocal{T}"/>; each world keeps its own value in it.</summary>
+    internal static int NewLocalSlot() => Interlocked.Increment(ref s_LocalCount) - 1;
+
+    internal object? GetLocal(int slot) => slot < m_Locals.Length ? m_Locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= m_Locals.Length) Array.Resize(ref m_Locals, Math.Max(slot + 1, m_Locals.Length * 2));
+        m_Locals[slot] = value;
+    }
+
+    public SceneGraph activeScene { get; internal set; }
+    public IReadOnlyList<SceneGraph> scenes => m_Scenes;
+    public int behaviourCount => m_Updating.Count;
+    public int routineCount => routines.count;
+
+    /// <summary>Runs one fixed step of the game; the world is current while it runs.</summary>
+    public void Step(InputFrame frame)
+    {
+        MakeCurrent();
+        time.BeginStep();
+        input = frame;
+        sceneManager.ProcessPending();
+        mainThread.Drain();
+        loads.Tick();
         RunStarts();
-        try { UI.UiSystem.ProcessEvents(); }
+        try { ui.ProcessEvents(); }
         catch (Exception e) { Log.Error($"UI events failed: {e}"); }
-        int n = s_Updating.Count;
+        int n = m_Updating.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = s_Updating[i];
+            var b = m_Updating[i];
             if (b is null || !b.m_Started) continue;
             try { b.CallUpdate(); }
             catch (Exception e) { Log.Error($"Update of '{b.name}' ({b.GetType().Name}) failed: {e}"); }
         }
         routines.RunFramePhase();
-        Animation.AnimationSystem.Step();
+        animation.Step();
         timers.Run();
-        PhysicsWorld.Step();
+        physics.Step();
         routines.RunEndOfFramePhase();
-        Audio.AudioSystem.Step();
-        if (s_Compact) { s_Updating.RemoveAll(static b => b is null); s_Compact = false; }
+        audio.Step();
+        if (m_Compact) { m_Updating.RemoveAll(static b => b is null); m_Compact = false; }
     }
 
-    static void RunStarts()
+    void RunStarts()
     {
         // Start runs before the first Update, also for behaviours enabled during another's Start.
-        for (int i = 0; i < s_ToStart.Count; i++)
+        for (int i = 0; i < m_ToStart.Count; i++)
         {
-            var b = s_ToStart[i];
+            var b = m_ToStart[i];
             if (b.m_Started || !b.m_Registered) continue;
             try { b.CallStart(); }
             catch (Exception e) { Log.Error($"Start of '{b.name}' ({b.GetType().Name}) failed: {e}"); }
         }
-        s_ToStart.Clear();
+        m_ToStart.Clear();
     }
 
-    internal static void RefreshBehaviour(Behaviour b)
+    internal void RefreshBehaviour(Behaviour b)
     {
         if (b.destroyed) return;
         var go = b.gameObject;
@@ -83,8 +149,8 @@ public static class World
         if (run && !b.m_Registered)
         {
             b.m_Registered = true;
-            s_Updating.Add(b);
-            if (!b.m_Started) s_ToStart.Add(b);
+            m_Updating.Add(b);
+            if (!b.m_Started) m_ToStart.Add(b);
             b.CallOnEnable();
         }
         else if (!run && b.m_Registered)
@@ -94,7 +160,7 @@ public static class World
         }
     }
 
-    internal static void DestroyBehaviour(Behaviour b)
+    internal void DestroyBehaviour(Behaviour b)
     {
         if (b.m_Registered)
         {
@@ -105,113 +171,72 @@ public static class World
         b.destroyed = true;
     }
 
-    static void Unregister(Behaviour b)
+    void Unregister(Behaviour b)
     {
         b.m_Registered = false;
-        int i = s_Updating.IndexOf(b);
-        if (i >= 0) { s_Updating[i] = null; s_Compact = true; }
+        int i = m_Updating.IndexOf(b);
+        if (i >= 0) { m_Updating[i] = null; m_Compact = true; }
     }
 
     /// <summary>Sends the quit call to every running behaviour.</summary>
-    public static void NotifyQuit() => Broadcast(static b => b.CallApplicationQuit());
-
-    public static void NotifyFocus(bool hasFocus)
+    public void NotifyQuit()
     {
-        for (int i = 0; i < s_Updating.Count; i++) s_Updating[i]?.CallApplicationFocus(hasFocus);
+        for (int i = 0; i < m_Updating.Count; i++) m_Updating[i]?.CallApplicationQuit();
     }
 
-    static void Broadcast(Action<Behaviour> call)
+    public void NotifyFocus(bool hasFocus)
     {
-        for (int i = 0; i < s_Updating.Count; i++)
-        {
-            var b = s_Updating[i];
-            if (b is not null) call(b);
-        }
+        for (int i = 0; i < m_Updating.Count; i++) m_Updating[i]?.CallApplicationFocus(hasFocus);
     }
 
     /// <summary>The first running behaviour of a type, in registration order.</summary>
-    public static T? FindObjectOfType<T>() where T : class
+    public T? FindObjectOfType<T>() where T : class
     {
-        for (int i = 0; i < s_Updating.Count; i++)
-            if (s_Updating[i] is T t) return t;
+        for (int i = 0; i < m_Updating.Count; i++)
+            if (m_Updating[i] is T t) return t;
         return null;
     }
 
-    internal static SceneGraph CreateScene(string name)
+    internal SceneGraph CreateScene(string name)
     {
         var scene = new SceneGraph(name);
-        s_Scenes.Add(scene);
+        m_Scenes.Add(scene);
         return scene;
     }
 
-    internal static SceneGraph? FindScene(string name)
+    internal SceneGraph? FindScene(string name)
     {
-        for (int i = 0; i < s_Scenes.Count; i++) if (s_Scenes[i].name == name) return s_Scenes[i];
+        for (int i = 0; i < m_Scenes.Count; i++) if (m_Scenes[i].name == name) return m_Scenes[i];
         return null;
     }
 
-    internal static void RemoveScene(SceneGraph scene)
+    internal void RemoveScene(SceneGraph scene)
     {
-        if (scene == s_Persistent) return;
+        if (scene == m_Persistent) return;
         scene.DestroyAll();
-        s_Scenes.Remove(scene);
+        m_Scenes.Remove(scene);
         if (activeScene == scene)
         {
-            var last = s_Scenes.Count > 0 ? s_Scenes[^1] : null;
-            activeScene = last is not null && last != s_Persistent ? last : CreateScene("untitled");
+            var last = m_Scenes.Count > 0 ? m_Scenes[^1] : null;
+            activeScene = last is not null && last != m_Persistent ? last : CreateScene("untitled");
         }
     }
 
     /// <summary>Replacing load: every scene goes except the one that holds the objects kept across loads.</summary>
-    internal static void RemoveAllScenes()
+    internal void RemoveAllScenes()
     {
-        var untitled = activeScene.name == "untitled" && !s_Scenes.Contains(activeScene) ? activeScene : null;
+        var untitled = activeScene.name == "untitled" && !m_Scenes.Contains(activeScene) ? activeScene : null;
         untitled?.DestroyAll();
-        for (int i = s_Scenes.Count - 1; i >= 0; i--)
+        for (int i = m_Scenes.Count - 1; i >= 0; i--)
         {
-            if (s_Scenes[i] == s_Persistent) continue;
-            s_Scenes[i].DestroyAll();
+            if (m_Scenes[i] == m_Persistent) continue;
+            m_Scenes[i].DestroyAll();
         }
-        s_Scenes.Clear();
-        if (s_Persistent is not null) s_Scenes.Add(s_Persistent);
+        m_Scenes.Clear();
+        if (m_Persistent is not null) m_Scenes.Add(m_Persistent);
         activeScene = CreateScene("untitled");
     }
 
     /// <summary>The scene of objects kept across replacing loads; made on first use.</summary>
-    internal static SceneGraph persistentScene
-    {
-        get
-        {
-            if (s_Persistent is null)
-            {
-                s_Persistent = CreateScene(SceneManager.k_PersistentSceneName);
-            }
-            return s_Persistent;
-        }
-    }
-
-    /// <summary>Forgets everything: scenes, behaviours, routines, timers, volumes, loads, time. Hosts call this on start.</summary>
-    public static void Reset()
-    {
-        for (int i = s_Scenes.Count - 1; i >= 0; i--) s_Scenes[i].DestroyAll();
-        s_Scenes.Clear();
-        s_Persistent = null;
-        s_Updating.Clear();
-        s_ToStart.Clear();
-        routines.Clear();
-        timers.Clear();
-        PhysicsWorld.Reset();
-        AssetLoader.Reset();
-        SceneManager.Reset();
-        MainThread.Clear();
-        Input.Input.Reset();
-        Time.Reset();
-        Rendering.RenderSettings.Reset();
-        Rendering.Shader.Reset();
-        Audio.AudioListener.Reset();
-        UI.UiSystem.Reset();
-        Animation.AnimationSystem.Reset();
-        Audio.AudioSystem.Reset();
-        activeScene = CreateScene("untitled");
-    }
+    internal SceneGraph persistentScene => m_Persistent ??= CreateScene(SceneManager.k_PersistentSceneName);
 }

@@ -42,11 +42,20 @@ public static class LeaderboardServer
             o.UseUtcTimestamp = true;
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Requests Kestrel turns away itself (request line or headers too long, malformed) never
+        // reach the request log; its own line for each is the record of them.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.Debug);
 
         var services = builder.Services;
         services.Configure<ServerSettings>(config.GetSection(ServerSettings.Section));
         services.TryAddSingleton<IClock>(SystemClock.Instance);
-        services.AddSingleton(sp => new RateLimits(sp.GetRequiredService<IOptions<ServerSettings>>().Value.Limits));
+        services.AddSingleton(sp =>
+        {
+            var s = sp.GetRequiredService<IOptions<ServerSettings>>().Value;
+            return new RateLimits(s.Limits, (sp.GetRequiredService<LeaderboardService>().Ranks as RedisRankEngine)?.Connection, s.RedisPrefix);
+        });
+        services.AddSingleton(sp => new ClientAddress(sp.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxies));
+        services.AddSingleton<Metrics>();
         services.AddSingleton(sp => CreateService(sp.GetRequiredService<IOptions<ServerSettings>>().Value, sp.GetRequiredService<IClock>(),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Sprinter.Leaderboard")));
         services.AddHostedService<ServiceLifetime>();
@@ -61,7 +70,7 @@ public static class LeaderboardServer
 
         var app = builder.Build();
         app.UseMiddleware<RequestLog>();
-        Endpoints.Map(app);
+        Endpoints.Map(app, settings);
         return app;
     }
 
@@ -74,12 +83,13 @@ public static class LeaderboardServer
                 .Select(d => s.Reset.TryGetValue(d.Name, out var r) ? d with { Reset = r } : d)
                 .ToList(),
             TicketLifetime = s.TicketLifetime,
+            RequestIdRetention = s.RequestIdRetention,
             CustomIdKey = string.IsNullOrEmpty(s.CustomIdKey) ? null : Convert.FromBase64String(s.CustomIdKey),
         };
         string kind = (s.Store ?? (string.IsNullOrEmpty(s.Postgres) ? "sqlite" : "postgres")).ToLowerInvariant();
         ILeaderboardStore store = kind switch
         {
-            "sqlite" => new SqliteLeaderboardStore(s.SqlitePath),
+            "sqlite" => OpenSqlite(s, log),
             "postgres" => new PostgresLeaderboardStore(!string.IsNullOrEmpty(s.Postgres) ? s.Postgres
                 : throw new InvalidOperationException("The postgres store needs a connection string (--postgres or Leaderboard__Postgres).")),
             _ => throw new InvalidOperationException($"Unknown store '{s.Store}': use sqlite or postgres."),
@@ -99,13 +109,41 @@ public static class LeaderboardServer
         return new LeaderboardService(store, ranks, options, clock);
     }
 
-    /// <summary>Migrates and builds the boards before requests are served; prunes old sessions now and then.</summary>
-    sealed class ServiceLifetime(LeaderboardService service, ILogger<ServiceLifetime> log) : BackgroundService
+    static SqliteLeaderboardStore OpenSqlite(ServerSettings s, ILogger log)
     {
+        var path = Path.GetFullPath(string.IsNullOrEmpty(s.SqlitePath) ? ServerSettings.DefaultSqlitePath() : s.SqlitePath);
+        if (log.IsEnabled(LogLevel.Information))
+            log.LogInformation("SQLite file {Path}", path);
+        return new SqliteLeaderboardStore(path, s.SqliteBusyTimeout);
+    }
+
+    /// <summary>
+    /// Migrates and builds the boards before requests are served, and refuses to run beside a server
+    /// it cannot share the database with; then keeps telling the database it runs, and prunes.
+    /// </summary>
+    sealed class ServiceLifetime(LeaderboardService service, IClock clock, IOptions<ServerSettings> settings, ILogger<ServiceLifetime> log)
+        : BackgroundService
+    {
+        readonly string m_Instance = Guid.NewGuid().ToString("N");
+        readonly bool m_Shared = service.Ranks is RedisRankEngine;
+        readonly ServerSettings m_Settings = settings.Value;
+
+        Task<string?> Join(CancellationToken ct)
+        {
+            var now = clock.UtcNow;
+            return service.Store.JoinInstancesAsync(m_Instance, m_Shared, now.ToUnixTimeMilliseconds(),
+                (now - 3 * m_Settings.InstanceHeartbeat).ToUnixTimeMilliseconds(), ct);
+        }
+
         public override async Task StartAsync(CancellationToken ct)
         {
             var watch = Stopwatch.StartNew();
             await service.StartAsync(ct);
+            if (await Join(ct) is { } conflict)
+            {
+                await service.Store.LeaveInstancesAsync(m_Instance, ct);
+                throw new InvalidOperationException($"This server cannot start: {conflict}.");
+            }
             if (log.IsEnabled(LogLevel.Information))
                 log.LogInformation("Store ready in {Ms} ms", watch.ElapsedMilliseconds);
             await base.StartAsync(ct);
@@ -113,12 +151,21 @@ public static class LeaderboardServer
 
         protected override async Task ExecuteAsync(CancellationToken ct)
         {
+            var lastPrune = Stopwatch.StartNew();
             while (!ct.IsCancellationRequested)
             {
                 try
                 {
-                    await Task.Delay(TimeSpan.FromMinutes(10), ct);
-                    await service.PruneSessionsAsync(ct);
+                    await Task.Delay(m_Settings.InstanceHeartbeat, ct);
+                    if (await Join(ct) is { } conflict)
+                        log.LogWarning("Another server shares this database in a way that breaks the boards: {Conflict}", conflict);
+                    if (lastPrune.Elapsed >= m_Settings.PruneEvery)
+                    {
+                        lastPrune.Restart();
+                        var (sessions, requests) = await service.PruneAsync(ct);
+                        if (log.IsEnabled(LogLevel.Information))
+                            log.LogInformation("Pruned {Sessions} expired sessions and {Requests} old request ids", sessions, requests);
+                    }
                 }
                 catch (OperationCanceledException)
                 {
@@ -126,7 +173,7 @@ public static class LeaderboardServer
                 }
                 catch (Exception e)
                 {
-                    log.LogWarning("Pruning sessions failed: {Message}", e.Message);
+                    log.LogWarning("Upkeep failed: {Message}", e.Message);
                 }
             }
         }
@@ -134,6 +181,14 @@ public static class LeaderboardServer
         public override async Task StopAsync(CancellationToken ct)
         {
             await base.StopAsync(ct);
+            try
+            {
+                await service.Store.LeaveInstancesAsync(m_Instance, ct);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Could not sign this server off the database: {Message}", e.Message);
+            }
             await service.DisposeAsync();
         }
     }

@@ -7,4 +7,5 @@ public enum LeaderboardError
     AccountNotFound,
     NotAuthorized,
     RateLimited,
+    Banned,
 }

@@ -17,9 +17,11 @@ public sealed class LeaderboardService : IAsyncDisposable
     readonly bool m_OwnsParts;
     byte[] m_CustomIdKey = [];
 
-    // Tickets are never revoked before they expire, so a checked one can be remembered until then.
-    readonly ConcurrentDictionary<string, AccountSession> m_Sessions = new();
+    // A checked ticket is remembered for a minute: long enough to spare the store a lookup on
+    // every call, short enough that a ban made on another server reaches this one soon.
+    readonly ConcurrentDictionary<string, (AccountSession Session, DateTimeOffset CheckedAt)> m_Sessions = new();
     const int k_MaxRememberedSessions = 100_000;
+    static readonly TimeSpan s_RecheckSessionsAfter = TimeSpan.FromMinutes(1);
 
     public LeaderboardService(ILeaderboardStore store, IRankEngine ranks, LeaderboardOptions? options = null, IClock? clock = null,
         bool ownsParts = true)
@@ -69,12 +71,12 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// new account would be made, so a limit on new accounts never blocks a returning player.
     /// </summary>
     public async Task<LoginResult> LoginAsync(string? customId, bool createAccount, string? countryCode,
-        Func<bool>? mayCreate = null, CancellationToken ct = default)
+        Func<ValueTask<bool>>? mayCreate = null, CancellationToken ct = default)
     {
         Validation.CustomId(customId);
         var country = Validation.CountryCode(countryCode);
         var hash = HashCustomId(customId!);
-        if (createAccount && mayCreate is not null && !await m_Store.AccountExistsAsync(hash, ct).ConfigureAwait(false) && !mayCreate())
+        if (createAccount && mayCreate is not null && !await m_Store.AccountExistsAsync(hash, ct).ConfigureAwait(false) && !await mayCreate().ConfigureAwait(false))
             throw new LeaderboardException(LeaderboardError.RateLimited, "Too many new accounts from this address; try again later.");
         var ticket = Secrets.NewTicket();
         var now = m_Clock.UtcNow;
@@ -82,6 +84,8 @@ public sealed class LeaderboardService : IAsyncDisposable
         var found = await m_Store.LoginAsync(hash, Secrets.NewAccountId(), country, createAccount, now.ToUnixTimeMilliseconds(),
                 Secrets.HashTicket(ticket), expires.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false)
             ?? throw new LeaderboardException(LeaderboardError.AccountNotFound, "No account has this customId, and createAccount was false.");
+        if (found.Account.Banned)
+            throw new LeaderboardException(LeaderboardError.Banned, "This account is banned.");
         return new LoginResult(found.Account.Key, found.Account.AccountId, ticket, expires, found.Created);
     }
 
@@ -93,10 +97,14 @@ public sealed class LeaderboardService : IAsyncDisposable
         var now = m_Clock.UtcNow;
         if (m_Sessions.TryGetValue(ticket, out var known))
         {
-            if (known.ExpiresAt > now)
-                return known;
+            if (known.Session.ExpiresAt <= now)
+            {
+                m_Sessions.TryRemove(ticket, out _);
+                return null;
+            }
+            if (now - known.CheckedAt < s_RecheckSessionsAfter)
+                return known.Session;
             m_Sessions.TryRemove(ticket, out _);
-            return null;
         }
         var row = await m_Store.FindSessionAsync(Secrets.HashTicket(ticket), now.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false);
         if (row is null)
@@ -104,7 +112,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         var session = new AccountSession(row.AccountKey, row.AccountId, DateTimeOffset.FromUnixTimeMilliseconds(row.ExpiresAtMs));
         if (m_Sessions.Count >= k_MaxRememberedSessions)
             m_Sessions.Clear();
-        m_Sessions[ticket] = session;
+        m_Sessions[ticket] = (session, now);
         return session;
     }
 
@@ -155,9 +163,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     {
         var def = Validation.Statistic(statistic, Options);
         Validation.Page(0, count, Options.MaxPageSize);
-        if (string.IsNullOrEmpty(accountId) || accountId.Length > 64)
-            throw new LeaderboardException(LeaderboardError.InvalidArgument, "accountId must be 1 to 64 characters long.");
-        var account = await m_Store.FindAccountAsync(accountId, ct).ConfigureAwait(false);
+        var account = await Account(accountId, ct).ConfigureAwait(false);
         if (account is null)
             return [];
         int period = Periods.Key(def.Reset, m_Clock.UtcNow);
@@ -185,14 +191,60 @@ public sealed class LeaderboardService : IAsyncDisposable
         return entries;
     }
 
-    /// <summary>Removes expired sessions from the store and from memory.</summary>
-    public async Task<int> PruneSessionsAsync(CancellationToken ct = default)
+    /// <summary>Removes expired sessions, and request ids older than the retention, from the store and from memory.</summary>
+    public async Task<(int Sessions, int RequestIds)> PruneAsync(CancellationToken ct = default)
     {
         var now = m_Clock.UtcNow;
         foreach (var (ticket, s) in m_Sessions)
-            if (s.ExpiresAt <= now)
+            if (s.Session.ExpiresAt <= now)
                 m_Sessions.TryRemove(ticket, out _);
-        return await m_Store.DeleteExpiredSessionsAsync(now.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false);
+        return await m_Store.PruneAsync(now.ToUnixTimeMilliseconds(), (now - Options.RequestIdRetention).ToUnixTimeMilliseconds(), ct)
+            .ConfigureAwait(false);
+    }
+
+    /// <summary>Bans an account: it cannot log in, its sessions end and its entries leave every board. False when there is no such account.</summary>
+    public async Task<bool> BanAsync(string? accountId, CancellationToken ct = default)
+    {
+        var account = await Account(accountId, ct).ConfigureAwait(false);
+        if (account is null)
+            return false;
+        var removed = await m_Store.BanAsync(account.Key, m_Clock.UtcNow.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false);
+        if (removed is null)
+            return false;
+        foreach (var (ticket, s) in m_Sessions)
+            if (s.Session.AccountKey == account.Key)
+                m_Sessions.TryRemove(ticket, out _);
+        foreach (var row in removed)
+            await m_Ranks.RemoveAsync(row.Statistic, row.Period, row.AccountKey, ct).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>Deletes a player's entry on the current board of a statistic; false when it had none.</summary>
+    public async Task<bool> RemoveEntryAsync(string? statistic, string? accountId, CancellationToken ct = default)
+    {
+        var def = Validation.Statistic(statistic, Options);
+        var account = await Account(accountId, ct).ConfigureAwait(false);
+        if (account is null)
+            return false;
+        int period = Periods.Key(def.Reset, m_Clock.UtcNow);
+        if (!await m_Store.RemoveScoreAsync(def.Name, period, account.Key, ct).ConfigureAwait(false))
+            return false;
+        await m_Ranks.RemoveAsync(def.Name, period, account.Key, ct).ConfigureAwait(false);
+        return true;
+    }
+
+    async Task<AccountRow?> Account(string? accountId, CancellationToken ct)
+    {
+        if (string.IsNullOrEmpty(accountId) || accountId.Length > 64)
+            throw new LeaderboardException(LeaderboardError.InvalidArgument, "accountId must be 1 to 64 characters long.");
+        return await m_Store.FindAccountAsync(accountId, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>Throws when the store or the rank engine cannot serve.</summary>
+    public async Task CheckAsync(CancellationToken ct = default)
+    {
+        await m_Store.CheckAsync(ct).ConfigureAwait(false);
+        await m_Ranks.CheckAsync(ct).ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()

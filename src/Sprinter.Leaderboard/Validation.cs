@@ -25,13 +25,20 @@ public static class Validation
         return id;
     }
 
-    /// <summary>Trimmed; letters of any script are welcome, control and invisible format characters are not.</summary>
+    // Letters and symbols that draw nothing: Hangul fillers, the blank braille pattern, and marks
+    // that only steer shaping. A name made of them reads as empty.
+    static readonly int[] s_Blank = [0x034F, 0x115F, 0x1160, 0x17B4, 0x17B5, 0x180B, 0x180C, 0x180D, 0x180E, 0x180F, 0x2800, 0x3164, 0xFFA0];
+
+    /// <summary>
+    /// Trimmed; letters of any script are welcome, control, invisible and blank characters are not,
+    /// and the length is counted in what a reader sees: a letter with its accents is one.
+    /// </summary>
     public static string DisplayName(string? name)
     {
         if (name is null)
             throw Bad("displayName is required.");
         var trimmed = name.Trim();
-        int length = 0;
+        int runes = 0;
         for (int i = 0; i < trimmed.Length; i++)
         {
             if (!Rune.TryGetRuneAt(trimmed, i, out var rune))
@@ -40,11 +47,23 @@ public static class Validation
                 i++;
             var category = Rune.GetUnicodeCategory(rune);
             if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
-                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned)
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+                || Array.IndexOf(s_Blank, rune.Value) >= 0)
                 throw Bad("displayName may only hold printable characters.");
-            length++;
+            runes++;
         }
-        if (length < MinDisplayName || length > MaxDisplayName)
+        int seen = 0;
+        var elements = StringInfo.GetTextElementEnumerator(trimmed);
+        while (elements.MoveNext())
+        {
+            // A mark needs a letter to sit on; alone it draws nothing or smears over its neighbours.
+            var first = Rune.GetRuneAt((string)elements.Current, 0);
+            if (Rune.GetUnicodeCategory(first) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark)
+                throw Bad("displayName may only hold printable characters (a combining mark needs a letter before it).");
+            seen++;
+        }
+        // Marks stacked on one letter are capped too, so a name cannot grow tall over its row.
+        if (seen < MinDisplayName || seen > MaxDisplayName || runes > 2 * MaxDisplayName)
             throw Bad($"displayName must be {MinDisplayName} to {MaxDisplayName} characters long after trimming.");
         return trimmed;
     }

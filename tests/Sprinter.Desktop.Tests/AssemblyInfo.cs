@@ -1,2 +1,2 @@
-// Some tests here make a headless host, whose world lives in statics: one test at a time.
+// These tests open the real window, its audio device and child processes of the program: one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -69,6 +69,7 @@ public class CommandLineTests
     [InlineData("--headless needs --frames N", "--headless")]
     [InlineData("--screenshot needs the window; leave out --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--theme is used with --preview", "--theme", "Blue")]
+    [InlineData("--headless takes no value", "--headless=yes", "--frames", "5")]
     public void Bad_command_lines_give_one_clear_line(string message, params string[] args)
     {
         var r = Parse(args);
@@ -77,5 +78,17 @@ public class CommandLineTests
         var line = CommandLine.ErrorLine(r.error!);
         Assert.DoesNotContain('\n', line);
         Assert.StartsWith("sprinter: ", line);
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option_of_the_table_and_the_readme_shows_that_usage()
+    {
+        foreach (var option in CommandLine.options)
+            Assert.Contains("  " + option.signature + " ", CommandLine.usage);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Sprinter.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        Assert.Contains(CommandLine.usage.TrimEnd(), readme);
     }
 }

@@ -28,7 +28,6 @@ public sealed class ProfileCommandTests : IDisposable
         Assert.Contains("save.bin", error.ToString());
 
         _ = new HeadlessHost(m_Dir);
-        PlayerData.Reset();
         PlayerData.Create();
         PlayerData.instance.coins = 1234;
         PlayerData.instance.Save();
@@ -39,7 +38,6 @@ public sealed class ProfileCommandTests : IDisposable
 
     public void Dispose()
     {
-        PlayerData.Reset();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 }

@@ -25,8 +25,6 @@ public sealed class GameFixture : IDisposable
     /// <param name="beforeBoot">Puts files in the data folder before the game starts (a damaged save).</param>
     public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null)
     {
-        // The missions a new game draws, fixed so a run's outcome does not hang on them.
-        Sprinter.Missions.MissionBase.random = new Random(missionSeed);
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
         if (beforeBoot is not null)
         {
@@ -34,8 +32,8 @@ public sealed class GameFixture : IDisposable
             beforeBoot(this.dataDir);
         }
         host = new HeadlessHost(this.dataDir);
-        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true }, openFiles: false);
-        Analytics.service = analytics;
+        // The missions a new game draws are fixed, so a run's outcome does not hang on them.
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed }, openFiles: false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
     }
@@ -58,7 +56,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>Clicks this button where it shows, as the pointer would, then lets the click land.</summary>
     public void Press(Button button)
     {
-        UiSystem.Layout(host.script.screenWidth, host.script.screenHeight);
+        UiSystem.current.Layout(host.script.screenWidth, host.script.screenHeight);
         var r = button.rectTransform.screenRect;
         host.script.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
         host.Steps(3);
@@ -70,7 +68,7 @@ public sealed class GameFixture : IDisposable
         int slash = name.IndexOf('/');
         string? parent = slash < 0 ? null : name[..slash];
         string own = slash < 0 ? name : name[(slash + 1)..];
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<Button>();
@@ -84,7 +82,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>The first component of a type on an object of that name, anywhere in the loaded scenes.</summary>
     public T? Find<T>(string objectName) where T : Component
     {
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 var list = new List<T>();

@@ -129,7 +129,7 @@ public class LeaderboardServiceTests
         Assert.Null(await b.Service.AuthenticateAsync(login.SessionTicket + "x"));
         b.Clock.Advance(b.Options.TicketLifetime);
         Assert.Null(await b.Service.AuthenticateAsync(login.SessionTicket));
-        Assert.Equal(1, await b.Service.PruneSessionsAsync());
+        Assert.Equal(1, (await b.Service.PruneAsync()).Sessions);
     }
 
     [SkippableTheory]

@@ -4,30 +4,43 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 using Sprinter.Leaderboard.Server;
 
 namespace Sprinter.Leaderboard.Tests;
 
-/// <summary>The real server on a free loopback port, over a fresh SQLite file or PostgreSQL schema, with a hand-moved clock.</summary>
+/// <summary>
+/// The real server on a free loopback port, over a fresh SQLite file or PostgreSQL schema, with a
+/// hand-moved clock. StartBesideAsync starts a second server over the same database.
+/// </summary>
 public sealed class ServerHost : IAsyncDisposable
 {
     readonly WebApplication m_App;
     readonly string m_Dir;
     readonly string? m_Schema, m_Admin;
+    readonly string[] m_DatabaseArgs;
+    readonly bool m_OwnsDatabase;
 
     public ManualClock Clock { get; }
+    public LogCapture Logs { get; }
     public HttpClient Http { get; }
     public Uri BaseAddress { get; }
+
+    /// <summary>The database file, on SQLite.</summary>
+    public string? SqlitePath => m_Schema is null ? Path.Combine(m_Dir, "lb.db") : null;
     public LeaderboardService Service => m_App.Services.GetRequiredService<LeaderboardService>();
 
-    ServerHost(WebApplication app, string dir, ManualClock clock, string? schema, string? admin)
+    ServerHost(WebApplication app, string dir, ManualClock clock, LogCapture logs, string? schema, string? admin, string[] databaseArgs, bool ownsDatabase)
     {
         m_App = app;
         m_Dir = dir;
         Clock = clock;
+        Logs = logs;
         m_Schema = schema;
         m_Admin = admin;
+        m_DatabaseArgs = databaseArgs;
+        m_OwnsDatabase = ownsDatabase;
         BaseAddress = new Uri(app.Urls.First());
         Http = new HttpClient { BaseAddress = BaseAddress };
     }
@@ -36,27 +49,62 @@ public sealed class ServerHost : IAsyncDisposable
     {
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-lbs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--contentRoot", dir, "--Logging:LogLevel:Default=Warning" };
-        string? schema = null, admin = null;
         if (store == Backend.Sqlite)
-            args.AddRange(["--sqlite", Path.Combine(dir, "lb.db")]);
-        else
+            return await Start(dir, ["--sqlite", Path.Combine(dir, "lb.db")], extraArgs, null, null, true);
+        var admin = TestServers.RequirePostgres();
+        var schema = "s_" + Guid.NewGuid().ToString("N");
+        await using (var c = new NpgsqlConnection(admin))
         {
-            admin = TestServers.RequirePostgres();
-            schema = "s_" + Guid.NewGuid().ToString("N");
-            await using (var c = new NpgsqlConnection(admin))
-            {
-                await c.OpenAsync();
-                await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
-                await cmd.ExecuteNonQueryAsync();
-            }
-            args.AddRange(["--postgres", new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ToString()]);
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            await cmd.ExecuteNonQueryAsync();
         }
+        string[] database = ["--postgres", new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ToString()];
+        try
+        {
+            return await Start(dir, database, extraArgs, schema, admin, true);
+        }
+        catch
+        {
+            await DropSchema(admin, schema);
+            throw;
+        }
+    }
+
+    /// <summary>Another server over this one's database (it leaves the database to this one to drop).</summary>
+    public Task<ServerHost> StartBesideAsync(params string[] extraArgs) =>
+        Start(m_Dir, m_DatabaseArgs, extraArgs, m_Schema, m_Admin, false);
+
+    static async Task<ServerHost> Start(string dir, string[] database, string[] extraArgs, string? schema, string? admin, bool owns)
+    {
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--contentRoot", dir, "--Logging:LogLevel:Default=Warning" };
+        args.AddRange(database);
         args.AddRange(extraArgs);
         var clock = new ManualClock(new DateTimeOffset(2024, 3, 6, 12, 0, 0, TimeSpan.Zero));
-        var app = LeaderboardServer.Build(args.ToArray(), s => s.AddSingleton<IClock>(clock));
-        await app.StartAsync();
-        return new ServerHost(app, dir, clock, schema, admin);
+        var logs = new LogCapture();
+        var app = LeaderboardServer.Build(args.ToArray(), s =>
+        {
+            s.AddSingleton<IClock>(clock);
+            s.AddSingleton<ILoggerProvider>(logs);
+        });
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        return new ServerHost(app, dir, clock, logs, schema, admin, database, owns);
+    }
+
+    static async Task DropSchema(string admin, string schema)
+    {
+        await using var c = new NpgsqlConnection(admin);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
+        await cmd.ExecuteNonQueryAsync();
     }
 
     public static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
@@ -86,13 +134,10 @@ public sealed class ServerHost : IAsyncDisposable
         Http.Dispose();
         await m_App.StopAsync();
         await m_App.DisposeAsync();
+        if (!m_OwnsDatabase)
+            return;
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
         if (m_Schema is not null)
-        {
-            await using var c = new NpgsqlConnection(m_Admin);
-            await c.OpenAsync();
-            await using var cmd = new NpgsqlCommand($"DROP SCHEMA {m_Schema} CASCADE", c);
-            await cmd.ExecuteNonQueryAsync();
-        }
+            await DropSchema(m_Admin!, m_Schema);
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
-using EngineMesh = Sprinter.Engine.Rendering.Mesh;
 using Sprinter.Engine.Scene;
+using EngineMesh = Sprinter.Engine.Rendering.Mesh;
 
 namespace Sprinter.Desktop.Rendering;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
 using EngineMaterial = Sprinter.Engine.Rendering.Material;
 using EngineMesh = Sprinter.Engine.Rendering.Mesh;
 using Color = Sprinter.Engine.Rendering.Color;
-using Sprinter.Engine.Scene;
 
 namespace Sprinter.Desktop.Rendering;
 

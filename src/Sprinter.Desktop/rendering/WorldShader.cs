@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
 using RlShader = Raylib_cs.Shader;
 using Color = Sprinter.Engine.Rendering.Color;
-using Sprinter.Engine.Scene;
 
 namespace Sprinter.Desktop.Rendering;
 

@@ -52,8 +52,8 @@ public sealed class Animator : Behaviour
         return (int)h;
     }
 
-    protected override void OnEnable() => AnimationSystem.Add(this);
-    protected override void OnDisable() => AnimationSystem.Remove(this);
+    protected override void OnEnable() => World.current.animation.Add(this);
+    protected override void OnDisable() => World.current.animation.Remove(this);
 
     protected override void OnCloned()
     {

@@ -32,11 +32,11 @@ public sealed class LegacyAnimation : Behaviour
 
     protected override void OnEnable()
     {
-        AnimationSystem.Add(this);
+        World.current.animation.Add(this);
         if (playAutomatically) Play();
     }
 
-    protected override void OnDisable() => AnimationSystem.Remove(this);
+    protected override void OnDisable() => World.current.animation.Remove(this);
 
     protected override void OnCloned()
     {

@@ -11,26 +11,71 @@ namespace Sprinter.Engine.Assets;
 /// </summary>
 public static class AssetLoader
 {
-    struct Pending
+    internal sealed class State
     {
-        public int dueStep;
-        public int order;
-        public Action complete;
+        struct Pending
+        {
+            public int dueStep;
+            public int order;
+            public Action complete;
+        }
+
+        readonly List<Pending> m_Pending = new();
+        readonly List<Pending> m_Due = new();
+        int m_Order;
+        Random? m_Shuffle;
+        int? m_ShuffleSeed;
+
+        public int completionDelaySteps = 1;
+
+        public int? shuffleSeed
+        {
+            get => m_ShuffleSeed;
+            set { m_ShuffleSeed = value; m_Shuffle = value.HasValue ? new Random(value.Value) : null; }
+        }
+
+        public int pendingCount => m_Pending.Count;
+
+        public void Schedule(Action complete, int now)
+            => m_Pending.Add(new Pending { dueStep = now + Math.Max(1, completionDelaySteps), order = m_Order++, complete = complete });
+
+        public void Tick()
+        {
+            if (m_Pending.Count == 0) return;
+            int now = Time.frameCount;
+            m_Due.Clear();
+            for (int i = m_Pending.Count - 1; i >= 0; i--)
+            {
+                if (m_Pending[i].dueStep > now) continue;
+                m_Due.Add(m_Pending[i]);
+                m_Pending.RemoveAt(i);
+            }
+            if (m_Due.Count == 0) return;
+            m_Due.Sort(static (a, b) => a.order.CompareTo(b.order));
+            if (m_Shuffle is not null)
+                for (int i = m_Due.Count - 1; i > 0; i--)
+                {
+                    int j = m_Shuffle.Next(i + 1);
+                    (m_Due[i], m_Due[j]) = (m_Due[j], m_Due[i]);
+                }
+            for (int i = 0; i < m_Due.Count; i++)
+            {
+                try { m_Due[i].complete(); }
+                catch (Exception e) { Log.Error($"Asset completion failed: {e}"); }
+            }
+            m_Due.Clear();
+        }
     }
 
-    static readonly List<Pending> s_Pending = new();
-    static readonly List<Pending> s_Due = new();
-    static int s_Order;
-    static Random? s_Shuffle;
+    static State state => World.current.loads;
 
     /// <summary>Steps between a request and its completion; at least 1.</summary>
-    public static int completionDelaySteps = 1;
+    public static int completionDelaySteps { get => state.completionDelaySteps; set => state.completionDelaySteps = value; }
 
     /// <summary>When set, completions due on the same step run in an order drawn from this seed.</summary>
-    public static int? shuffleSeed { get => s_ShuffleSeed; set { s_ShuffleSeed = value; s_Shuffle = value.HasValue ? new Random(value.Value) : null; } }
-    static int? s_ShuffleSeed;
+    public static int? shuffleSeed { get => state.shuffleSeed; set => state.shuffleSeed = value; }
 
-    public static int pendingCount => s_Pending.Count;
+    public static int pendingCount => state.pendingCount;
 
     /// <summary>Copies the template under <paramref name="key"/> into the active scene (or under <paramref name="parent"/>).</summary>
     public static AsyncHandle<GameObject> InstantiateAsync(string key, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -97,43 +142,5 @@ public static class AssetLoader
         _ => null,
     };
 
-    static void Schedule(Action complete)
-    {
-        s_Pending.Add(new Pending { dueStep = Time.frameCount + Math.Max(1, completionDelaySteps), order = s_Order++, complete = complete });
-    }
-
-    internal static void Tick()
-    {
-        if (s_Pending.Count == 0) return;
-        s_Due.Clear();
-        for (int i = s_Pending.Count - 1; i >= 0; i--)
-        {
-            if (s_Pending[i].dueStep > Time.frameCount) continue;
-            s_Due.Add(s_Pending[i]);
-            s_Pending.RemoveAt(i);
-        }
-        if (s_Due.Count == 0) return;
-        s_Due.Sort(static (a, b) => a.order.CompareTo(b.order));
-        if (s_Shuffle is not null)
-            for (int i = s_Due.Count - 1; i > 0; i--)
-            {
-                int j = s_Shuffle.Next(i + 1);
-                (s_Due[i], s_Due[j]) = (s_Due[j], s_Due[i]);
-            }
-        for (int i = 0; i < s_Due.Count; i++)
-        {
-            try { s_Due[i].complete(); }
-            catch (Exception e) { Log.Error($"Asset completion failed: {e}"); }
-        }
-        s_Due.Clear();
-    }
-
-    internal static void Reset()
-    {
-        s_Pending.Clear();
-        s_Due.Clear();
-        s_Order = 0;
-        completionDelaySteps = 1;
-        shuffleSeed = null;
-    }
+    static void Schedule(Action complete) => state.Schedule(complete, Time.frameCount);
 }

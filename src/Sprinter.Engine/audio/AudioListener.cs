@@ -1,14 +1,8 @@
 namespace Sprinter.Engine.Audio;
 
-/// <summary>Global audio switches: pause everything, master volume.</summary>
+/// <summary>The current world's audio switches: pause everything, master volume.</summary>
 public static class AudioListener
 {
-    public static bool pause;
-    public static float volume = 1f;
-
-    internal static void Reset()
-    {
-        pause = false;
-        volume = 1f;
-    }
+    public static bool pause { get => World.current.audio.pause; set => World.current.audio.pause = value; }
+    public static float volume { get => World.current.audio.volume; set => World.current.audio.volume = value; }
 }

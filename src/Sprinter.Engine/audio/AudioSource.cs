@@ -61,14 +61,14 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnEnable()
     {
-        AudioSystem.Add(this);
+        World.current.audio.Add(this);
         if (playOnAwake) Play();
     }
 
     protected override void OnDisable()
     {
         Stop();
-        AudioSystem.Remove(this);
+        World.current.audio.Remove(this);
     }
 
     protected override void OnCloned()
@@ -87,7 +87,7 @@ public sealed class AudioSource : Behaviour
 
     void Start(double delay)
     {
-        if (m_Main.active) AudioSystem.Fade(ref m_Main, this);
+        if (m_Main.active) World.current.audio.Fade(ref m_Main, this);
         m_Paused = false;
         if (clip is null) { m_Main = default; return; }
         m_Main = new Voice { clip = clip, position = m_StartPosition, delay = delay, volumeScale = 1f, loop = loop, active = true };
@@ -108,18 +108,18 @@ public sealed class AudioSource : Behaviour
             double done = v.position / Math.Max(1, v.clip!.samples);
             if (done > best) { best = done; slot = i; }
         }
-        if (m_OneShots[slot].active) AudioSystem.Fade(ref m_OneShots[slot], this);
+        if (m_OneShots[slot].active) World.current.audio.Fade(ref m_OneShots[slot], this);
         m_OneShots[slot] = new Voice { clip = oneShot, volumeScale = volumeScale, active = true };
     }
 
     /// <summary>Stops the clip and every one-shot (they fade out over a few milliseconds).</summary>
     public void Stop()
     {
-        if (m_Main.active) AudioSystem.Fade(ref m_Main, this);
+        if (m_Main.active) World.current.audio.Fade(ref m_Main, this);
         m_Main = default;
         for (int i = 0; i < m_OneShots.Length; i++)
         {
-            if (m_OneShots[i].active) AudioSystem.Fade(ref m_OneShots[i], this);
+            if (m_OneShots[i].active) World.current.audio.Fade(ref m_OneShots[i], this);
             m_OneShots[i] = default;
         }
         m_Paused = false;

@@ -12,35 +12,42 @@ namespace Sprinter.Engine.Audio;
 /// step advances them by the step's unscaled length, so <see cref="AudioSource.isPlaying"/>,
 /// <see cref="AudioSource.time"/> and delays behave the same without a device.
 /// </summary>
-public static class AudioSystem
+public sealed class AudioSystem
 {
     const float k_RampSeconds = 0.004f;
     const int k_MaxTails = 32;
 
-    static readonly List<AudioSource> s_Sources = new(64);
-    static readonly Voice[] s_Tails = new Voice[k_MaxTails];
-    static bool s_ClockedByMixer;
+    readonly List<AudioSource> m_Sources = new(64);
+    readonly Voice[] m_Tails = new Voice[k_MaxTails];
+    bool m_ClockedByMixer;
+
+    /// <summary>The listener's switches (see <see cref="AudioListener"/>).</summary>
+    internal bool pause;
+    internal float volume = 1f;
+
+    /// <summary>The current world's mixer.</summary>
+    public static AudioSystem current => World.current.audio;
 
     /// <summary>Whether a backend drives the audio clock (see the class notes).</summary>
-    public static bool clockedByMixer => s_ClockedByMixer;
-    public static int sourceCount => s_Sources.Count;
+    public bool clockedByMixer => m_ClockedByMixer;
+    public int sourceCount => m_Sources.Count;
 
-    internal static void Add(AudioSource s) { if (!s_Sources.Contains(s)) s_Sources.Add(s); }
-    internal static void Remove(AudioSource s) => s_Sources.Remove(s);
+    internal void Add(AudioSource s) { if (!m_Sources.Contains(s)) m_Sources.Add(s); }
+    internal void Remove(AudioSource s) => m_Sources.Remove(s);
 
     /// <summary>Mixes the playing sources into <paramref name="stereo"/> (interleaved, overwritten) and advances them.</summary>
-    public static void Mix(Span<float> stereo, int sampleRate)
+    public void Mix(Span<float> stereo, int sampleRate)
     {
-        s_ClockedByMixer = true;
+        m_ClockedByMixer = true;
         stereo.Clear();
         int frames = stereo.Length / 2;
         if (frames == 0 || sampleRate <= 0) return;
         float ramp = 1f / MathF.Max(1f, sampleRate * k_RampSeconds);
-        float listener = AudioListener.volume;
+        float listener = volume;
 
-        for (int i = 0; i < s_Sources.Count; i++)
+        for (int i = 0; i < m_Sources.Count; i++)
         {
-            var s = s_Sources[i];
+            var s = m_Sources[i];
             float gain = s.mute ? 0f : MathF.Max(0f, s.volume) * (s.outputAudioMixerGroup?.gain ?? 1f) * listener;
             bool frozen = s.frozen;
             float pitch = MathF.Max(0.01f, s.pitch);
@@ -48,9 +55,9 @@ public static class AudioSystem
             for (int k = 0; k < s.m_OneShots.Length; k++)
                 MixVoice(ref s.m_OneShots[k], stereo, frames, sampleRate, gain * s.m_OneShots[k].volumeScale, pitch, s.panStereo, frozen, ramp);
         }
-        for (int i = 0; i < s_Tails.Length; i++)
+        for (int i = 0; i < m_Tails.Length; i++)
         {
-            ref var t = ref s_Tails[i];
+            ref var t = ref m_Tails[i];
             if (!t.active) continue;
             MixVoice(ref t, stereo, frames, sampleRate, 0f, t.tailPitch, 0f, false, ramp);
             if (!t.audible) t = default;
@@ -133,27 +140,27 @@ public static class AudioSystem
         => g < target ? MathF.Min(target, g + step) : g > target ? MathF.Max(target, g - step) : g;
 
     /// <summary>Hands a voice that is being cut off to a short fade-out, so it does not click.</summary>
-    internal static void Fade(ref Voice v, AudioSource owner)
+    internal void Fade(ref Voice v, AudioSource owner)
     {
-        if (!s_ClockedByMixer || !v.active || !v.audible || v.delay > 0) return;
-        for (int i = 0; i < s_Tails.Length; i++)
+        if (!m_ClockedByMixer || !v.active || !v.audible || v.delay > 0) return;
+        for (int i = 0; i < m_Tails.Length; i++)
         {
-            if (s_Tails[i].active) continue;
-            s_Tails[i] = v;
-            s_Tails[i].tail = true;
-            s_Tails[i].tailPitch = MathF.Max(0.01f, owner.pitch);
+            if (m_Tails[i].active) continue;
+            m_Tails[i] = v;
+            m_Tails[i].tail = true;
+            m_Tails[i].tailPitch = MathF.Max(0.01f, owner.pitch);
             return;
         }
     }
 
     /// <summary>The step's share of the audio clock when no backend pulls audio (see the class notes).</summary>
-    internal static void Step()
+    internal void Step()
     {
-        if (s_ClockedByMixer) return;
+        if (m_ClockedByMixer) return;
         double dt = Timing.Time.unscaledDeltaTime;
-        for (int i = 0; i < s_Sources.Count; i++)
+        for (int i = 0; i < m_Sources.Count; i++)
         {
-            var s = s_Sources[i];
+            var s = m_Sources[i];
             if (s.frozen) continue;
             float pitch = MathF.Max(0.01f, s.pitch);
             Advance(ref s.m_Main, dt, pitch);
@@ -176,13 +183,5 @@ public static class AudioSystem
         if (v.position < length) return;
         if (v.loop && length > 0) v.position %= length;
         else v = default;
-    }
-
-    /// <summary>Forgets every source and fade; the clock goes back to the steps until a backend pulls again.</summary>
-    public static void Reset()
-    {
-        s_Sources.Clear();
-        Array.Clear(s_Tails);
-        s_ClockedByMixer = false;
     }
 }

@@ -8,6 +8,8 @@ namespace Sprinter.Engine.Hosting;
 /// Drives the world: fixed simulation steps of 1/60 s, decoupled from display frames. A display
 /// frame runs as many steps as the real time since the last one calls for, at most
 /// <see cref="k_MaxStepsPerFrame"/>, so a stall slows the game rather than skipping through obstacles.
+/// The host owns its <see cref="world"/>: it makes it current when it is made and whenever it steps
+/// or draws, so each host on each thread runs a game of its own.
 /// </summary>
 public class GameHost
 {
@@ -15,6 +17,7 @@ public class GameHost
 
     readonly InputFrame m_Frame = new();
     readonly RenderFrame m_RenderFrame = new();
+    readonly RenderCollector m_Collector = new();
     float[] m_AudioBuffer = new float[4096];
     double m_Accumulator;
     bool m_QuitSent;
@@ -22,6 +25,7 @@ public class GameHost
     public IInputSource input { get; set; }
     public IRenderer? renderer { get; }
     public IAudioBackend audio { get; }
+    public World world { get; } = new();
 
     /// <summary>Called after every step with the input that step saw (recorders, replays).</summary>
     public event Action<InputFrame>? stepped;
@@ -31,9 +35,8 @@ public class GameHost
         this.input = input;
         this.renderer = renderer;
         this.audio = audio ?? new SilentAudioBackend();
-        World.Reset();
-        Device.Reset();
-        TextMetrics.measurer = renderer ?? (ITextMeasurer)new EstimatedTextMeasurer();
+        world.MakeCurrent();
+        if (renderer is not null) world.textMeasurer = renderer;
     }
 
     public int stepCount { get; private set; }
@@ -43,11 +46,12 @@ public class GameHost
     /// <summary>One simulation step.</summary>
     public void Step()
     {
+        world.MakeCurrent();
         input.Fill(m_Frame);
-        World.Step(m_Frame);
+        world.Step(m_Frame);
         stepCount++;
         stepped?.Invoke(m_Frame);
-        if (Device.quitRequested) Quit();
+        if (world.device.quitRequested) Quit();
     }
 
     public void Steps(int count)
@@ -79,11 +83,12 @@ public class GameHost
     /// <summary>Gathers the latest state and hands it to the renderer; then feeds the audio device.</summary>
     public RenderFrame Render(int width, int height)
     {
+        world.MakeCurrent();
         m_RenderFrame.width = width;
         m_RenderFrame.height = height;
-        RenderCollector.Collect(m_RenderFrame);
+        m_Collector.Collect(world, m_RenderFrame);
         m_RenderFrame.ui.Clear();
-        UiRoot.Draw(m_RenderFrame.ui, width, height);
+        world.ui.Draw(m_RenderFrame.ui, width, height);
         renderer?.Render(m_RenderFrame);
         PumpAudio();
         return m_RenderFrame;
@@ -95,7 +100,7 @@ public class GameHost
         if (frames <= 0) return;
         if (m_AudioBuffer.Length < frames * 2) m_AudioBuffer = new float[frames * 2];
         var span = m_AudioBuffer.AsSpan(0, frames * 2);
-        AudioSystem.Mix(span, audio.sampleRate);
+        world.audio.Mix(span, audio.sampleRate);
         audio.Submit(span);
     }
 
@@ -106,8 +111,8 @@ public class GameHost
     {
         if (m_QuitSent) return;
         m_QuitSent = true;
-        World.NotifyQuit();
+        world.NotifyQuit();
     }
 
-    public void SetFocus(bool hasFocus) => World.NotifyFocus(hasFocus);
+    public void SetFocus(bool hasFocus) => world.NotifyFocus(hasFocus);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 
 namespace Sprinter.Engine.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 
 namespace Sprinter.Engine.Physics;
@@ -8,7 +9,7 @@ public abstract class Collider : Component
 {
     static int s_NextId;
     bool m_Enabled = true;
-    internal int id = ++s_NextId;
+    internal int id = Interlocked.Increment(ref s_NextId);
     internal bool m_Registered;
 
     public bool isTrigger;
@@ -30,12 +31,12 @@ public abstract class Collider : Component
 
     internal override void OnHierarchyActiveChanged(bool active) => Refresh();
     internal override void OnRemoved() => Refresh();
-    protected override void OnCloned() { id = ++s_NextId; m_Registered = false; }
+    protected override void OnCloned() { id = Interlocked.Increment(ref s_NextId); m_Registered = false; }
 
     void Refresh()
     {
         bool want = m_Enabled && !destroyed && gameObject.activeInHierarchy;
         if (want == m_Registered) return;
-        if (want) PhysicsWorld.Register(this); else PhysicsWorld.Unregister(this);
+        if (want) World.current.physics.Register(this); else World.current.physics.Unregister(this);
     }
 }

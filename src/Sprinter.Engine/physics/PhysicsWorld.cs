@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 
 namespace Sprinter.Engine.Physics;
@@ -8,57 +9,57 @@ namespace Sprinter.Engine.Physics;
 /// contact that was not there the step before calls OnTriggerEnter (either volume a trigger) or
 /// OnCollisionEnter on the behaviours of both objects, once per contact.
 /// </summary>
-internal static class PhysicsWorld
+internal sealed class PhysicsWorld
 {
-    static readonly List<Collider> s_Colliders = new(512);
-    static Bounds[] s_Bounds = new Bounds[512];
+    readonly List<Collider> m_Colliders = new(512);
+    Bounds[] m_Bounds = new Bounds[512];
     // Contact calls may switch volumes on or off, so a step works on a copy of the list.
-    static Collider[] s_Snapshot = new Collider[512];
-    static HashSet<long> s_Touching = new();
-    static HashSet<long> s_NextTouching = new();
-    static readonly bool[,] s_Ignore = new bool[32, 32];
-    static readonly List<Behaviour> s_Receivers = new(8);
+    Collider[] m_Snapshot = new Collider[512];
+    HashSet<long> m_Touching = new();
+    HashSet<long> m_NextTouching = new();
+    readonly bool[,] m_Ignore = new bool[32, 32];
+    readonly List<Behaviour> m_Receivers = new(8);
 
-    public static int count => s_Colliders.Count;
+    public int count => m_Colliders.Count;
 
-    public static void Register(Collider c) { c.m_Registered = true; s_Colliders.Add(c); }
-    public static void Unregister(Collider c) { c.m_Registered = false; s_Colliders.Remove(c); }
+    public void Register(Collider c) { c.m_Registered = true; m_Colliders.Add(c); }
+    public void Unregister(Collider c) { c.m_Registered = false; m_Colliders.Remove(c); }
 
-    public static void IgnoreLayerCollision(int a, int b, bool ignore) { s_Ignore[a, b] = ignore; s_Ignore[b, a] = ignore; }
-    public static bool GetIgnoreLayerCollision(int a, int b) => s_Ignore[a, b];
+    public void IgnoreLayerCollision(int a, int b, bool ignore) { m_Ignore[a, b] = ignore; m_Ignore[b, a] = ignore; }
+    public bool GetIgnoreLayerCollision(int a, int b) => m_Ignore[a, b];
 
-    public static void Step()
+    public void Step()
     {
-        int n = s_Colliders.Count;
-        if (s_Bounds.Length < n) { s_Bounds = new Bounds[n * 2]; s_Snapshot = new Collider[n * 2]; }
-        for (int i = 0; i < n; i++) { s_Snapshot[i] = s_Colliders[i]; s_Bounds[i] = s_Colliders[i].bounds; }
-        s_NextTouching.Clear();
+        int n = m_Colliders.Count;
+        if (m_Bounds.Length < n) { m_Bounds = new Bounds[n * 2]; m_Snapshot = new Collider[n * 2]; }
+        for (int i = 0; i < n; i++) { m_Snapshot[i] = m_Colliders[i]; m_Bounds[i] = m_Colliders[i].bounds; }
+        m_NextTouching.Clear();
         for (int i = 0; i < n; i++)
         {
-            var body = s_Snapshot[i];
+            var body = m_Snapshot[i];
             var rb = body.attachedRigidbody;
             if (rb is null) continue;
             for (int j = 0; j < n; j++)
             {
                 if (j == i) continue;
-                var other = s_Snapshot[j];
+                var other = m_Snapshot[j];
                 if (!body.m_Registered || !other.m_Registered) continue;
                 var otherRb = other.attachedRigidbody;
                 if (otherRb == rb) continue;
                 // A pair of two bodies is visited twice; handle it once, from the lower id.
                 if (otherRb is not null && other.id < body.id) continue;
-                if (s_Ignore[body.gameObject.layer, other.gameObject.layer]) continue;
-                if (!Overlaps(body, in s_Bounds[i], other, in s_Bounds[j])) continue;
+                if (m_Ignore[body.gameObject.layer, other.gameObject.layer]) continue;
+                if (!Overlaps(body, in m_Bounds[i], other, in m_Bounds[j])) continue;
                 long key = ((long)body.id << 32) | (uint)other.id;
-                s_NextTouching.Add(key);
-                if (s_Touching.Contains(key)) continue;
+                m_NextTouching.Add(key);
+                if (m_Touching.Contains(key)) continue;
                 bool trigger = body.isTrigger || other.isTrigger;
                 Notify(body, other, trigger);
                 if (other.m_Registered && body.m_Registered) Notify(other, body, trigger);
             }
         }
-        (s_Touching, s_NextTouching) = (s_NextTouching, s_Touching);
-        Array.Clear(s_Snapshot, 0, n);
+        (m_Touching, m_NextTouching) = (m_NextTouching, m_Touching);
+        Array.Clear(m_Snapshot, 0, n);
     }
 
     static bool Overlaps(Collider a, in Bounds ab, Collider b, in Bounds bb)
@@ -69,28 +70,28 @@ internal static class PhysicsWorld
         return true;
     }
 
-    static void Notify(Collider self, Collider other, bool trigger)
+    void Notify(Collider self, Collider other, bool trigger)
     {
         var go = self.gameObject;
-        s_Receivers.Clear();
+        m_Receivers.Clear();
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
-            if (comps[k] is Behaviour b && b.isActiveAndEnabled) s_Receivers.Add(b);
-        for (int k = 0; k < s_Receivers.Count; k++)
+            if (comps[k] is Behaviour b && b.isActiveAndEnabled) m_Receivers.Add(b);
+        for (int k = 0; k < m_Receivers.Count; k++)
         {
-            if (trigger) s_Receivers[k].CallTriggerEnter(other);
-            else s_Receivers[k].CallCollisionEnter(other);
+            if (trigger) m_Receivers[k].CallTriggerEnter(other);
+            else m_Receivers[k].CallCollisionEnter(other);
         }
     }
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
         var dir = Vector3.Normalize(direction);
         float best = float.MaxValue;
-        for (int i = 0; i < s_Colliders.Count; i++)
+        for (int i = 0; i < m_Colliders.Count; i++)
         {
-            var c = s_Colliders[i];
+            var c = m_Colliders[i];
             if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
             if (!c.bounds.IntersectRay(origin, dir, maxDistance, out float d) || d >= best) continue;
             best = d;
@@ -99,12 +100,12 @@ internal static class PhysicsWorld
         return hit.collider is not null;
     }
 
-    public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask)
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask)
     {
         int count = 0;
-        for (int i = 0; i < s_Colliders.Count && count < results.Length; i++)
+        for (int i = 0; i < m_Colliders.Count && count < results.Length; i++)
         {
-            var c = s_Colliders[i];
+            var c = m_Colliders[i];
             if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
             bool hit = c is SphereCollider s
                 ? Vector3.Distance(s.worldCenter, center) <= s.worldRadius + radius
@@ -114,7 +115,7 @@ internal static class PhysicsWorld
         return count;
     }
 
-    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results, int layerMask)
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results, int layerMask)
     {
         // The query box is widened to the axis-aligned box around it.
         var m = Matrix4x4.CreateFromQuaternion(orientation);
@@ -124,22 +125,13 @@ internal static class PhysicsWorld
             MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
         var query = new Bounds(center, ext * 2f);
         int count = 0;
-        for (int i = 0; i < s_Colliders.Count && count < results.Length; i++)
+        for (int i = 0; i < m_Colliders.Count && count < results.Length; i++)
         {
-            var c = s_Colliders[i];
+            var c = m_Colliders[i];
             if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
             bool hit = c is SphereCollider s ? query.IntersectsSphere(s.worldCenter, s.worldRadius) : c.bounds.Intersects(query);
             if (hit) results[count++] = c;
         }
         return count;
-    }
-
-    public static void Reset()
-    {
-        foreach (var c in s_Colliders) c.m_Registered = false;
-        s_Colliders.Clear();
-        s_Touching.Clear();
-        s_NextTouching.Clear();
-        Array.Clear(s_Ignore);
     }
 }

@@ -15,8 +15,12 @@ public static class Log
     static readonly object s_Lock = new();
     static StreamWriter? s_File;
 
-    /// <summary>Every line, with its level, as it is written.</summary>
-    public static event Action<LogLevel, string>? messageReceived;
+    /// <summary>Every line the current world writes, with its level, as it is written (lines from threads that step no world reach no listener).</summary>
+    public static event Action<LogLevel, string>? messageReceived
+    {
+        add => World.current.logListeners += value;
+        remove => World.current.logListeners -= value;
+    }
 
     /// <summary>Lowest level written to the console (the file gets everything).</summary>
     public static LogLevel consoleLevel = LogLevel.Info;
@@ -27,7 +31,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        messageReceived?.Invoke(level, message);
+        World.currentOrNull?.logListeners?.Invoke(level, message);
         string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         lock (s_Lock)
         {

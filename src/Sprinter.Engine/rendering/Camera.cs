@@ -11,10 +11,10 @@ public sealed class Camera : Behaviour
     public Color backgroundColor = new(0.55f, 0.78f, 0.95f);
 
     /// <summary>The camera drawn from: the most recently switched-on one, so a menu camera shown over the run's takes over and gives it back.</summary>
-    public static Camera? main => RenderWorld.cameras.Count > 0 ? RenderWorld.cameras[^1] : null;
+    public static Camera? main => World.current.render.mainCamera;
 
-    protected override void OnEnable() => RenderWorld.cameras.Add(this);
-    protected override void OnDisable() => RenderWorld.cameras.Remove(this);
+    protected override void OnEnable() => World.current.render.cameras.Add(this);
+    protected override void OnDisable() => World.current.render.cameras.Remove(this);
 
     /// <summary>Screen pixel (top-left origin) of a world point, and whether it lies in front of the camera.</summary>
     public System.Numerics.Vector2 WorldToScreenPoint(System.Numerics.Vector3 world, int screenWidth, int screenHeight, out bool inFront)

@@ -16,9 +16,10 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
     public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.52f, fontSize);
 }
 
+/// <summary>Text measured with the current world's measurer (its host's font).</summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer measurer = new EstimatedTextMeasurer();
+    public static ITextMeasurer measurer => World.current.textMeasurer;
     public static Vector2 Measure(string text, float fontSize) => measurer.Measure(text, fontSize);
     public static Vector2 Measure(string text, float fontSize, bool bold) => measurer.Measure(text, fontSize, bold);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 
 namespace Sprinter.Engine.Rendering;
@@ -8,7 +9,7 @@ public sealed class Mesh
 {
     static int s_NextId;
 
-    public readonly int id = ++s_NextId;
+    public readonly int id = Interlocked.Increment(ref s_NextId);
     public string name = "";
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector3[] normals = Array.Empty<Vector3>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 
 namespace Sprinter.Engine.Rendering;

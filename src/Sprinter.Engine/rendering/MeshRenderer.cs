@@ -19,6 +19,6 @@ public sealed class MeshRenderer : Component
         bool want = !destroyed && gameObject.activeInHierarchy;
         if (want == m_Registered) return;
         m_Registered = want;
-        if (want) RenderWorld.renderers.Add(this); else RenderWorld.renderers.Remove(this);
+        if (want) World.current.render.renderers.Add(this); else World.current.render.renderers.Remove(this);
     }
 }

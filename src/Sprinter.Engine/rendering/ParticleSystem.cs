@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 
@@ -53,8 +54,8 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<Particle> particles => m_Particles.AsSpan(0, m_Count);
 
     protected override void Awake() => m_Particles = new Particle[maxParticles];
-    protected override void OnEnable() { RenderWorld.particles.Add(this); if (playOnEnable) Play(); }
-    protected override void OnDisable() { RenderWorld.particles.Remove(this); Clear(); m_Playing = false; }
+    protected override void OnEnable() { World.current.render.particles.Add(this); if (playOnEnable) Play(); }
+    protected override void OnDisable() { World.current.render.particles.Remove(this); Clear(); m_Playing = false; }
     protected override void OnCloned() => m_Particles = new Particle[maxParticles];
 
     public void Play()

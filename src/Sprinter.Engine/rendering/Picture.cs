@@ -10,7 +10,7 @@ public sealed class Picture
 {
     static int s_NextId;
 
-    public readonly int id = ++s_NextId;
+    public readonly int id = Interlocked.Increment(ref s_NextId);
     public readonly int width;
     public readonly int height;
     /// <summary>Row-major from the top-left, each pixel 0xAABBGGRR.</summary>

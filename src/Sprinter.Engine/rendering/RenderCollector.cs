@@ -2,17 +2,18 @@ using Sprinter.Engine.Scene;
 
 namespace Sprinter.Engine.Rendering;
 
-/// <summary>Fills a <see cref="RenderFrame"/> from the live scene. Allocates nothing once the lists have grown.</summary>
-public static class RenderCollector
+/// <summary>Fills a <see cref="RenderFrame"/> from a world's live scene. Allocates nothing once the lists have grown.</summary>
+internal sealed class RenderCollector
 {
-    static readonly List<MeshRenderer> s_SkyRenderers = new(8);
+    readonly List<MeshRenderer> m_SkyRenderers = new(8);
 
-    public static void Collect(RenderFrame frame)
+    public void Collect(World world, RenderFrame frame)
     {
+        var render = world.render;
         frame.items.Clear();
         frame.skyItems.Clear();
         frame.particles.Clear();
-        var cam = Camera.main;
+        var cam = render.mainCamera;
         frame.hasCamera = cam is not null;
         if (cam is not null)
         {
@@ -26,30 +27,30 @@ public static class RenderCollector
             frame.farClip = cam.farClipPlane;
             frame.background = cam.backgroundColor;
         }
-        var sky = RenderSettings.sky;
+        var sky = render.sky;
         if (sky is not null && !sky.destroyed && sky.activeInHierarchy)
         {
             frame.skyOrigin = sky.transform.position;
-            sky.GetComponentsInChildren(s_SkyRenderers);
-            for (int i = 0; i < s_SkyRenderers.Count; i++) AddItem(frame.skyItems, s_SkyRenderers[i]);
+            sky.GetComponentsInChildren(m_SkyRenderers);
+            for (int i = 0; i < m_SkyRenderers.Count; i++) AddItem(frame.skyItems, m_SkyRenderers[i]);
         }
-        var renderers = RenderWorld.renderers;
+        var renderers = render.renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (sky is not null && IsUnder(r.transform, sky.transform)) continue;
             AddItem(frame.items, r);
         }
-        var ps = RenderWorld.particles;
+        var ps = render.particles;
         for (int i = 0; i < ps.Count; i++) if (ps[i].particleCount > 0) frame.particles.Add(ps[i]);
 
-        frame.fog = RenderSettings.fog;
-        frame.fogColor = RenderSettings.fogColor;
-        frame.fogStart = RenderSettings.fogStartDistance;
-        frame.fogEnd = RenderSettings.fogEndDistance;
-        frame.sunDirection = RenderSettings.sunDirection;
-        frame.sunColor = RenderSettings.sunColor;
-        frame.ambient = RenderSettings.ambientLight;
+        frame.fog = render.fog;
+        frame.fogColor = render.fogColor;
+        frame.fogStart = render.fogStartDistance;
+        frame.fogEnd = render.fogEndDistance;
+        frame.sunDirection = render.sunDirection;
+        frame.sunColor = render.sunColor;
+        frame.ambient = render.ambientLight;
         frame.curveStrength = Shader.GetGlobalFloat(Shader.CurveStrengthId);
         frame.blinkingValue = Shader.GetGlobalFloat(Shader.BlinkingValueId);
     }

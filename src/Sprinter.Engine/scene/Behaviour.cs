@@ -24,7 +24,7 @@ public abstract class Behaviour : Component
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
-            World.RefreshBehaviour(this);
+            World.current.RefreshBehaviour(this);
         }
     }
 
@@ -75,7 +75,7 @@ public abstract class Behaviour : Component
             return r;
         }
         (m_Routines ??= new List<Routine>()).Add(r);
-        World.routines.Start(r);
+        World.current.routines.Start(r);
         return r;
     }
 
@@ -98,7 +98,7 @@ public abstract class Behaviour : Component
     {
         var t = new RepeatingTimer(this, action, firstDelay, period);
         (m_Timers ??= new List<RepeatingTimer>()).Add(t);
-        World.timers.Add(t);
+        World.current.timers.Add(t);
         return t;
     }
 
@@ -124,5 +124,5 @@ public abstract class Behaviour : Component
         m_Timers = null;
     }
 
-    internal override void OnHierarchyActiveChanged(bool active) => World.RefreshBehaviour(this);
+    internal override void OnHierarchyActiveChanged(bool active) => World.current.RefreshBehaviour(this);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -11,7 +12,8 @@ namespace Sprinter.Engine.Scene;
 /// </summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> s_Fields = new();
+    // Shared by every world: copies run on several threads at once.
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> s_Fields = new();
     static readonly Func<object, object> s_Memberwise = typeof(object)
         .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
         .CreateDelegate<Func<object, object>>();
@@ -36,7 +38,7 @@ internal static class Cloner
         if (rotation.HasValue) t.localRotation = rotation.Value;
         // Life calls run only now, with every reference already pointing into the copy.
         if (parent is not null) t.SetParent(parent, position.HasValue || rotation.HasValue);
-        else copy.MoveToScene(World.activeScene);
+        else copy.MoveToScene(World.current.activeScene);
         return (T)map[original];
     }
 

@@ -17,7 +17,7 @@ public sealed class GameObject : SceneObject
     public Transform transform { get; }
 
     /// <summary>A new root object in the active scene.</summary>
-    public GameObject(string name = "GameObject") : this(name, World.activeScene) { }
+    public GameObject(string name = "GameObject") : this(name, World.current.activeScene) { }
 
     GameObject(string name, SceneGraph? scene)
     {
@@ -94,7 +94,7 @@ public sealed class GameObject : SceneObject
     {
         c.Attach(this);
         m_Components.Add(c);
-        if (c is Behaviour b) World.RefreshBehaviour(b);
+        if (c is Behaviour b) World.current.RefreshBehaviour(b);
         else c.OnHierarchyActiveChanged(m_ActiveInHierarchy);
     }
 
@@ -102,7 +102,7 @@ public sealed class GameObject : SceneObject
     {
         if (c is Transform || !m_Components.Remove(c)) return;
         c.destroyed = true;
-        if (c is Behaviour b) World.DestroyBehaviour(b);
+        if (c is Behaviour b) World.current.DestroyBehaviour(b);
         c.OnRemoved();
     }
 
@@ -168,7 +168,7 @@ public sealed class GameObject : SceneObject
         var children = transform.m_Children;
         for (int i = children.Count - 1; i >= 0; i--) children[i].gameObject.DestroyNow();
         for (int i = m_Components.Count - 1; i >= 0; i--)
-            if (m_Components[i] is Behaviour b) World.DestroyBehaviour(b);
+            if (m_Components[i] is Behaviour b) World.current.DestroyBehaviour(b);
         destroyed = true;
         RefreshActive();
         for (int i = 0; i < m_Components.Count; i++) { m_Components[i].destroyed = true; m_Components[i].OnRemoved(); }

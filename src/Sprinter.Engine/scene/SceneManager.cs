@@ -1,22 +1,33 @@
 namespace Sprinter.Engine.Scene;
 
 /// <summary>
-/// Scenes by name. A scene is built by the builder registered under its name (the code that a
-/// level editor would otherwise produce). Loads requested during a step happen at the start of the next.
+/// Scenes by name, in the current world. A scene is built by the builder registered under its name
+/// (the code that a level editor would otherwise produce). Loads requested during a step happen at
+/// the start of the next.
 /// </summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action<SceneGraph>> s_Builders = new();
-    static readonly List<(string name, bool additive)> s_Pending = new();
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Action<SceneGraph>> builders = new();
+        public readonly List<(string name, bool additive)> pending = new();
 
-    public static event Action<SceneGraph>? sceneLoaded;
+        public void ProcessPending()
+        {
+            if (pending.Count == 0) return;
+            for (int i = 0; i < pending.Count; i++) LoadNow(pending[i].name, pending[i].additive);
+            pending.Clear();
+        }
+    }
+
+    static State state => World.current.sceneManager;
 
     /// <summary>The name of the scene that holds the objects kept across loads.</summary>
     public const string k_PersistentSceneName = "DontDestroyOnLoad";
 
     /// <summary>
     /// Keeps a root object (with its children) alive when <see cref="LoadScene"/> replaces the scenes:
-    /// it moves into a scene of its own that only a host reset clears. Only root objects can be kept.
+    /// it moves into a scene of its own that lives as long as the world. Only root objects can be kept.
     /// </summary>
     public static void DontDestroyOnLoad(GameObject target)
     {
@@ -30,12 +41,13 @@ public static class SceneManager
             Log.Warning($"DontDestroyOnLoad only works for root objects; '{target.name}' has a parent.");
             return;
         }
-        if (target.scene == World.persistentScene) return;
-        target.MoveToScene(World.persistentScene);
+        var persistent = World.current.persistentScene;
+        if (target.scene == persistent) return;
+        target.MoveToScene(persistent);
     }
 
-    public static void Register(string sceneName, Action<SceneGraph> builder) => s_Builders[sceneName] = builder;
-    public static bool IsRegistered(string sceneName) => s_Builders.ContainsKey(sceneName);
+    public static void Register(string sceneName, Action<SceneGraph> builder) => state.builders[sceneName] = builder;
+    public static bool IsRegistered(string sceneName) => state.builders.ContainsKey(sceneName);
 
     /// <summary>Replaces every loaded scene by the named one (on the next step).</summary>
     public static void LoadScene(string sceneName) => Request(sceneName, false);
@@ -45,50 +57,38 @@ public static class SceneManager
 
     static void Request(string sceneName, bool additive)
     {
-        if (!s_Builders.ContainsKey(sceneName))
+        if (!state.builders.ContainsKey(sceneName))
         {
             Log.Error($"Scene '{sceneName}' is not registered.");
             return;
         }
-        s_Pending.Add((sceneName, additive));
+        state.pending.Add((sceneName, additive));
     }
 
     public static void UnloadScene(string sceneName)
     {
-        var scene = World.FindScene(sceneName);
+        var world = World.current;
+        var scene = world.FindScene(sceneName);
         if (scene is null) return;
-        World.RemoveScene(scene);
+        world.RemoveScene(scene);
     }
 
-    public static SceneGraph activeScene => World.activeScene;
-    public static SceneGraph? GetSceneByName(string sceneName) => World.FindScene(sceneName);
+    public static SceneGraph activeScene => World.current.activeScene;
+    public static SceneGraph? GetSceneByName(string sceneName) => World.current.FindScene(sceneName);
 
     /// <summary>Builds the named scene right now; hosts and tests use this for the first scene.</summary>
     public static SceneGraph LoadNow(string sceneName, bool additive = false)
     {
-        if (!s_Builders.TryGetValue(sceneName, out var builder))
+        var world = World.current;
+        var s = world.sceneManager;
+        if (!s.builders.TryGetValue(sceneName, out var builder))
             throw new ArgumentException($"Scene '{sceneName}' is not registered.", nameof(sceneName));
-        if (!additive) World.RemoveAllScenes();
-        var scene = World.CreateScene(sceneName);
-        var previous = World.activeScene;
-        World.activeScene = scene;
+        if (!additive) world.RemoveAllScenes();
+        var scene = world.CreateScene(sceneName);
+        var previous = world.activeScene;
+        world.activeScene = scene;
         builder(scene);
-        if (additive && previous.isLoaded) World.activeScene = previous;
-        sceneLoaded?.Invoke(scene);
+        if (additive && previous.isLoaded) world.activeScene = previous;
         return scene;
-    }
-
-    internal static void ProcessPending()
-    {
-        if (s_Pending.Count == 0) return;
-        for (int i = 0; i < s_Pending.Count; i++) LoadNow(s_Pending[i].name, s_Pending[i].additive);
-        s_Pending.Clear();
-    }
-
-    internal static void Reset()
-    {
-        s_Pending.Clear();
-        s_Builders.Clear();
-        sceneLoaded = null;
     }
 }

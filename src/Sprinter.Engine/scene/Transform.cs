@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 
 namespace Sprinter.Engine.Scene;
 
@@ -80,7 +81,7 @@ public sealed class Transform : Component
         else m_Parent.m_Children.Remove(this);
         m_Parent = newParent;
         var scene = newParent is null ? (gameObject.m_Scene ?? null) : newParent.gameObject.m_Scene;
-        if (newParent is null) { scene ??= World.activeScene; scene.AddRoot(gameObject); }
+        if (newParent is null) { scene ??= World.current.activeScene; scene.AddRoot(gameObject); }
         else newParent.m_Children.Add(this);
         if (scene != gameObject.m_Scene) gameObject.SetSceneRecursive(scene);
         MarkDirty();

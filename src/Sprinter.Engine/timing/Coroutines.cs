@@ -9,7 +9,7 @@ public static class Coroutines
     public static Routine Start(IEnumerator body)
     {
         var r = new Routine(null, body);
-        World.routines.Start(r);
+        World.current.routines.Start(r);
         return r;
     }
 }

@@ -3,23 +3,25 @@ using System.Collections.Concurrent;
 namespace Sprinter.Engine.Timing;
 
 /// <summary>
-/// Completions from other threads (online requests, adverts) wait here until the next
-/// simulation step runs them, so game code only ever runs on the main thread.
+/// Completions from other threads (online requests, adverts) wait in their world's queue until its
+/// next simulation step runs them, so game code only ever runs on the thread stepping its world.
+/// Take <see cref="current"/> on the game's thread before starting the work, and post to it from there.
 /// </summary>
-public static class MainThread
+public sealed class MainThread
 {
-    static readonly ConcurrentQueue<Action> s_Pending = new();
+    readonly ConcurrentQueue<Action> m_Pending = new();
 
-    /// <summary>Safe from any thread; the action runs during the next step.</summary>
-    public static void Post(Action action) => s_Pending.Enqueue(action);
+    /// <summary>The current world's queue.</summary>
+    public static MainThread current => World.current.mainThread;
+
+    /// <summary>Safe from any thread; the action runs during the world's next step.</summary>
+    public void Post(Action action) => m_Pending.Enqueue(action);
 
     /// <summary>Runs what was posted before this call; anything posted meanwhile waits a step.</summary>
-    public static void Drain()
+    public void Drain()
     {
-        int count = s_Pending.Count;
-        for (int i = 0; i < count && s_Pending.TryDequeue(out var action); i++)
+        int count = m_Pending.Count;
+        for (int i = 0; i < count && m_Pending.TryDequeue(out var action); i++)
             action();
     }
-
-    public static void Clear() => s_Pending.Clear();
 }

@@ -29,8 +29,8 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => UiBehaviour.GetOrAddRect(gameObject);
 
-    protected override void OnEnable() => UiSystem.Register(this);
-    protected override void OnDisable() => UiSystem.Unregister(this);
+    protected override void OnEnable() => World.current.ui.Register(this);
+    protected override void OnDisable() => World.current.ui.Unregister(this);
 
     /// <summary>The scale for a window of this size.</summary>
     public float ScaleFor(int width, int height)

@@ -40,15 +40,15 @@ public sealed class InputField : Selectable
         }
     }
 
-    public bool isFocused => UiSystem.focused == this;
+    public bool isFocused => UiSystem.current.focused == this;
 
     /// <summary>Focuses the field as a click would.</summary>
-    public void ActivateInputField() => UiSystem.Focus(this);
+    public void ActivateInputField() => UiSystem.current.Focus(this);
 
     /// <summary>Ends the edit as Enter would.</summary>
     public void DeactivateInputField()
     {
-        if (isFocused) UiSystem.Focus(null);
+        if (isFocused) UiSystem.current.Focus(null);
     }
 
     internal void Type(char c)
@@ -111,7 +111,7 @@ public sealed class InputField : Selectable
 
     protected override void OnDisable()
     {
-        if (isFocused) UiSystem.Focus(null);
+        if (isFocused) UiSystem.current.Focus(null);
     }
 
     protected override void OnCloned()

@@ -33,7 +33,7 @@ public sealed class RectTransform : Component
     public Rect screenRect => m_ScreenRect;
 
     /// <summary>True when the last layout pass reached this widget (it is on an active canvas).</summary>
-    public bool laidOut => m_LayoutPass == UiSystem.layoutPass && m_LayoutPass >= 0;
+    public bool laidOut => m_LayoutPass == UiSystem.current.layoutPass && m_LayoutPass >= 0;
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -130,7 +130,7 @@ public sealed class RectTransform : Component
         float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
         float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
         m_ScreenRect = new Rect(x0, y0, x1 - x0, y1 - y0);
-        m_LayoutPass = UiSystem.layoutPass;
+        m_LayoutPass = UiSystem.current.layoutPass;
     }
 
     /// <summary>

@@ -23,8 +23,8 @@ public abstract class Selectable : UiBehaviour
 
     internal bool m_GroupInteractable = true;
 
-    public bool isHovered => UiSystem.hovered == this;
-    public bool isPressed => UiSystem.pressed == this;
+    public bool isHovered => UiSystem.current.hovered == this;
+    public bool isPressed => UiSystem.current.pressed == this;
 
     /// <summary>Usable now: its own flag, every canvas group above it, and an active, enabled object.</summary>
     public bool IsInteractable() => interactable && m_GroupInteractable && isActiveAndEnabled;

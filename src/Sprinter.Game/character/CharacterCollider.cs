@@ -1,14 +1,15 @@
 using System.Collections;
 using System.Numerics;
+using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
-using Sprinter.Consumables;
 using Sprinter.Obstacles;
 using Sprinter.Track;
 

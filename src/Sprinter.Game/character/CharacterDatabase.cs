@@ -1,4 +1,5 @@
 using System.Collections;
+using Sprinter.Engine;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
@@ -10,18 +11,26 @@ public static class CharacterDatabase
 {
     public const string k_Label = "characters";
 
-    static Dictionary<string, Character>? m_CharactersDict;
-    static bool m_Loaded;
+    sealed class State
+    {
+        public Dictionary<string, Character>? charactersDict;
+        public bool loaded;
+    }
 
-    public static Dictionary<string, Character>? dictionary => m_CharactersDict;
-    public static bool loaded => m_Loaded;
+    static readonly WorldLocal<State> s_State = new(static () => new State());
+
+    static State state => s_State.value!;
+
+    public static Dictionary<string, Character>? dictionary => state.charactersDict;
+    public static bool loaded => state.loaded;
 
     /// <summary>Loads the catalogue; does nothing when a load has already begun.</summary>
     public static IEnumerator LoadDatabase()
     {
-        if (m_CharactersDict is not null) yield break;
+        var s = state;
+        if (s.charactersDict is not null) yield break;
         var dict = new Dictionary<string, Character>();
-        m_CharactersDict = dict;
+        s.charactersDict = dict;
         var handle = AssetLoader.LoadAssetsAsync<GameObject>(k_Label, go =>
         {
             var c = go.GetComponent<Character>();
@@ -31,23 +40,20 @@ public static class CharacterDatabase
         });
         yield return handle;
         // A reset while loading started a new catalogue; this load no longer counts.
-        if (m_CharactersDict != dict) yield break;
+        if (state.charactersDict != dict) yield break;
         if (handle.status != Engine.Timing.AsyncStatus.Succeeded)
             Log.Warning($"Unable to load characters: {handle.error}");
-        m_Loaded = true;
+        s.loaded = true;
     }
 
     /// <summary>The character, or nothing when it is not (yet) in the catalogue.</summary>
     public static Character? GetCharacter(string type)
     {
-        if (m_CharactersDict is null) return null;
-        return m_CharactersDict.TryGetValue(type, out var c) ? c : null;
+        var dict = state.charactersDict;
+        if (dict is null) return null;
+        return dict.TryGetValue(type, out var c) ? c : null;
     }
 
-    /// <summary>Forgets the catalogue; a new game host loads it again.</summary>
-    public static void Reset()
-    {
-        m_CharactersDict = null;
-        m_Loaded = false;
-    }
+    /// <summary>Forgets the catalogue; the next load starts from scratch.</summary>
+    public static void Reset() => s_State.value = new State();
 }

@@ -16,14 +16,10 @@ public static class CharacterGradeBadges
     const int k_Width = 128;
     const int k_Height = 40;
 
-    static Dictionary<string, Picture>? s_Pictures;
+    static readonly Lazy<Dictionary<string, Picture>> s_Pictures = new(Draw);
 
     /// <summary>The badge under <paramref name="path"/>, or nothing when there is no such picture.</summary>
-    public static Picture? Load(string path)
-    {
-        s_Pictures ??= Draw();
-        return s_Pictures.TryGetValue(path, out var p) ? p : null;
-    }
+    public static Picture? Load(string path) => s_Pictures.Value.TryGetValue(path, out var p) ? p : null;
 
     static Dictionary<string, Picture> Draw() => new()
     {

@@ -4,6 +4,7 @@ using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -374,7 +375,7 @@ public class CharacterInputController : Behaviour
         {
             m_StartingTouch = touch.position;
             // A press a button took (pause, a power-up slot) is not a swipe, however far it drags.
-            m_IsSwiping = UiSystem.pressed is null;
+            m_IsSwiping = UiSystem.current.pressed is null;
         }
         else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
     }
@@ -413,6 +414,8 @@ public class CharacterInputController : Behaviour
         }
 
         var now = Engine.Platform.Device.now;
+        // A clock set back would hold the enemy still until it caught up again: count from now.
+        if (now < m_lastMovement) m_lastMovement = now;
         double elapsed = (now - m_lastMovement).TotalSeconds;
         bool free = m_IsRunning && tm.isMoving;
         if (p.Z + behind < q.Z && q.Z < p.Z + ahead && elapsed > 0.3 && free)

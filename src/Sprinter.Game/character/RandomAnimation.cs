@@ -1,3 +1,4 @@
+using Sprinter.Engine;
 using Sprinter.Engine.Animation;
 
 namespace Sprinter.Character;
@@ -8,8 +9,8 @@ public sealed class RandomAnimation : StateMachineBehaviour
     public string parameter = "";
     public int count;
     int m_ParameterHash;
-    // Looks only: its own generator, so a variant never shifts the track's random draws.
-    static readonly Random s_Random = new(0x5EED);
+    // Looks only: each game's own generator, so a variant never shifts the track's random draws.
+    static readonly WorldLocal<Random> s_Random = new(static () => new Random(0x5EED));
 
     public RandomAnimation() { }
 
@@ -23,6 +24,6 @@ public sealed class RandomAnimation : StateMachineBehaviour
     {
         if (count <= 0) return;
         if (m_ParameterHash == 0) m_ParameterHash = Animator.StringToHash(parameter);
-        animator.SetInteger(m_ParameterHash, s_Random.Next(0, count));
+        animator.SetInteger(m_ParameterHash, s_Random.value!.Next(0, count));
     }
 }

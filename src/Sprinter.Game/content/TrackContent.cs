@@ -25,11 +25,13 @@ public static class TrackContent
     public static ThemeData? tutorialTheme { get; private set; }
     public static IReadOnlyList<ThemeData> themes => s_Themes;
 
-    /// <summary>Registers everything once; later calls keep what is there.</summary>
-    public static void Register()
+    static readonly ContentPack s_Pack = new(Build);
+
+    /// <summary>Registers the track's content in the current world; it is built once, on first use.</summary>
+    public static void Register() => s_Pack.Register();
+
+    static void Build()
     {
-        if (s_Themes.Count > 0 && AssetCatalogue.Contains(k_DefaultTheme)) return;
-        s_Themes.Clear();
         ObstacleAssets.Register();
         powerUps = PowerupAssets.Register();
 

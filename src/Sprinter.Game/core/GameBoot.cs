@@ -1,7 +1,6 @@
-using Sprinter.Consumables;
 using Sprinter.Content;
 using Sprinter.Data;
-using Sprinter.Engine.Assets;
+using Sprinter.Engine;
 using Sprinter.Engine.Scene;
 using Sprinter.Scenes;
 using Sprinter.Services;
@@ -18,21 +17,17 @@ public static class GameBoot
     public const string k_AnalyticsFile = "analytics.jsonl";
     public const string k_LogFile = "sprinter.log";
 
-    public static GameOptions options { get; private set; } = new();
+    static readonly WorldLocal<GameOptions> s_Options = new(static () => new GameOptions());
+
+    /// <summary>How the current game was started.</summary>
+    public static GameOptions options => s_Options.value!;
 
     public static void Start(GameOptions gameOptions, bool openFiles = true)
     {
-        options = gameOptions;
-        PlayerData.Reset();
-        ConsumableDatabase.Reset();
-        Notices.Reset();
-        if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
-        if (openFiles)
-        {
-            Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
-            Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
-        }
-        RegisterContent();
+        Use(gameOptions, openFiles);
+        TrackContent.Register();
+        CharacterContent.Register();
+        CombatContent.Register();
         NoticeBanner.Build();
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
@@ -47,11 +42,13 @@ public static class GameBoot
         SceneManager.LoadNow(TitleScene.k_Name);
     }
 
-    /// <summary>Templates are built once per process; hosts made later reuse them.</summary>
-    static void RegisterContent()
+    /// <summary>Gives the current world its options: data folder, log and analytics, without loading a scene (tests of one part use it alone).</summary>
+    public static void Use(GameOptions gameOptions, bool openFiles = false)
     {
-        TrackContent.Register();
-        if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
-        CombatContent.Register();
+        s_Options.value = gameOptions;
+        if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
+        if (openFiles) Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
+        if (gameOptions.analytics is not null) Analytics.service = gameOptions.analytics;
+        else if (openFiles) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
     }
 }

@@ -1,5 +1,6 @@
 using Sprinter.Consumables;
 using Sprinter.Data;
+using Sprinter.Engine;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -13,8 +14,8 @@ namespace Sprinter.Core;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    static GameManager? s_Instance;
-    public static GameManager instance => s_Instance!;
+    static readonly WorldLocal<GameManager> s_Instance = new();
+    public static GameManager instance => s_Instance.value!;
 
     /// <summary>The scene's states; the first is where the game starts.</summary>
     public AState[] states = Array.Empty<AState>();
@@ -29,7 +30,7 @@ public sealed class GameManager : Behaviour
     protected override void OnEnable()
     {
         PlayerData.Create();
-        s_Instance = this;
+        s_Instance.value = this;
         m_ConsumableDatabase.Load();
         m_StateDict.Clear();
         if (states.Length == 0) return;
@@ -113,6 +114,6 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_Instance.value == this) s_Instance.value = null;
     }
 }

@@ -1,3 +1,6 @@
+using Sprinter.Data;
+using Sprinter.Services;
+
 namespace Sprinter.Core;
 
 /// <summary>How the game was started: from the command line on the desktop, or by a test.</summary>
@@ -17,4 +20,12 @@ public sealed class GameOptions
     public bool headless;
     /// <summary>The runner plays itself in the main scene (benches and soak runs).</summary>
     public bool autopilot;
+    /// <summary>Where analytics events go; null writes them to the data folder when the game keeps files.</summary>
+    public IAnalytics? analytics;
+    /// <summary>Seed for the targets of the missions the game draws; null draws one from the clock.</summary>
+    public int? missionSeed;
+    /// <summary>Runs after a save's temporary file is on disk and before it replaces the save (tests stop a save there).</summary>
+    public Action<string>? beforeSaveReplace;
+    /// <summary>The file operations saves and reads go through (tests stand in for a failing disk).</summary>
+    public ISaveStorage saveStorage = DiskSaveStorage.instance;
 }

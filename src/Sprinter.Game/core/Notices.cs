@@ -1,3 +1,5 @@
+using Sprinter.Engine;
+
 namespace Sprinter.Core;
 
 /// <summary>
@@ -6,22 +8,24 @@ namespace Sprinter.Core;
 /// </summary>
 public static class Notices
 {
-    static readonly Queue<string> s_Waiting = new();
-    static readonly HashSet<string> s_Posted = new();
+    sealed class State
+    {
+        public readonly Queue<string> waiting = new();
+        public readonly HashSet<string> posted = new();
+    }
+
+    static readonly WorldLocal<State> s_State = new(static () => new State());
+
+    static State state => s_State.value!;
 
     public static void Post(string text)
     {
-        if (s_Posted.Add(text)) s_Waiting.Enqueue(text);
+        var s = state;
+        if (s.posted.Add(text)) s.waiting.Enqueue(text);
     }
 
-    public static bool TryTake(out string text) => s_Waiting.TryDequeue(out text!);
+    public static bool TryTake(out string text) => state.waiting.TryDequeue(out text!);
 
     /// <summary>Every text posted since the game started.</summary>
-    public static IReadOnlyCollection<string> posted => s_Posted;
-
-    public static void Reset()
-    {
-        s_Waiting.Clear();
-        s_Posted.Clear();
-    }
+    public static IReadOnlyCollection<string> posted => state.posted;
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Sprinter.Core;
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Engine;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Timing;
 using Sprinter.Missions;
@@ -23,7 +24,7 @@ public sealed class PlayerData
     public const string k_StarterCharacter = "Quickfoot Kid";
     public static readonly string[] k_StarterThemes = { "Catch Mode", "Escape Mode", "Blue" };
 
-    static PlayerData? m_Instance;
+    static readonly WorldLocal<PlayerData> m_Instance = new();
     /// <summary>The save-file version written by <see cref="Save"/>.</summary>
     public static int s_Version = 20;
     public const float m_DaysToShowNew = 3;
@@ -73,15 +74,15 @@ public sealed class PlayerData
 
     internal PlayerData() { }
 
-    public static PlayerData instance => m_Instance!;
+    public static PlayerData instance => m_Instance.value!;
 
     /// <summary>True once <see cref="Create"/> has made the profile.</summary>
-    public static bool created => m_Instance is not null;
+    public static bool created => m_Instance.value is not null;
 
     /// <summary>Forgets the profile and the catalogues it loads; the next <see cref="Create"/> starts afresh.</summary>
     public static void Reset()
     {
-        m_Instance = null;
+        m_Instance.value = null;
         CharacterDatabase.Reset();
         ThemeDatabase.Reset();
     }
@@ -92,14 +93,14 @@ public sealed class PlayerData
     /// </summary>
     public static void Create()
     {
-        if (m_Instance is null)
+        var p = m_Instance.value;
+        if (p is null)
         {
-            m_Instance = new PlayerData();
+            m_Instance.value = p = new PlayerData();
             Coroutines.Start(CharacterDatabase.LoadDatabase());
             Coroutines.Start(ThemeDatabase.LoadDatabase());
-            Coroutines.Start(m_Instance.DropUnknownNamesWhenLoaded());
+            Coroutines.Start(p.DropUnknownNamesWhenLoaded());
         }
-        var p = m_Instance;
         p.saveFile = Path.Combine(Device.persistentDataPath, k_FileName);
         if (Device.dataFolderProblem is { } why)
         {
@@ -136,7 +137,7 @@ public sealed class PlayerData
     IEnumerator DropUnknownNamesWhenLoaded()
     {
         while (!CharacterDatabase.loaded) yield return null;
-        if (m_Instance == this) DropUnknownNames();
+        if (m_Instance.value == this) DropUnknownNames();
     }
 
     void DropUnknownNames()
@@ -162,7 +163,7 @@ public sealed class PlayerData
     /// <summary>Turns the profile into a new game and saves it. High scores, stats, upgrades, settings and a pending prize stay.</summary>
     public static void NewSave()
     {
-        var p = m_Instance;
+        var p = m_Instance.value;
         if (p is null)
         {
             Log.Error("NewSave called before the profile exists.");
@@ -188,8 +189,9 @@ public sealed class PlayerData
 
     void BlockSaving(string notice)
     {
+        // Create runs again for later screens; the reason is logged once.
+        if (m_SavingBlocked is null) Log.Error(notice);
         m_SavingBlocked = notice;
-        Log.Error(notice);
         Notices.Post(notice);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Sprinter.Core;
 using Sprinter.Engine.Platform;
 
 namespace Sprinter.Data;
@@ -29,10 +30,10 @@ public static class SaveFile
     }
 
     /// <summary>Called after the temporary file is on disk and before it replaces the save; a test stops a save there.</summary>
-    public static Action<string>? beforeReplace;
+    static Action<string>? beforeReplace => GameBoot.options.beforeSaveReplace;
 
-    /// <summary>The file operations every save and read goes through; a test puts a stand-in here.</summary>
-    public static ISaveStorage storage = DiskSaveStorage.instance;
+    /// <summary>The file operations every save and read goes through; a test gives the game a stand-in through its options.</summary>
+    public static ISaveStorage storage => GameBoot.options.saveStorage;
 
     internal static readonly UTF8Encoding encoding = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Sprinter.Core;
+using Sprinter.Engine;
 using Sprinter.Track;
 
 namespace Sprinter.Missions;
@@ -9,8 +11,10 @@ namespace Sprinter.Missions;
 /// </summary>
 public abstract class MissionBase
 {
-    /// <summary>Draws targets for new missions; a test may seed it.</summary>
-    public static Random random = new(unchecked((int)Device.now.Ticks));
+    static readonly WorldLocal<Random> s_Random = new(static () => new Random(GameBoot.options.missionSeed ?? unchecked((int)Device.now.Ticks)));
+
+    /// <summary>Draws targets for new missions: from the game's mission seed when it has one, else from the clock.</summary>
+    public static Random random => s_Random.value!;
 
     public float progress;
     public float max;

@@ -1,3 +1,4 @@
+using Sprinter.Engine;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
@@ -16,8 +17,14 @@ public sealed class MissionEntry : Behaviour
     public Color notCompletedColor = Color.FromHex("#2E3760");
     public Color completedColor = Color.FromHex("#35C46B");
 
+    static readonly WorldLocal<Func<string, bool>> s_IsPlacementReady = new(static () => static _ => false);
+
     /// <summary>Whether an advert placement is ready to show. There is no advert service yet, so none is.</summary>
-    public static Func<string, bool> isPlacementReady = static _ => false;
+    public static Func<string, bool> isPlacementReady
+    {
+        get => s_IsPlacementReady.value!;
+        set => s_IsPlacementReady.value = value;
+    }
 
     public void FillWithMission(MissionBase m, MissionUI owner, string placementId)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Track;

@@ -54,6 +54,10 @@ public static class GameOverScreen
         Skin.Button("Shop", content, "SHOP (B)", Skin.bottomRight, new Vector2(220, 76), new Vector2(-40, 40), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
         Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
+        Skin.Button("Character", content, "CHARACTER (C)", Skin.bottomLeft, new Vector2(230, 90), new Vector2(24, 34), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        state.EquipmentPopup = CharacterScreen.Build(screen, group, null);
+        // Here the runner on the track wears what is equipped.
+        state.EquipmentPopup.model = () => state.trackManager.characterController?.character;
         state.missionPopup = MissionScreen.Build(screen, group);
         root.gameObject.SetActive(false);
     }

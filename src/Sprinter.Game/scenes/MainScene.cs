@@ -3,6 +3,7 @@ using Sprinter.Consumables;
 using Sprinter.Content;
 using Sprinter.Core;
 using Sprinter.Data;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;

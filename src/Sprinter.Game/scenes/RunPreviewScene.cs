@@ -23,9 +23,7 @@ public static class RunPreviewScene
 
     public static void Build(SceneGraph scene)
     {
-        TrackContent.Register();
-        if (!AssetCatalogue.Contains(CharacterContent.k_Starter)) CharacterContent.Register();
-        // The profile starts loading the catalogues, so it comes after the content.
+        // The content is registered at boot, before the profile starts loading the catalogues.
         PlayerData.Create();
         var profile = PlayerData.instance;
 

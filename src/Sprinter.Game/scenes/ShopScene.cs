@@ -48,7 +48,7 @@ public static class ShopScene
 
         // Every screen of the scenes under the shop waits until it closes.
         var blocker = root.gameObject.AddComponent<PopupBlocker>();
-        foreach (var other in World.scenes)
+        foreach (var other in World.current.scenes)
             if (other != scene)
                 foreach (var go in other.rootObjects)
                 {
@@ -143,7 +143,7 @@ public static class ShopScene
         }
 
         // The coins gained flash by the coin counter.
-        var reward = Skin.Label(content, "", Skin.k_Heading, Skin.topRight, new Vector2(200, 50), new Vector2(-500, -84), Skin.primary, TextAlign.Center, "RewardText");
+        var reward = Skin.Label(content, "", Skin.k_Heading, Skin.topRight, new Vector2(190, 56), new Vector2(-730, -22), Skin.primary, TextAlign.Right, "RewardText");
         reward.gameObject.SetActive(false);
         handler.rewardText = reward;
 

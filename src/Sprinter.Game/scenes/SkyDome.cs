@@ -1,3 +1,4 @@
+using Sprinter.Engine;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 
@@ -6,21 +7,23 @@ namespace Sprinter.Scenes;
 /// <summary>A sky mesh that is the drawn sky while it is the most recently shown one (the menu's over the run's).</summary>
 public sealed class SkyDome : Behaviour
 {
-    static readonly List<SkyDome> s_Shown = new();
+    static readonly WorldLocal<List<SkyDome>> s_ShownDomes = new(static () => new List<SkyDome>());
+
+    static List<SkyDome> shown => s_ShownDomes.value!;
 
     protected override void OnEnable()
     {
-        s_Shown.Remove(this);
-        s_Shown.Add(this);
+        shown.Remove(this);
+        shown.Add(this);
         RenderSettings.sky = gameObject;
     }
 
     protected override void OnDisable()
     {
-        s_Shown.Remove(this);
-        for (int i = s_Shown.Count - 1; i >= 0; i--)
-            if (!s_Shown[i].destroyed) { RenderSettings.sky = s_Shown[i].gameObject; return; }
-        s_Shown.Clear();
+        shown.Remove(this);
+        for (int i = shown.Count - 1; i >= 0; i--)
+            if (!shown[i].destroyed) { RenderSettings.sky = shown[i].gameObject; return; }
+        shown.Clear();
         if (RenderSettings.sky == gameObject) RenderSettings.sky = null;
     }
 }

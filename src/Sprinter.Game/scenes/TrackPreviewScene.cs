@@ -3,6 +3,7 @@ using Sprinter.Consumables;
 using Sprinter.Content;
 using Sprinter.Core;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -21,7 +22,6 @@ public static class TrackPreviewScene
 
     public static void Build(SceneGraph scene)
     {
-        TrackContent.Register();
         var theme = TrackWorld.PreviewTheme(GameBoot.options.previewTheme);
 
         var manager = TrackWorld.Build(GameBoot.options.seed, 12f, 65f);

@@ -1,3 +1,5 @@
+using Sprinter.Engine;
+
 namespace Sprinter.Services;
 
 /// <summary>
@@ -6,7 +8,14 @@ namespace Sprinter.Services;
 /// </summary>
 public static class Analytics
 {
-    public static IAnalytics service = new AnalyticsRecorder();
+    static readonly WorldLocal<IAnalytics> s_Service = new(static () => new AnalyticsRecorder());
+
+    /// <summary>Where the current game's events go; the game's options choose it at boot.</summary>
+    public static IAnalytics service
+    {
+        get => s_Service.value!;
+        internal set => s_Service.value = value;
+    }
 
     public static void CustomEvent(string name, IReadOnlyDictionary<string, object?> data) => service.Send(name, data);
 

@@ -63,11 +63,7 @@ public sealed class ShopAccessoriesList : ShopList
 
     public void Buy(string name, int cost, int premiumCost)
     {
-        var profile = PlayerData.instance;
-        ShopPurchase.Charge(cost, premiumCost);
-        profile.AddAccessory(name);
-        profile.Save();
-        ShopPurchase.Report(name, ShopPurchase.k_NonConsumable, cost, premiumCost);
+        StorePurchase.BuyAccessory(name, cost, premiumCost);
         Refresh();
     }
 }

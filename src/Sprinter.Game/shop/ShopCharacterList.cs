@@ -48,10 +48,10 @@ public sealed class ShopCharacterList : ShopList
     public void Buy(Character.Character c)
     {
         var profile = PlayerData.instance;
-        ShopPurchase.Charge(c.CharacterPrice, c.CharacterPremiumPrice);
+        StorePurchase.Charge(c.CharacterPrice, c.CharacterPremiumPrice);
         profile.AddCharacter(c.characterName);
         profile.Save();
-        ShopPurchase.Report(c.characterName, ShopPurchase.k_NonConsumable, c.CharacterPrice, c.CharacterPremiumPrice);
+        StorePurchase.Report(c.characterName, StorePurchase.k_NonConsumable, c.CharacterPrice, c.CharacterPremiumPrice);
         Populate();
     }
 }

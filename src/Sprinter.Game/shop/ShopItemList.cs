@@ -105,10 +105,10 @@ public sealed class ShopItemList : ShopList
     {
         var profile = PlayerData.instance;
         int coins = c.GetPrice(), gems = c.GetPremiumCost();
-        ShopPurchase.Charge(coins, gems);
+        StorePurchase.Charge(coins, gems);
         profile.Add(c.GetConsumableType());
         profile.Save();
-        ShopPurchase.Report(c.GetConsumableName(), ShopPurchase.k_Consumable, coins, gems);
+        StorePurchase.Report(c.GetConsumableName(), StorePurchase.k_Consumable, coins, gems);
         Refresh();
     }
 
@@ -117,7 +117,7 @@ public sealed class ShopItemList : ShopList
         bool max = c.IsMaxLevel();
         int coins = max ? 0 : c.GetUpgradePrice(), gems = max ? 0 : c.GetUpgradePremium();
         c.UpgradeConsumable();
-        ShopPurchase.Report(c.GetConsumableName(), ShopPurchase.k_UpgradeConsumable, coins, gems);
+        StorePurchase.Report(c.GetConsumableName(), StorePurchase.k_UpgradeConsumable, coins, gems);
         Refresh();
     }
 }

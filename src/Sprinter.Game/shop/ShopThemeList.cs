@@ -48,10 +48,10 @@ public sealed class ShopThemeList : ShopList
     public void Buy(ThemeData t)
     {
         var profile = PlayerData.instance;
-        ShopPurchase.Charge(t.cost, t.premiumCost);
+        StorePurchase.Charge(t.cost, t.premiumCost);
         profile.AddTheme(t.themeName);
         profile.Save();
-        ShopPurchase.Report(t.themeName, ShopPurchase.k_NonConsumable, t.cost, t.premiumCost);
+        StorePurchase.Report(t.themeName, StorePurchase.k_NonConsumable, t.cost, t.premiumCost);
         Populate();
     }
 }

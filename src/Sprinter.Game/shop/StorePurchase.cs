@@ -9,13 +9,22 @@ public static class StorePurchase
 {
     public const string k_Context = "store";
     public const string k_NonConsumable = "non_consumable";
+    public const string k_Consumable = "consumable";
+    public const string k_UpgradeConsumable = "upgrade consumable";
+
+    /// <summary>Takes both prices from the profile; the caller saves.</summary>
+    public static void Charge(int cost, int premiumCost)
+    {
+        var profile = PlayerData.instance;
+        profile.coins -= cost;
+        profile.premium -= premiumCost;
+    }
 
     /// <summary>Takes both prices, adds the accessory by its key, saves and reports. The caller checked the balance.</summary>
     public static void BuyAccessory(string key, int cost, int premiumCost)
     {
         var profile = PlayerData.instance;
-        profile.coins -= cost;
-        profile.premium -= premiumCost;
+        Charge(cost, premiumCost);
         profile.AddAccessory(key);
         profile.Save();
         Report(key, k_NonConsumable, cost, premiumCost);

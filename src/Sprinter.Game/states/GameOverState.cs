@@ -24,6 +24,7 @@ public class GameOverState : AState
     public AudioClip? gameOverTheme;
     public Sprinter.Online.Leaderboard? miniLeaderboard;
     public GameObject? rewardPopup;
+    public CharacterEquipment? EquipmentPopup;
     /// <summary>The run's own figures, shown beside the table.</summary>
     public Sprinter.Engine.UI.Text? runScoreText, runDistanceText, runCoinsText, runGemsText;
 
@@ -141,6 +142,8 @@ public class GameOverState : AState
         if ((trackManager.IsCatchMode() || trackManager.IsEscapeMode()) && rewardPopup is not null) rewardPopup.SetActive(true);
         else manager!.SwitchState("Game");
     }
+
+    public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, false);
 
     /// <summary>Opens the shop over the game over screen.</summary>
     public void GoToStore() => LoadoutState.OpenShop();

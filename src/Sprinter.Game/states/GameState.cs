@@ -106,6 +106,7 @@ public class GameState : AState
             m_LifeHearts[k_MaxLives - 1].gameObject.SetActive(false);
 
         if (gameTheme is not null) MusicPlayer.instance?.PlayTheme(gameTheme);
+        trackManager.speedRatioChanged += OnSpeedRatioChanged;
         m_AdsInitialised = false;
         m_GameoverSelectionDone = false;
         StartGame();
@@ -115,9 +116,13 @@ public class GameState : AState
     {
         canvas?.SetActive(false);
         ClearPowerup();
+        trackManager.speedRatioChanged -= OnSpeedRatioChanged;
         // This week's track serves the run it was chosen for; the next run draws its own track.
         trackManager.trackSeed = m_TrackSeedBeforeRun;
     }
+
+    // The faster the run, the more layers of the music play.
+    static void OnSpeedRatioChanged(float speedRatio) => MusicPlayer.instance?.UpdateVolumes(speedRatio);
 
     public void StartGame()
     {

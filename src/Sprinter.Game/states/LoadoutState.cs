@@ -6,6 +6,7 @@ using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -44,6 +45,8 @@ public class LoadoutState : AState
     public Text? powerupCount;
     public Picture? noItemIcon;
     public GameObject? accessoriesSelector;
+    /// <summary>Shown in place of the selectors while the player owns nothing they could step through.</summary>
+    public GameObject? noAccessoriesHint, noPowerupsHint;
     public Text? accessoryNameDisplay;
     public MissionUI? missionPopup;
     public Button? runButton;
@@ -58,6 +61,8 @@ public class LoadoutState : AState
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
     public CharacterEquipment? EquipmentPopup;
+    /// <summary>The power-ups the next run takes, shown for the character on display.</summary>
+    public CarriedPowerups? carriedPowerups;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
     /// <summary>Shows and installs the normal run option; called whenever the menu is entered.</summary>
@@ -234,6 +239,7 @@ public class LoadoutState : AState
     public IEnumerator PopulateCharacters()
     {
         accessoriesSelector?.SetActive(false);
+        noAccessoriesHint?.SetActive(false);
         var profile = PlayerData.instance;
         profile.usedAccessory = -1;
         m_UsedAccessory = -1;
@@ -274,6 +280,7 @@ public class LoadoutState : AState
         m_Character = model;
         if (charNameDisplay is not null) charNameDisplay.text = c.characterName;
         accessoriesSelector?.SetActive(m_OwnedAccesories.Count > 0);
+        noAccessoriesHint?.SetActive(m_OwnedAccesories.Count == 0);
         SetupAccessory();
         yield return WaitForEndOfFrame.instance;
 
@@ -379,9 +386,11 @@ public class LoadoutState : AState
         if (!ownsAny)
         {
             powerupSelect?.SetActive(false);
+            noPowerupsHint?.SetActive(true);
             return;
         }
         powerupSelect?.SetActive(true);
+        noPowerupsHint?.SetActive(false);
         var prototype = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
         if (prototype is not null)
         {
@@ -402,6 +411,7 @@ public class LoadoutState : AState
         var character = m_Character?.GetComponent<Sprinter.Character.Character>();
         if (character is null) return;
         character.SetupAccesory(PlayerData.instance.usedAccessory);
+        carriedPowerups?.Show(PlayerData.instance.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats());
         if (accessoryNameDisplay is not null)
             accessoryNameDisplay.text = m_UsedAccessory < 0 ? "No accessory" : character.accessories[m_OwnedAccesories[m_UsedAccessory]].accessoryName;
     }

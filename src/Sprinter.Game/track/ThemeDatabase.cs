@@ -1,43 +1,48 @@
 using System.Collections;
+using Sprinter.Engine;
 using Sprinter.Engine.Assets;
 
 namespace Sprinter.Track;
 
-/// <summary>Every theme by name, loaded once per program run from the assets labelled "themeData".</summary>
+/// <summary>Every theme by name, loaded once per game from the assets labelled "themeData".</summary>
 public static class ThemeDatabase
 {
     public const string k_Label = "themeData";
 
-    static Dictionary<string, ThemeData>? themeDataList;
-    static bool m_Loaded;
+    sealed class State
+    {
+        public Dictionary<string, ThemeData>? themeDataList;
+        public bool loaded;
+    }
 
-    public static bool loaded => m_Loaded;
+    static readonly WorldLocal<State> s_State = new(static () => new State());
+
+    static State state => s_State.value!;
+
+    public static bool loaded => state.loaded;
 
     /// <summary>The map of themes, absent until loading starts.</summary>
-    public static Dictionary<string, ThemeData>? dictionnary => themeDataList;
+    public static Dictionary<string, ThemeData>? dictionnary => state.themeDataList;
 
     public static ThemeData? GetThemeData(string type)
-        => themeDataList is not null && themeDataList.TryGetValue(type, out var t) ? t : null;
+        => state.themeDataList is { } list && list.TryGetValue(type, out var t) ? t : null;
 
     public static IEnumerator LoadDatabase()
     {
         // A second call does nothing, also while the first is still loading.
-        if (themeDataList is not null) yield break;
+        var s = state;
+        if (s.themeDataList is not null) yield break;
         var map = new Dictionary<string, ThemeData>();
-        themeDataList = map;
+        s.themeDataList = map;
         var handle = AssetLoader.LoadAssetsAsync<ThemeData>(k_Label, theme =>
         {
             // The first theme of a name wins.
             if (theme is not null) map.TryAdd(theme.themeName, theme);
         });
         yield return handle;
-        m_Loaded = true;
+        s.loaded = true;
     }
 
-    /// <summary>Forgets the loaded themes; a new game host starts from scratch.</summary>
-    public static void Reset()
-    {
-        themeDataList = null;
-        m_Loaded = false;
-    }
+    /// <summary>Forgets the loaded themes; the next load starts from scratch.</summary>
+    public static void Reset() => s_State.value = new State();
 }

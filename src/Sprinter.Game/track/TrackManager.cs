@@ -3,12 +3,13 @@ using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Consumables;
 using Sprinter.Data;
+using Sprinter.Engine;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Services;
-using Sprinter.UI;
 
 namespace Sprinter.Track;
 
@@ -20,7 +21,7 @@ namespace Sprinter.Track;
 /// </summary>
 public sealed partial class TrackManager : Behaviour
 {
-    static TrackManager? s_Instance;
+    static readonly WorldLocal<TrackManager> s_Instance = new();
 
     public const float k_FloatingOriginThreshold = 10000f;
     public const float k_CountdownToStartLength = 5f;
@@ -61,6 +62,8 @@ public sealed partial class TrackManager : Behaviour
     public string EnemySlider = "EnemySlider";
     public Action<TrackSegment>? newSegmentCreated;
     public Action<TrackSegment>? currentSegementChanged;
+    /// <summary>Every moving frame, with the speed's place between the lowest and highest (0 to 1); the run state feeds the music with it.</summary>
+    public event Action<float>? speedRatioChanged;
 
     // ---- run state ----
     public readonly List<MultiplierModifier> modifyMultiply = new();
@@ -88,6 +91,7 @@ public sealed partial class TrackManager : Behaviour
     internal bool m_Rerun;
     internal bool m_IsTutorial;
     internal Vector3 m_CameraOriginalPos;
+    internal Quaternion m_CameraOriginalRotation = Quaternion.Identity;
     internal int m_level = 3;
     internal int _parallaxRootChildren;
     internal int _spawnedSegments;
@@ -104,7 +108,7 @@ public sealed partial class TrackManager : Behaviour
     Quaternion m_LastTrackRotation = Quaternion.Identity;
 
     // ---- properties ----
-    public static TrackManager? instance => s_Instance;
+    public static TrackManager? instance => s_Instance.value;
     public int trackSeed { get => m_TrackSeed; set => m_TrackSeed = value; }
     public float timeToStart => m_TimeToStart;
     public int score => m_Score;
@@ -128,12 +132,12 @@ public sealed partial class TrackManager : Behaviour
 
     protected override void Awake()
     {
-        s_Instance = this;
+        s_Instance.value = this;
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_Instance.value == this) s_Instance.value = null;
     }
 
     // ---- modes ----
@@ -385,7 +389,7 @@ public sealed partial class TrackManager : Behaviour
             PlayerData.instance.UpdateMissions(this);
         }
 
-        MusicPlayer.instance?.UpdateVolumes(speedRatio);
+        speedRatioChanged?.Invoke(speedRatio);
     }
 
     // One rank per 300 units run over the whole career, at most one a frame.

@@ -1,6 +1,8 @@
 using System.Collections;
 using Sprinter.Data;
+using Sprinter.Engine;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
@@ -29,11 +31,11 @@ public sealed class MusicPlayer : Behaviour
     const float k_FadeSpeed = 0.5f;
     const int k_TargetFrameRate = 30;
 
-    static MusicPlayer? s_Instance;
+    static readonly WorldLocal<MusicPlayer> s_Instance = new();
     static readonly WaitForSeconds s_SyncWait = new(0.05f);
 
     /// <summary>The player, or none before one exists.</summary>
-    public static MusicPlayer? instance => s_Instance;
+    public static MusicPlayer? instance => s_Instance.value;
 
     public AudioMixer? mixer;
     public Stem[] stems = Array.Empty<Stem>();
@@ -42,13 +44,13 @@ public sealed class MusicPlayer : Behaviour
 
     protected override void Awake()
     {
-        if (s_Instance is not null && s_Instance != this && IsAlive(s_Instance))
+        if (s_Instance.value is not null && s_Instance.value != this && IsAlive(s_Instance.value))
         {
             // A later scene brought its own copy: the first one stays.
             Destroy(gameObject);
             return;
         }
-        s_Instance = this;
+        s_Instance.value = this;
         Device.targetFrameRate = k_TargetFrameRate;
         AudioListener.pause = false;
         SceneManager.DontDestroyOnLoad(gameObject);
@@ -83,7 +85,7 @@ public sealed class MusicPlayer : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_Instance.value == this) s_Instance.value = null;
     }
 
     /// <summary>The clip of layer <paramref name="index"/>, or none when there is no such layer.</summary>

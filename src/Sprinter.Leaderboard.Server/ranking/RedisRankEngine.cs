@@ -39,29 +39,43 @@ public sealed class RedisRankEngine : IRankEngine
         return n
         """;
 
+    // Reads check the board's "ready" mark in the same script, so a board whose keys were lost is
+    // rebuilt before it is served instead of being served empty.
     const string k_Rank = """
+        if redis.call('EXISTS', KEYS[3]) == 0 then return -2 end
         local m = redis.call('HGET', KEYS[2], ARGV[1])
         if not m then return -1 end
         return redis.call('ZRANK', KEYS[1], m)
         """;
 
-    static readonly TimeSpan s_RecheckEvery = TimeSpan.FromSeconds(15);
+    const string k_Range = """
+        if redis.call('EXISTS', KEYS[2]) == 0 then return false end
+        return redis.call('ZRANGE', KEYS[1], ARGV[1], ARGV[2], 'WITHSCORES')
+        """;
+
+    const string k_Count = """
+        if redis.call('EXISTS', KEYS[2]) == 0 then return -1 end
+        return redis.call('ZCARD', KEYS[1])
+        """;
+
+    const string k_Remove = """
+        local m = redis.call('HGET', KEYS[2], ARGV[1])
+        if m then redis.call('ZREM', KEYS[1], m) redis.call('HDEL', KEYS[2], ARGV[1]) end
+        return m and 1 or 0
+        """;
 
     // Boards of a finished period are never read again: Redis drops them this long after they
     // were first written, which outlasts the longest period.
     static readonly TimeSpan s_KeepFor = TimeSpan.FromDays(75);
 
-    sealed class Board
-    {
-        public Task? Loading;
-        public long CheckedAt = long.MinValue;
-    }
-
     readonly ILeaderboardStore m_Store;
     readonly IConnectionMultiplexer m_Redis;
     readonly bool m_OwnsConnection;
     readonly string m_Prefix;
-    readonly ConcurrentDictionary<(string, int), Board> m_Boards = new();
+    readonly Dictionary<(string, int), Task> m_Building = new();
+    // Rows the database committed while Redis could not take them; sent before the next call.
+    readonly ConcurrentQueue<ScoreRow> m_Unsent = new();
+    long m_Rebuilds;
 
     public RedisRankEngine(ILeaderboardStore store, IConnectionMultiplexer redis, string prefix = "sprinter:lb", bool ownsConnection = false)
     {
@@ -77,6 +91,12 @@ public sealed class RedisRankEngine : IRankEngine
         return new RedisRankEngine(store, mux, prefix, ownsConnection: true);
     }
 
+    public IConnectionMultiplexer Connection => m_Redis;
+
+    public long Rebuilds => Interlocked.Read(ref m_Rebuilds);
+
+    public int Unsent => m_Unsent.Count;
+
     IDatabase Db => m_Redis.GetDatabase();
 
     // The braces keep a board's keys in one cluster slot, as the scripts need.
@@ -91,29 +111,26 @@ public sealed class RedisRankEngine : IRankEngine
 
     static long AccountOf(string member) => long.Parse(member.AsSpan(member.IndexOf(':') + 1), CultureInfo.InvariantCulture);
 
-    async Task Ready(string statistic, int period)
+    /// <summary>Builds the board unless a build is already under way here, which is then waited for.</summary>
+    Task Rebuild(string statistic, int period)
     {
-        var board = m_Boards.GetOrAdd((statistic, period), _ => new Board());
-        Task loading;
-        lock (board)
+        lock (m_Building)
         {
-            long now = Environment.TickCount64;
-            if (board.Loading is null || board.Loading.IsFaulted || (board.Loading.IsCompleted && now - board.CheckedAt > s_RecheckEvery.TotalMilliseconds))
-            {
-                board.CheckedAt = now;
-                board.Loading = EnsureBuilt(statistic, period);
-            }
-            loading = board.Loading;
+            if (m_Building.TryGetValue((statistic, period), out var running) && !running.IsCompleted)
+                return running;
+            var build = Build(statistic, period);
+            m_Building[(statistic, period)] = build;
+            return build;
         }
-        await loading.ConfigureAwait(false);
     }
 
-    async Task EnsureBuilt(string statistic, int period)
+    async Task Build(string statistic, int period)
     {
         var keys = Keys(statistic, period);
         var db = Db;
         if (await db.KeyExistsAsync(keys[2]).ConfigureAwait(false))
             return;
+        Interlocked.Increment(ref m_Rebuilds);
         var args = new List<RedisValue>(3 * 1000 + 1) { s_KeepFor.TotalSeconds };
         await foreach (var row in m_Store.ReadBoardAsync(statistic, period).ConfigureAwait(false))
         {
@@ -136,9 +153,42 @@ public sealed class RedisRankEngine : IRankEngine
         args.Add(Member(row.Reached, row.AccountKey));
     }
 
-    public Task WarmAsync(string statistic, int period, CancellationToken ct = default) => Ready(statistic, period);
+    /// <summary>Runs a read script; while it finds the board unbuilt, builds it and asks again.</summary>
+    async Task<RedisResult> Read(string statistic, int period, string script, RedisKey[] keys, RedisValue[] args, Func<RedisResult, bool> unbuilt)
+    {
+        await SendUnsent().ConfigureAwait(false);
+        for (int attempt = 0; ; attempt++)
+        {
+            var result = await Db.ScriptEvaluateAsync(script, keys, args).ConfigureAwait(false);
+            if (!unbuilt(result))
+                return result;
+            if (attempt == 3)
+                throw new InvalidOperationException($"The board {statistic}:{period} keeps losing its keys in Redis.");
+            await Rebuild(statistic, period).ConfigureAwait(false);
+        }
+    }
 
+    public async Task WarmAsync(string statistic, int period, CancellationToken ct = default) => await CountAsync(statistic, period, ct).ConfigureAwait(false);
+
+    /// <summary>
+    /// Merges the rows into their boards. When Redis cannot be reached the rows are kept and sent
+    /// before the next call: the database has them already, so the write stands.
+    /// </summary>
     public async Task ApplyAsync(IReadOnlyList<ScoreRow> rows, CancellationToken ct = default)
+    {
+        try
+        {
+            await SendUnsent().ConfigureAwait(false);
+            await Merge(rows).ConfigureAwait(false);
+        }
+        catch (RedisException)
+        {
+            foreach (var row in rows)
+                m_Unsent.Enqueue(row);
+        }
+    }
+
+    async Task Merge(IReadOnlyList<ScoreRow> rows)
     {
         var db = Db;
         var args = new List<RedisValue>(4);
@@ -152,36 +202,61 @@ public sealed class RedisRankEngine : IRankEngine
         }
     }
 
+    async Task SendUnsent()
+    {
+        if (m_Unsent.IsEmpty)
+            return;
+        var batch = new List<ScoreRow>();
+        while (m_Unsent.TryDequeue(out var row))
+            batch.Add(row);
+        try
+        {
+            // Merging keeps the higher value, so rows sent twice or out of order come out the same.
+            await Merge(batch).ConfigureAwait(false);
+        }
+        catch (RedisException)
+        {
+            foreach (var row in batch)
+                m_Unsent.Enqueue(row);
+            throw;
+        }
+    }
+
+    public async Task RemoveAsync(string statistic, int period, long accountKey, CancellationToken ct = default)
+    {
+        var keys = Keys(statistic, period);
+        await Db.ScriptEvaluateAsync(k_Remove, [keys[0], keys[1]], [accountKey]).ConfigureAwait(false);
+    }
+
     public async Task<long?> RankAsync(string statistic, int period, long accountKey, CancellationToken ct = default)
     {
-        await Ready(statistic, period).ConfigureAwait(false);
         var keys = Keys(statistic, period);
-        var result = await Db.ScriptEvaluateAsync(k_Rank, [keys[0], keys[1]], [accountKey]).ConfigureAwait(false);
-        long rank = (long)result;
+        long rank = (long)await Read(statistic, period, k_Rank, keys, [accountKey], r => (long)r == -2).ConfigureAwait(false);
         return rank < 0 ? null : rank;
     }
 
     public async Task<IReadOnlyList<RankedScore>> RangeAsync(string statistic, int period, long start, int count, CancellationToken ct = default)
     {
-        await Ready(statistic, period).ConfigureAwait(false);
         var keys = Keys(statistic, period);
-        var found = await Db.SortedSetRangeByRankWithScoresAsync(keys[0], start, start + count - 1).ConfigureAwait(false);
-        var list = new List<RankedScore>(found.Length);
-        for (int i = 0; i < found.Length; i++)
-            list.Add(new RankedScore(AccountOf(found[i].Element!), -(long)found[i].Score, start + i));
+        var result = await Read(statistic, period, k_Range, [keys[0], keys[2]], [start, start + count - 1], r => r.IsNull).ConfigureAwait(false);
+        var flat = (RedisResult[])result!;
+        var list = new List<RankedScore>(flat.Length / 2);
+        for (int i = 0; i + 1 < flat.Length; i += 2)
+            list.Add(new RankedScore(AccountOf((string)flat[i]!), -(long)(double)flat[i + 1], start + i / 2));
         return list;
     }
 
     public async Task<long> CountAsync(string statistic, int period, CancellationToken ct = default)
     {
-        await Ready(statistic, period).ConfigureAwait(false);
-        return await Db.SortedSetLengthAsync(Keys(statistic, period)[0]).ConfigureAwait(false);
+        var keys = Keys(statistic, period);
+        return (long)await Read(statistic, period, k_Count, [keys[0], keys[2]], [], r => (long)r == -1).ConfigureAwait(false);
     }
+
+    public async Task CheckAsync(CancellationToken ct = default) => await Db.PingAsync().ConfigureAwait(false);
 
     /// <summary>Deletes one board's keys (tests and tools use this to force a rebuild).</summary>
     public async Task ForgetAsync(string statistic, int period)
     {
-        m_Boards.TryRemove((statistic, period), out _);
         foreach (var k in Keys(statistic, period))
             await Db.KeyDeleteAsync(k).ConfigureAwait(false);
     }

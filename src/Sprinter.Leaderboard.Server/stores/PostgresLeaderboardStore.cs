@@ -12,7 +12,8 @@ namespace Sprinter.Leaderboard.Server.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    const int k_SchemaVersion = 1;
+    const int k_SchemaVersion = 2;
+    const int k_PruneBatch = 5000;
     // Any fixed number: the servers of one database agree on it to take turns migrating.
     const long k_MigrationLock = 0x5370726E4C42;
 
@@ -54,7 +55,18 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             "CREATE SEQUENCE score_reached_seq",
             "CREATE TABLE applied_requests(account_id BIGINT NOT NULL, request_id TEXT NOT NULL, applied_at BIGINT NOT NULL, PRIMARY KEY(account_id, request_id))",
         ],
+        [
+            "CREATE INDEX applied_requests_age ON applied_requests(applied_at)",
+            "ALTER TABLE accounts ADD COLUMN banned_at BIGINT",
+            "CREATE TABLE instances(id TEXT PRIMARY KEY, shared_ranks BOOLEAN NOT NULL, seen_at BIGINT NOT NULL)",
+        ],
     ];
+
+    public async Task CheckAsync(CancellationToken ct = default)
+    {
+        await using var cmd = Cmd("SELECT 1");
+        await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+    }
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
@@ -118,39 +130,128 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                   WITH a AS (
                       INSERT INTO accounts AS a (public_id, custom_hash, country, created_at) VALUES($1, $2, $3, $4)
                       ON CONFLICT(custom_hash) DO UPDATE SET country = coalesce(EXCLUDED.country, a.country)
-                      RETURNING id, public_id, display_name, country),
-                  s AS (INSERT INTO sessions(ticket_hash, account_id, expires_at) SELECT $5, id, $6 FROM a)
-                  SELECT id, public_id, display_name, country FROM a
+                      RETURNING id, public_id, display_name, country, banned_at),
+                  s AS (INSERT INTO sessions(ticket_hash, account_id, expires_at) SELECT $5, id, $6 FROM a WHERE banned_at IS NULL)
+                  SELECT id, public_id, display_name, country, banned_at FROM a
                   """, proposedAccountId, customIdHash, countryCode, nowMs, ticketHash, expiresAtMs)
             : Cmd("""
-                  WITH a AS (UPDATE accounts SET country = coalesce($2, country) WHERE custom_hash = $1 RETURNING id, public_id, display_name, country),
-                  s AS (INSERT INTO sessions(ticket_hash, account_id, expires_at) SELECT $3, id, $4 FROM a)
-                  SELECT id, public_id, display_name, country FROM a
+                  WITH a AS (UPDATE accounts SET country = coalesce($2, country) WHERE custom_hash = $1
+                      RETURNING id, public_id, display_name, country, banned_at),
+                  s AS (INSERT INTO sessions(ticket_hash, account_id, expires_at) SELECT $3, id, $4 FROM a WHERE banned_at IS NULL)
+                  SELECT id, public_id, display_name, country, banned_at FROM a
                   """, customIdHash, countryCode, ticketHash, expiresAtMs);
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         if (!await r.ReadAsync(ct).ConfigureAwait(false))
             return null;
         var row = ReadAccount(r);
-        return (row, create && row.AccountId == proposedAccountId);
+        return (row, create && !row.Banned && row.AccountId == proposedAccountId);
     }
 
     static AccountRow ReadAccount(NpgsqlDataReader r) =>
-        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
+        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3),
+            r.FieldCount > 4 && !r.IsDBNull(4));
 
     public async Task<SessionRow?> FindSessionAsync(byte[] ticketHash, long nowMs, CancellationToken ct = default)
     {
         await using var cmd = Cmd("""
             SELECT s.account_id, a.public_id, s.expires_at FROM sessions s JOIN accounts a ON a.id = s.account_id
-            WHERE s.ticket_hash = $1 AND s.expires_at > $2
+            WHERE s.ticket_hash = $1 AND s.expires_at > $2 AND a.banned_at IS NULL
             """, ticketHash, nowMs);
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         return await r.ReadAsync(ct).ConfigureAwait(false) ? new SessionRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2)) : null;
     }
 
-    public async Task<int> DeleteExpiredSessionsAsync(long nowMs, CancellationToken ct = default)
+    public async Task<(int Sessions, int RequestIds)> PruneAsync(long nowMs, long requestIdsBeforeMs, CancellationToken ct = default)
     {
-        await using var cmd = Cmd("DELETE FROM sessions WHERE expires_at <= $1", nowMs);
-        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        int sessions = await DeleteInBatches(
+            "DELETE FROM sessions WHERE ctid = ANY(ARRAY(SELECT ctid FROM sessions WHERE expires_at <= $1 LIMIT $2))", nowMs, ct).ConfigureAwait(false);
+        int requests = await DeleteInBatches(
+            "DELETE FROM applied_requests WHERE ctid = ANY(ARRAY(SELECT ctid FROM applied_requests WHERE applied_at < $1 LIMIT $2))",
+            requestIdsBeforeMs, ct).ConfigureAwait(false);
+        return (sessions, requests);
+    }
+
+    // Short transactions, so a long backlog holds no lock for long.
+    async Task<int> DeleteInBatches(string sql, long before, CancellationToken ct)
+    {
+        int total = 0;
+        while (true)
+        {
+            await using var cmd = Cmd(sql, before, (long)k_PruneBatch);
+            int n = await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+            total += n;
+            if (n < k_PruneBatch)
+                return total;
+        }
+    }
+
+    public async Task<string?> JoinInstancesAsync(string instanceId, bool sharedRanks, long nowMs, long liveSinceMs, CancellationToken ct = default)
+    {
+        await using var c = await m_Source.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
+        // Servers starting together take turns, so each sees the ones before it.
+        await Exec(c, tx, $"SELECT pg_advisory_xact_lock({k_MigrationLock + 1})", ct).ConfigureAwait(false);
+        string? conflict = null;
+        await using (var others = new NpgsqlCommand("SELECT shared_ranks FROM instances WHERE id <> $1 AND seen_at >= $2", c, tx))
+        {
+            others.Parameters.Add(P(instanceId));
+            others.Parameters.Add(P(liveSinceMs));
+            await using var r = await others.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            while (conflict is null && await r.ReadAsync(ct).ConfigureAwait(false))
+                conflict = Instances.Conflict(sharedRanks, r.GetBoolean(0));
+        }
+        await using (var up = new NpgsqlCommand("""
+            INSERT INTO instances(id, shared_ranks, seen_at) VALUES($1, $2, $3)
+            ON CONFLICT(id) DO UPDATE SET seen_at = EXCLUDED.seen_at
+            """, c, tx))
+        {
+            up.Parameters.Add(P(instanceId));
+            up.Parameters.Add(P(sharedRanks));
+            up.Parameters.Add(P(nowMs));
+            await up.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        await tx.CommitAsync(ct).ConfigureAwait(false);
+        return conflict;
+    }
+
+    public async Task LeaveInstancesAsync(string instanceId, CancellationToken ct = default)
+    {
+        await using var cmd = Cmd("DELETE FROM instances WHERE id = $1", instanceId);
+        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<ScoreRow>?> BanAsync(long accountKey, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await m_Source.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
+        await using (var ban = new NpgsqlCommand("UPDATE accounts SET banned_at = coalesce(banned_at, $1) WHERE id = $2", c, tx))
+        {
+            ban.Parameters.Add(P(nowMs));
+            ban.Parameters.Add(P(accountKey));
+            if (await ban.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 0)
+                return null;
+        }
+        await using (var sessions = new NpgsqlCommand("DELETE FROM sessions WHERE account_id = $1", c, tx))
+        {
+            sessions.Parameters.Add(P(accountKey));
+            await sessions.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        var removed = new List<ScoreRow>();
+        await using (var scores = new NpgsqlCommand("DELETE FROM scores WHERE account_id = $1 RETURNING statistic, period, value, reached", c, tx))
+        {
+            scores.Parameters.Add(P(accountKey));
+            await using var r = await scores.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            while (await r.ReadAsync(ct).ConfigureAwait(false))
+                removed.Add(new ScoreRow(r.GetString(0), r.GetInt32(1), accountKey, r.GetInt64(2), r.GetInt64(3)));
+        }
+        await tx.CommitAsync(ct).ConfigureAwait(false);
+        return removed;
+    }
+
+    public async Task<bool> RemoveScoreAsync(string statistic, int period, long accountKey, CancellationToken ct = default)
+    {
+        await using var cmd = Cmd("DELETE FROM scores WHERE statistic = $1 AND period = $2 AND account_id = $3", statistic, period, accountKey);
+        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) > 0;
     }
 
     public async Task<string?> SetDisplayNameAsync(long accountKey, string displayName, CancellationToken ct = default)

@@ -16,6 +16,11 @@ public sealed class MemoryRankEngine(ILeaderboardStore store) : IRankEngine
     }
 
     readonly ConcurrentDictionary<(string, int), Board> m_Boards = new();
+    long m_Rebuilds;
+
+    public long Rebuilds => Interlocked.Read(ref m_Rebuilds);
+
+    public Task CheckAsync(CancellationToken ct = default) => Task.CompletedTask;
 
     Board Get(string statistic, int period)
     {
@@ -34,6 +39,7 @@ public sealed class MemoryRankEngine(ILeaderboardStore store) : IRankEngine
     async Task Load(Board board, string statistic, int period)
     {
         await Task.Yield();
+        Interlocked.Increment(ref m_Rebuilds);
         var batch = new List<ScoreRow>(4096);
         await foreach (var row in store.ReadBoardAsync(statistic, period).ConfigureAwait(false))
         {
@@ -83,6 +89,14 @@ public sealed class MemoryRankEngine(ILeaderboardStore store) : IRankEngine
             lock (board.Index)
                 board.Index.Upsert(r.AccountKey, r.Value, r.Reached);
         }
+        return Task.CompletedTask;
+    }
+
+    public Task RemoveAsync(string statistic, int period, long accountKey, CancellationToken ct = default)
+    {
+        if (m_Boards.TryGetValue((statistic, period), out var board))
+            lock (board.Index)
+                board.Index.Delete(accountKey);
         return Task.CompletedTask;
     }
 

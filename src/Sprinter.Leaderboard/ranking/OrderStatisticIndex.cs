@@ -52,6 +52,16 @@ public sealed class OrderStatisticIndex
         return true;
     }
 
+    /// <summary>Takes the player off the board; false when it was not on it.</summary>
+    public bool Delete(long account)
+    {
+        if (!m_ByAccount.Remove(account, out int old))
+            return false;
+        m_Root = Remove(m_Root, old);
+        m_Free.Push(old);
+        return true;
+    }
+
     public bool TryGet(long account, out long value, out long reached)
     {
         if (m_ByAccount.TryGetValue(account, out int n))

@@ -11,16 +11,20 @@ namespace Sprinter.Leaderboard.Stores;
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
-    const int k_SchemaVersion = 1;
+    const int k_SchemaVersion = 2;
+    const int k_PruneBatch = 2000;
 
     readonly string m_ConnectionString;
+    readonly int m_BusyMs;
     readonly SemaphoreSlim m_WriteLock = new(1, 1);
     readonly ConcurrentBag<SqliteConnection> m_Readers = new();
     SqliteConnection? m_Writer;
     long m_Sequence;
 
-    public SqliteLeaderboardStore(string path)
+    /// <param name="busyTimeout">How long a write waits for a file another program holds locked (5 s by default).</param>
+    public SqliteLeaderboardStore(string path, TimeSpan? busyTimeout = null)
     {
+        m_BusyMs = (int)(busyTimeout ?? TimeSpan.FromSeconds(5)).TotalMilliseconds;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
@@ -29,7 +33,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 30,
+            // Commands give up after the busy timeout below, not the driver's 30 s, so a locked
+            // file fails fast instead of holding the one writer.
+            DefaultTimeout = Math.Max(1, (m_BusyMs + 999) / 1000),
         }.ToString();
     }
 
@@ -39,7 +45,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         var c = new SqliteConnection(m_ConnectionString);
         c.Open();
-        Exec(c, "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;");
+        Exec(c, $"PRAGMA busy_timeout = {m_BusyMs}; PRAGMA synchronous = NORMAL;");
         return c;
     }
 
@@ -113,7 +119,24 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             "CREATE INDEX scores_rank ON scores(statistic, period, value DESC, reached, account_id)",
             "CREATE TABLE applied_requests(account_id INTEGER NOT NULL, request_id TEXT NOT NULL, applied_at INTEGER NOT NULL, PRIMARY KEY(account_id, request_id))",
         ],
+        [
+            "CREATE INDEX applied_requests_age ON applied_requests(applied_at)",
+            "ALTER TABLE accounts ADD COLUMN banned_at INTEGER",
+            "CREATE TABLE instances(id TEXT PRIMARY KEY, shared_ranks INTEGER NOT NULL, seen_at INTEGER NOT NULL)",
+        ],
     ];
+
+    public Task CheckAsync(CancellationToken ct = default) => Task.Run(() =>
+    {
+        // A connection of its own that waits only briefly, so a file locked by another program shows
+        // at once; taking and dropping the write lock holds up no writer for long.
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder(m_ConnectionString) { DefaultTimeout = 1 }.ToString());
+        c.Open();
+        Exec(c, "PRAGMA busy_timeout = 500");
+        // One statement per command: the driver does not report a busy BEGIN that follows another.
+        Exec(c, "BEGIN IMMEDIATE");
+        Exec(c, "ROLLBACK");
+    }, ct);
 
     public Task MigrateAsync(CancellationToken ct = default) => Write(c =>
     {
@@ -167,9 +190,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             ? """
               INSERT INTO accounts(public_id, custom_hash, country, created_at) VALUES($pid, $h, $c, $now)
               ON CONFLICT(custom_hash) DO UPDATE SET country = coalesce(excluded.country, accounts.country)
-              RETURNING id, public_id, display_name, country
+              RETURNING id, public_id, display_name, country, banned_at
               """
-            : "UPDATE accounts SET country = coalesce($c, country) WHERE custom_hash = $h RETURNING id, public_id, display_name, country", tx))
+            : "UPDATE accounts SET country = coalesce($c, country) WHERE custom_hash = $h RETURNING id, public_id, display_name, country, banned_at", tx))
         {
             cmd.Parameters.AddWithValue("$pid", proposedAccountId);
             cmd.Parameters.AddWithValue("$h", customIdHash);
@@ -180,6 +203,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 return ((AccountRow, bool)?)null;
             row = ReadAccount(r);
         }
+        if (row.Banned)
+            return (row, false);
         using (var session = Command(c, "INSERT INTO sessions(ticket_hash, account_id, expires_at) VALUES($t, $a, $e)", tx))
         {
             session.Parameters.AddWithValue("$t", ticketHash);
@@ -192,13 +217,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }, ct);
 
     static AccountRow ReadAccount(SqliteDataReader r) =>
-        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
+        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3),
+            r.FieldCount > 4 && !r.IsDBNull(4));
 
     public Task<SessionRow?> FindSessionAsync(byte[] ticketHash, long nowMs, CancellationToken ct = default) => Read(c =>
     {
         using var cmd = Command(c, """
             SELECT s.account_id, a.public_id, s.expires_at FROM sessions s JOIN accounts a ON a.id = s.account_id
-            WHERE s.ticket_hash = $t AND s.expires_at > $now
+            WHERE s.ticket_hash = $t AND s.expires_at > $now AND a.banned_at IS NULL
             """);
         cmd.Parameters.AddWithValue("$t", ticketHash);
         cmd.Parameters.AddWithValue("$now", nowMs);
@@ -206,10 +232,66 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return r.Read() ? new SessionRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2)) : null;
     });
 
-    public Task<int> DeleteExpiredSessionsAsync(long nowMs, CancellationToken ct = default) => Write(c =>
+    public async Task<(int Sessions, int RequestIds)> PruneAsync(long nowMs, long requestIdsBeforeMs, CancellationToken ct = default)
     {
-        using var cmd = Command(c, "DELETE FROM sessions WHERE expires_at <= $now");
-        cmd.Parameters.AddWithValue("$now", nowMs);
+        int sessions = await DeleteInBatches("DELETE FROM sessions WHERE rowid IN (SELECT rowid FROM sessions WHERE expires_at <= $t LIMIT $n)",
+            nowMs, ct).ConfigureAwait(false);
+        int requests = await DeleteInBatches(
+            "DELETE FROM applied_requests WHERE rowid IN (SELECT rowid FROM applied_requests WHERE applied_at < $t LIMIT $n)",
+            requestIdsBeforeMs, ct).ConfigureAwait(false);
+        return (sessions, requests);
+    }
+
+    // Small batches, each its own turn at the writer, so a long backlog never stalls live writes.
+    async Task<int> DeleteInBatches(string sql, long before, CancellationToken ct)
+    {
+        int total = 0;
+        while (true)
+        {
+            int n = await Write(c =>
+            {
+                using var cmd = Command(c, sql);
+                cmd.Parameters.AddWithValue("$t", before);
+                cmd.Parameters.AddWithValue("$n", k_PruneBatch);
+                return cmd.ExecuteNonQuery();
+            }, ct).ConfigureAwait(false);
+            total += n;
+            if (n < k_PruneBatch)
+                return total;
+        }
+    }
+
+    public Task<string?> JoinInstancesAsync(string instanceId, bool sharedRanks, long nowMs, long liveSinceMs, CancellationToken ct = default) =>
+        Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            string? conflict = null;
+            using (var others = Command(c, "SELECT shared_ranks FROM instances WHERE id <> $id AND seen_at >= $live", tx))
+            {
+                others.Parameters.AddWithValue("$id", instanceId);
+                others.Parameters.AddWithValue("$live", liveSinceMs);
+                using var r = others.ExecuteReader();
+                while (conflict is null && r.Read())
+                    conflict = Instances.Conflict(sharedRanks, r.GetInt64(0) != 0);
+            }
+            using (var up = Command(c, """
+                INSERT INTO instances(id, shared_ranks, seen_at) VALUES($id, $s, $now)
+                ON CONFLICT(id) DO UPDATE SET seen_at = excluded.seen_at
+                """, tx))
+            {
+                up.Parameters.AddWithValue("$id", instanceId);
+                up.Parameters.AddWithValue("$s", sharedRanks ? 1 : 0);
+                up.Parameters.AddWithValue("$now", nowMs);
+                up.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return conflict;
+        }, ct);
+
+    public Task LeaveInstancesAsync(string instanceId, CancellationToken ct = default) => Write(c =>
+    {
+        using var cmd = Command(c, "DELETE FROM instances WHERE id = $id");
+        cmd.Parameters.AddWithValue("$id", instanceId);
         return cmd.ExecuteNonQuery();
     }, ct);
 
@@ -268,6 +350,42 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         tx.Commit();
         m_Sequence = sequence;
         return rows;
+    }, ct);
+
+    public Task<IReadOnlyList<ScoreRow>?> BanAsync(long accountKey, long nowMs, CancellationToken ct = default) => Write(c =>
+    {
+        using var tx = c.BeginTransaction();
+        using (var ban = Command(c, "UPDATE accounts SET banned_at = coalesce(banned_at, $now) WHERE id = $a", tx))
+        {
+            ban.Parameters.AddWithValue("$now", nowMs);
+            ban.Parameters.AddWithValue("$a", accountKey);
+            if (ban.ExecuteNonQuery() == 0)
+                return (IReadOnlyList<ScoreRow>?)null;
+        }
+        using (var sessions = Command(c, "DELETE FROM sessions WHERE account_id = $a", tx))
+        {
+            sessions.Parameters.AddWithValue("$a", accountKey);
+            sessions.ExecuteNonQuery();
+        }
+        var removed = new List<ScoreRow>();
+        using (var scores = Command(c, "DELETE FROM scores WHERE account_id = $a RETURNING statistic, period, value, reached", tx))
+        {
+            scores.Parameters.AddWithValue("$a", accountKey);
+            using var r = scores.ExecuteReader();
+            while (r.Read())
+                removed.Add(new ScoreRow(r.GetString(0), r.GetInt32(1), accountKey, r.GetInt64(2), r.GetInt64(3)));
+        }
+        tx.Commit();
+        return removed;
+    }, ct);
+
+    public Task<bool> RemoveScoreAsync(string statistic, int period, long accountKey, CancellationToken ct = default) => Write(c =>
+    {
+        using var cmd = Command(c, "DELETE FROM scores WHERE statistic = $s AND period = $p AND account_id = $a");
+        cmd.Parameters.AddWithValue("$s", statistic);
+        cmd.Parameters.AddWithValue("$p", period);
+        cmd.Parameters.AddWithValue("$a", accountKey);
+        return cmd.ExecuteNonQuery() > 0;
     }, ct);
 
     public Task<AccountRow?> FindAccountAsync(string accountId, CancellationToken ct = default) => Read(c =>

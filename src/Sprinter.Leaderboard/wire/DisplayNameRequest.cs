@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Sprinter.Leaderboard.Wire;
 
-public sealed record DisplayNameRequest(string? DisplayName);
+public sealed record DisplayNameRequest([property: JsonRequired] string? DisplayName);

@@ -1,3 +1,4 @@
 namespace Sprinter.Leaderboard.Wire;
 
-public sealed record HealthResponse(string Status);
+/// <summary>"ok", or "unavailable" with what cannot serve.</summary>
+public sealed record HealthResponse(string Status, string? Message = null);

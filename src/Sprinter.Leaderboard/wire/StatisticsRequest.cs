@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Sprinter.Leaderboard.Wire;
 
-public sealed record StatisticsRequest(List<StatisticValue>? Statistics, string? RequestId);
+public sealed record StatisticsRequest([property: JsonRequired] List<StatisticValue>? Statistics, string? RequestId);

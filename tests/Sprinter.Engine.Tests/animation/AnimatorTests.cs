@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 

@@ -10,7 +10,6 @@ public class LoaderTests
     static HeadlessHost MakeWithContent()
     {
         var host = new HeadlessHost();
-        AssetCatalogue.Clear();
         foreach (var name in new[] { "a", "b", "c", "d" })
         {
             var t = GameObject.CreateTemplate(name);

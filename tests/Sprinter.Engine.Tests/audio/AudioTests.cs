@@ -30,7 +30,7 @@ public class AudioTests
     static float[] Mix(int frames)
     {
         var buf = new float[frames * 2];
-        AudioSystem.Mix(buf, k_Rate);
+        AudioSystem.current.Mix(buf, k_Rate);
         return buf;
     }
 
@@ -161,7 +161,7 @@ public class AudioTests
         var s = Source(new AudioClip("sine", data, 1, 22050), loop: false);
         s.Play();
         var out1 = new float[44100 * 2];
-        AudioSystem.Mix(out1, 44100);
+        AudioSystem.current.Mix(out1, 44100);
         int crossings = 0;
         for (int i = 2; i < out1.Length; i += 2) if (out1[i - 2] < 0f && out1[i] >= 0f) crossings++;
         Assert.InRange(crossings, 439, 441);
@@ -188,7 +188,7 @@ public class AudioTests
     [Fact]
     public void WithoutADeviceStepsAdvanceTheClock()
     {
-        Assert.False(AudioSystem.clockedByMixer);
+        Assert.False(AudioSystem.current.clockedByMixer);
         var s = Source(Constant(0f, 1f, rate: 48000), loop: false);
         s.PlayDelayed(0.5f);
         m_Host.Steps(30);
@@ -214,14 +214,14 @@ public class AudioTests
         s.Play();
         s.gameObject.SetActive(false);
         Assert.False(s.isPlaying);
-        Assert.Equal(0, AudioSystem.sourceCount);
+        Assert.Equal(0, AudioSystem.current.sourceCount);
         s.gameObject.SetActive(true);
-        Assert.Equal(1, AudioSystem.sourceCount);
+        Assert.Equal(1, AudioSystem.current.sourceCount);
         Mix(10);
-        Assert.True(AudioSystem.clockedByMixer);
+        Assert.True(AudioSystem.current.clockedByMixer);
         _ = new HeadlessHost();
-        Assert.Equal(0, AudioSystem.sourceCount);
-        Assert.False(AudioSystem.clockedByMixer);
+        Assert.Equal(0, AudioSystem.current.sourceCount);
+        Assert.False(AudioSystem.current.clockedByMixer);
     }
 
     [Fact]

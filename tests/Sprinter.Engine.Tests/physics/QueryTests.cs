@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using PhysicsApi = Sprinter.Engine.Physics.Physics;

@@ -43,7 +43,8 @@ public class PersistentSceneTests
         SceneManager.UnloadScene(SceneManager.k_PersistentSceneName);
         Assert.False(kept.destroyed);
 
-        _ = new HeadlessHost();
-        Assert.True(kept.destroyed);
+        // A new host starts from a world of its own, without the other's kept objects.
+        var next = new HeadlessHost();
+        Assert.DoesNotContain(next.world.scenes, s => s.rootObjects.Contains(kept));
     }
 }

@@ -32,7 +32,7 @@ public class UiTests
         var canvas = UiFactory.Canvas("hud");
         var box = UiFactory.Node("box", canvas.transform, new Vector2(1, 1), new Vector2(200, 100), new Vector2(-10, -10));
         var full = UiFactory.Node("full", canvas.transform);
-        UiSystem.Layout(w, h);
+        UiSystem.current.Layout(w, h);
 
         Assert.Equal(new UiRect(x, y, rw, rh), box.screenRect);
         Assert.Equal(new UiRect(0, 0, w, h), full.screenRect);
@@ -48,7 +48,7 @@ public class UiTests
         var child = UiFactory.Node("child", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(100, 50));
         child.rotation = 90f;
         child.transform.localScale = new Vector3(2, 2, 1);
-        UiSystem.Layout(1280, 720);
+        UiSystem.current.Layout(1280, 720);
 
         Assert.Equal(new UiRect(0, 100, 1280, 620), panel.screenRect);
         // Rotated a quarter turn and doubled: 100 tall, 200 wide on screen, centred in the panel.
@@ -119,7 +119,7 @@ public class UiTests
         Assert.Equal((0, 1), (first, second));
         Assert.Equal(0, template.GetComponent<Button>()!.onClick.listenerCount);
         Assert.Same(b.GetComponent<Image>(), b.targetGraphic);
-        Assert.True(UiSystem.pointerOverUi);
+        Assert.True(UiSystem.current.pointerOverUi);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class UiTests
     {
         // The tint shows in what is drawn: the image colour times the state colour.
         var list = new UiDrawList();
-        UiSystem.Draw(list, 1280, 720);
+        UiSystem.current.Draw(list, 1280, 720);
         return list[0].color;
     }
 
@@ -323,7 +323,7 @@ public class UiTests
         text.fontSize = 20;
         text.text = "one two three four five six";
         text.wrap = true;
-        UiSystem.Layout(1280, 720);
+        UiSystem.current.Layout(1280, 720);
         var laid = text.laidOutText;
         Assert.Contains('\n', laid);
         foreach (var line in laid.Split('\n')) Assert.True(TextMetrics.Measure(line, 20).X <= 200);
@@ -361,7 +361,7 @@ public class UiTests
         bar.AddComponent<WorldAnchor>();
         var fill = UiFactory.Image("fill", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(120, 16), Color.red);
 
-        UiSystem.Layout(1280, 720);
+        UiSystem.current.Layout(1280, 720);
         var expected = Projection.WorldToScreen(cam, new Vector3(0, 2, 10), 1280, 720, out _);
         Assert.Equal(expected.X, fill.rectTransform.screenRect.center.X, 2);
         Assert.Equal(expected.Y, fill.rectTransform.screenRect.center.Y, 2);

@@ -21,7 +21,6 @@ public sealed class CharacterDatabaseTests : ProfileFixture
     [Fact]
     public void Creating_the_profile_loads_the_characters_by_name_on_later_steps()
     {
-        AssetCatalogue.Clear();
         AssetCatalogue.Register("Quickfoot Kid", Asset("Quickfoot Kid", 0), CharacterDatabase.k_Label);
         AssetCatalogue.Register("Paint Explosion", Asset("Paint Explosion", 2), CharacterDatabase.k_Label);
         AssetCatalogue.Register("Twin", Asset("Quickfoot Kid", 3), CharacterDatabase.k_Label);
@@ -38,7 +37,6 @@ public sealed class CharacterDatabaseTests : ProfileFixture
         finally
         {
             Log.messageReceived -= OnLog;
-            AssetCatalogue.Clear();
         }
         Assert.True(CharacterDatabase.loaded);
         Assert.Equal(2, CharacterDatabase.GetCharacter("Paint Explosion")!.characterLevel);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Content;
+using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Hosting;
@@ -55,11 +56,7 @@ sealed class RunFixture : IDisposable
         host = new HeadlessHost(m_Dir);
         host.script.screenWidth = k_Width;
         host.script.screenHeight = k_Height;
-        AssetCatalogue.Clear();
-        ThemeDatabase.Reset();
-        PlayerData.Reset();
-        Coin.coinPool = null;
-        Analytics.service = analytics;
+        GameBoot.Use(new GameOptions { dataDir = m_Dir, analytics = analytics });
         Log.messageReceived += OnLog;
 
         CharacterContent.Register();
@@ -183,12 +180,6 @@ sealed class RunFixture : IDisposable
 
     public void Dispose()
     {
-        Log.messageReceived -= OnLog;
-        Analytics.service = new AnalyticsRecorder();
-        Coin.coinPool = null;
-        AssetCatalogue.Clear();
-        ThemeDatabase.Reset();
-        PlayerData.Reset();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 }

@@ -22,16 +22,13 @@ public class RunPreviewTests
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-runpreview-" + Guid.NewGuid().ToString("N"));
         var problems = new List<string>();
         void OnLog(LogLevel level, string message) { if (level != LogLevel.Info) problems.Add(message); }
-        Log.messageReceived += OnLog;
         try
         {
             var host = new HeadlessHost(dir);
-            AssetCatalogue.Clear();
-            PlayerData.Reset();
-            ThemeDatabase.Reset();
+            Log.messageReceived += OnLog;
             GameBoot.Start(new GameOptions { dataDir = dir, preview = "run", previewTheme = theme, seed = seed }, openFiles: false);
             PlayerData.instance.UpgradeConsumables.extraLifes = 3;
-            var autopilot = World.FindObjectOfType<RunAutopilot>()!;
+            var autopilot = World.current.FindObjectOfType<RunAutopilot>()!;
             host.Steps(60 * 64);
             var tm = TrackManager.instance!;
             var runner = tm.characterController!;
@@ -53,9 +50,6 @@ public class RunPreviewTests
         }
         finally
         {
-            Log.messageReceived -= OnLog;
-            AssetCatalogue.Clear();
-            PlayerData.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

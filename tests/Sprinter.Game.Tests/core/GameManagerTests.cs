@@ -17,8 +17,7 @@ public class GameManagerTests : IDisposable
     public GameManagerTests()
     {
         m_Host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N")));
-        PlayerData.Reset();
-        Analytics.service = m_Analytics;
+        GameBoot.Use(new GameOptions { analytics = m_Analytics });
         Log.messageReceived += OnLog;
     }
 

@@ -1,3 +1,4 @@
+using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Hosting;
 using Sprinter.Engine.Platform;
@@ -12,7 +13,7 @@ public abstract class ProfileFixture : IDisposable
     protected static readonly DateTime k_Now = new(2026, 3, 14, 15, 9, 26, 535);
 
     protected readonly string dataDir;
-    protected readonly HeadlessHost host;
+    protected HeadlessHost host;
     protected readonly ManualClock clock;
     protected readonly AnalyticsRecorder analytics = new();
 
@@ -20,15 +21,20 @@ public abstract class ProfileFixture : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "sprinter-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        host = new HeadlessHost(dataDir);
         clock = new ManualClock(k_Now);
-        Device.clock = clock;
-        PlayerData.Reset();
-        SaveFile.beforeReplace = null;
-        Sprinter.Core.Notices.Reset();
-        MissionBase.random = new Random(7);
-        Analytics.service = analytics;
+        host = Start();
     }
+
+    HeadlessHost Start()
+    {
+        var started = new HeadlessHost(dataDir);
+        Device.clock = clock;
+        GameBoot.Use(new GameOptions { dataDir = dataDir, missionSeed = 7, analytics = analytics });
+        return started;
+    }
+
+    /// <summary>The game quits and starts again on the same folder, with the same clock.</summary>
+    protected void Restart() => host = Start();
 
     protected string savePath => Path.Combine(dataDir, "save.bin");
     protected PlayerData profile => PlayerData.instance;
@@ -44,9 +50,6 @@ public abstract class ProfileFixture : IDisposable
 
     public void Dispose()
     {
-        SaveFile.beforeReplace = null;
-        SaveFile.storage = DiskSaveStorage.instance;
-        PlayerData.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

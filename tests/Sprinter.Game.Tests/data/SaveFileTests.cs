@@ -1,5 +1,6 @@
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Platform;
 using Sprinter.Missions;
@@ -277,8 +278,7 @@ public sealed class SaveFileTests : ProfileFixture
         damaged[1] ^= 0x04;
         File.WriteAllBytes(savePath, damaged);
 
-        PlayerData.Reset();
-        Sprinter.Core.Notices.Reset();
+        Restart();
         Assert.Equal(100, CreateProfile().coins);
         Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(CorruptCopies())));
         Assert.Equal(100, LoadFile(savePath).coins);
@@ -348,7 +348,7 @@ public sealed class SaveFileTests : ProfileFixture
 
         p.coins = 200;
         PlayerData? seenInTemp = null;
-        SaveFile.beforeReplace = tmp =>
+        GameBoot.options.beforeSaveReplace = tmp =>
         {
             // At this moment the new profile is complete on disk, under the temporary name.
             Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryLoad(tmp, out seenInTemp, out _, out _));
@@ -356,7 +356,7 @@ public sealed class SaveFileTests : ProfileFixture
         };
         Assert.Throws<Killed>(p.Save);
         Assert.Equal(200, seenInTemp!.coins);
-        SaveFile.beforeReplace = null;
+        GameBoot.options.beforeSaveReplace = null;
 
         // The process "restarts": the complete, newer temporary file is the save the player made.
         PlayerData.Reset();

@@ -10,7 +10,7 @@ public sealed class SaveSafetyTests : ProfileFixture
     MemoryStorage UseMemory()
     {
         var fs = new MemoryStorage();
-        SaveFile.storage = fs;
+        GameBoot.options.saveStorage = fs;
         return fs;
     }
 
@@ -50,7 +50,7 @@ public sealed class SaveSafetyTests : ProfileFixture
             if (fs.steps < step)
             {
                 // The save went through: a power cut right after it keeps it.
-                SaveFile.storage = fs.AfterPowerCut(0);
+                GameBoot.options.saveStorage = fs.AfterPowerCut(0);
                 PlayerData.Reset();
                 Assert.Equal(300, CreateProfile().coins);
                 break;
@@ -62,7 +62,7 @@ public sealed class SaveSafetyTests : ProfileFixture
             var restarts = Enumerable.Range(0, fs.pendingFolderChanges + 1).Select(fs.AfterPowerCut).Append(fs.AfterKill()).ToList();
             foreach (var after in restarts)
             {
-                SaveFile.storage = after;
+                GameBoot.options.saveStorage = after;
                 PlayerData.Reset();
                 int coins = CreateProfile().coins;
                 Assert.True(coins is 200 or 300, $"stopped at \"{stoppedAt}\", the restart found {coins} coins in [{string.Join(", ", after.names)}]");

@@ -3,6 +3,7 @@ using Sprinter.Character;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Scene;
 using Sprinter.Game.Tests.Track;

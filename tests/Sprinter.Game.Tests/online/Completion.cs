@@ -31,13 +31,13 @@ public static class Completion
         var watch = Stopwatch.StartNew();
         while (calls == 0 && watch.Elapsed < TimeSpan.FromSeconds(20))
         {
-            MainThread.Drain();
+            MainThread.current.Drain();
             if (calls == 0)
                 Thread.Sleep(2);
         }
         Assert.True(calls > 0, "No handler ran within 20 s.");
         Thread.Sleep(20);
-        MainThread.Drain();
+        MainThread.current.Drain();
         Assert.Equal(1, calls);
         return (ok, value, error);
     }

@@ -53,6 +53,34 @@ public sealed class HttpGameBackendTests : GameBackendContract
         Assert.Contains("logged in", Fails<LeaderboardPage>((ok, err) => b.GetLeaderboard(High, 0, 10, ok, err)));
     }
 
+    /// <summary>Lets the first statistics call reach the server, then loses its answer.</summary>
+    sealed class LosesOneAnswer() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        public int Sent;
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            var res = await base.SendAsync(request, ct);
+            if (request.RequestUri!.AbsolutePath.EndsWith("/statistics", StringComparison.Ordinal) && Interlocked.Increment(ref Sent) == 1)
+            {
+                res.Dispose();
+                throw new HttpRequestException("The connection was reset.");
+            }
+            return res;
+        }
+    }
+
+    [Fact]
+    public void AnAnswerLostOnTheWayIsSentAgainAndCountedOnce()
+    {
+        var lossy = new LosesOneAnswer();
+        using var b = new HttpGameBackend(m_Url, handler: lossy);
+        Login(b, DeviceA);
+        Send(b, Total, 700);
+        Assert.Equal(2, lossy.Sent);
+        Assert.Equal(700, Ok<LeaderboardPage>((ok, err) => b.GetLeaderboard(Total, 0, 10, ok, err)).entries.Single().statValue);
+    }
+
     [Fact]
     public void AnExpiredTicketIsRenewedByLoggingInAgain()
     {

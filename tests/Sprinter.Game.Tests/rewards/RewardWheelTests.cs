@@ -118,32 +118,59 @@ public sealed class RewardWheelTests
         game.Press("WheelRun");
         Assert.IsType<GameState>(game.manager.topState);
         Assert.Equal(TrackManagerType.CatchMode, game.track.GameMode);
+
+        // After the run, the game over screen opens the wheel again, the prize still there, and runs from it.
+        Assert.True(game.UntilMoving());
+        game.run.GameOver();
+        game.host.Steps(2);
+        Assert.IsType<GameOverState>(game.manager.topState);
+        game.Press("RunAgain");
+        Assert.IsType<GameOverState>(game.manager.topState);
+        Assert.True(wheel.gameObject.activeSelf);
+        Assert.True(Steps(game, clock, 10, () => game.FindButton("WheelRun") is not null));
+        Assert.Null(game.FindButton("Spin"));
+        game.Press("WheelRun");
+        Assert.IsType<GameState>(game.manager.topState);
+        Assert.False(wheel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_prize_that_ran_out_while_the_wheel_was_closed_is_gone_when_it_opens()
+    {
+        var (game, clock, wheel) = OpenWheel();
+        using var _ = game;
+        SpinToRest(game, clock, wheel);
+        game.Press("WheelBack");
+        clock.Now = game.profile.RewardItem!.expiryDate.AddMinutes(1);
+        // What the run button does, looked at one step on: the wheel's own check has not run yet.
+        game.loadout.StartGame(false);
+        Assert.Null(game.Disk().RewardItem);
+        game.host.Step();
+        Assert.False(wheel.gotReward);
+        Assert.Null(game.FindButton("WheelRun"));
+        Assert.Equal("1", wheel.availableSpinNumber!.text);
     }
 
     [Fact]
     public void The_extra_spin_after_an_advert_replaces_the_prize_and_restarts_its_time_once()
     {
-        var ready = MissionEntry.isPlacementReady;
+        var (game, clock, wheel) = OpenWheel();
+        using var _ = game;
+        // This game's advert for an extra spin is ready.
         MissionEntry.isPlacementReady = p => p == RouletteSpin.k_SpinPlacement;
-        try
-        {
-            var (game, clock, wheel) = OpenWheel();
-            using var _ = game;
-            SpinToRest(game, clock, wheel);
-            Assert.NotNull(game.FindButton("ExtraSpin"));
-            var first = game.Disk().RewardItem!;
+        SpinToRest(game, clock, wheel);
+        Assert.NotNull(game.FindButton("ExtraSpin"));
+        var first = game.Disk().RewardItem!;
 
-            clock.Advance(TimeSpan.FromHours(1));
-            wheel.ExtraSpin();
-            Assert.Equal("1", wheel.availableSpinNumber!.text);
-            var slot = SpinToRest(game, clock, wheel);
-            var second = game.Disk().RewardItem!;
-            Assert.Equal(2, second.spinNumber);
-            Assert.Equal(slot.rewardType, second.rewardType);
-            Assert.True(second.expiryDate >= first.expiryDate.AddHours(1));
-            Assert.Null(game.FindButton("ExtraSpin"));
-        }
-        finally { MissionEntry.isPlacementReady = ready; }
+        clock.Advance(TimeSpan.FromHours(1));
+        wheel.ExtraSpin();
+        Assert.Equal("1", wheel.availableSpinNumber!.text);
+        var slot = SpinToRest(game, clock, wheel);
+        var second = game.Disk().RewardItem!;
+        Assert.Equal(2, second.spinNumber);
+        Assert.Equal(slot.rewardType, second.rewardType);
+        Assert.True(second.expiryDate >= first.expiryDate.AddHours(1));
+        Assert.Null(game.FindButton("ExtraSpin"));
     }
 
     [Fact]

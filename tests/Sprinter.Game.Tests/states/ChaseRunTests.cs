@@ -26,9 +26,9 @@ public class ChaseRunTests
         stats.level = level;
         profile.AddCharacterStats(character.characterName, stats);
         game.track.invincible = invincible;
-        beforeRun?.Invoke(game);
         game.Press("Run");
         SpinTheWheel(game);
+        beforeRun?.Invoke(game);
         game.Press("WheelRun");
         Assert.True(game.UntilMoving());
         return game;
@@ -37,6 +37,7 @@ public class ChaseRunTests
     /// <summary>The wheel before the chase: a spin from its hub, on a clock that moves with the steps, until a prize is at stake.</summary>
     static void SpinTheWheel(GameFixture game)
     {
+        var before = Sprinter.Engine.Platform.Device.clock;
         var clock = new Sprinter.Engine.Platform.ManualClock(new DateTime(2026, 6, 1, 12, 0, 0));
         Sprinter.Engine.Platform.Device.clock = clock;
         bool Step(Func<bool> until)
@@ -47,7 +48,8 @@ public class ChaseRunTests
         Assert.True(Step(() => game.FindButton("Spin") is not null));
         game.Press("Spin");
         Assert.True(Step(() => game.FindButton("WheelRun") is not null));
-        Sprinter.Engine.Platform.Device.clock = new Sprinter.Engine.Platform.SystemClock();
+        // The run goes on with the clock the test gave the game (a replay's clock moves with the steps).
+        Sprinter.Engine.Platform.Device.clock = before;
     }
 
     /// <summary>Keeps the player in the enemy's lane with the arrow keys, as a player lining up shots would.</summary>

@@ -24,7 +24,7 @@ public class PlayableLoopTests
         // The terms block the title until accepted: a click on START lands on them.
         Assert.NotNull(game.FindButton("Accept"));
         game.Press("Start");
-        Assert.Null(Sprinter.Engine.World.FindObjectOfType<GameManager>());
+        Assert.Null(Sprinter.Engine.World.current.FindObjectOfType<GameManager>());
         Assert.Equal(0, game.Disk().ftueLevel);
         game.Press("Accept");
         Assert.True(game.Disk().licenceAccepted);

@@ -195,7 +195,7 @@ public class RunStateTests
         var from = new System.Numerics.Vector2(script.screenWidth / 2f, script.screenHeight / 2f);
         if (startOn.Length > 0)
         {
-            Sprinter.Engine.UI.UiSystem.Layout(script.screenWidth, script.screenHeight);
+            Sprinter.Engine.UI.UiSystem.current.Layout(script.screenWidth, script.screenHeight);
             var r = game.FindButton(startOn)!.rectTransform.screenRect;
             from = new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2);
         }

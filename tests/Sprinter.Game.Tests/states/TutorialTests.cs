@@ -176,7 +176,7 @@ public class TutorialTests
     static void AssertPanelClearOf(GameFixture game, Sprinter.Engine.Scene.GameObject panel, Sprinter.Obstacles.Obstacle obstacle)
     {
         int w = game.host.script.screenWidth, h = game.host.script.screenHeight;
-        Sprinter.Engine.UI.UiSystem.Layout(w, h);
+        Sprinter.Engine.UI.UiSystem.current.Layout(w, h);
         var card = panel.GetComponent<Sprinter.Engine.UI.RectTransform>()!.screenRect;
         var cam = Sprinter.Engine.Rendering.Camera.main!;
         var renderers = new List<Sprinter.Engine.Rendering.MeshRenderer>();

@@ -58,7 +58,7 @@ public class RunCameraTests
         {
             game.host.script.screenWidth = sw;
             game.host.script.screenHeight = sh;
-            Sprinter.Engine.UI.UiSystem.Layout(sw, sh);
+            Sprinter.Engine.UI.UiSystem.current.Layout(sw, sh);
             var runner = ScreenBounds(game.track.characterController!.character!.gameObject, Camera.main!, sw, sh);
             var box = digit.rectTransform.screenRect;
             Assert.True(Area(box.Intersect(runner)) == 0f, $"{sw}x{sh}: the digit {box} overlaps the runner {runner}");

@@ -124,7 +124,7 @@ public class RunSetupTests
     {
         var all = new List<T>();
         var part = new List<T>();
-        foreach (var scene in Sprinter.Engine.World.scenes)
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
             foreach (var root in scene.rootObjects)
             {
                 root.GetComponentsInChildren(part, true);

@@ -287,7 +287,7 @@ public class CoinPoolLifetimeTests
         var inPlay = first.Get();
         var spare = first.Get();
         first.Free(spare);
-        int roots = Sprinter.Engine.World.activeScene.rootObjects.Count;
+        int roots = Sprinter.Engine.World.current.activeScene.rootObjects.Count;
 
         f.manager.ApplyDifficultyAndPool(theme);
 
@@ -296,6 +296,6 @@ public class CoinPoolLifetimeTests
         Assert.True(spare.destroyed);
         Assert.False(inPlay.destroyed);
         // The old pool's 255 spares went, the new pool's 256 came: one more than before.
-        Assert.Equal(roots + 1, Sprinter.Engine.World.activeScene.rootObjects.Count);
+        Assert.Equal(roots + 1, Sprinter.Engine.World.current.activeScene.rootObjects.Count);
     }
 }

@@ -19,7 +19,6 @@ public class TrackDeterminismTests
         try
         {
             var host = new HeadlessHost(dir);
-            AssetCatalogue.Clear();
             GameBoot.Start(new GameOptions { dataDir = dir, preview = "track", seed = seed }, openFiles: false);
             AssetLoader.shuffleSeed = shuffle;
             AssetLoader.completionDelaySteps = 2;
@@ -34,7 +33,6 @@ public class TrackDeterminismTests
         }
         finally
         {
-            AssetCatalogue.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

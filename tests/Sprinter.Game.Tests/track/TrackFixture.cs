@@ -25,9 +25,6 @@ sealed class TrackFixture : IDisposable
     {
         m_Dir = Path.Combine(Path.GetTempPath(), "sprinter-track-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(m_Dir);
-        AssetCatalogue.Clear();
-        PlayerData.Reset();
-        Coin.coinPool = null;
         Log.messageReceived += OnLog;
 
         coinTemplate = GameObject.CreateTemplate("TestCoin");
@@ -97,10 +94,6 @@ sealed class TrackFixture : IDisposable
 
     public void Dispose()
     {
-        Log.messageReceived -= OnLog;
-        Coin.coinPool = null;
-        AssetCatalogue.Clear();
-        PlayerData.Reset();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 }

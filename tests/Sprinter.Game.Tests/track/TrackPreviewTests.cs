@@ -20,11 +20,10 @@ public class TrackPreviewTests
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-preview-" + Guid.NewGuid().ToString("N"));
         var problems = new List<string>();
         void OnLog(LogLevel level, string message) { if (level != LogLevel.Info) problems.Add(message); }
-        Log.messageReceived += OnLog;
         try
         {
             var host = new HeadlessHost(dir);
-            AssetCatalogue.Clear();
+            Log.messageReceived += OnLog;
             GameBoot.Start(new GameOptions { dataDir = dir, preview = "track", previewTheme = theme, seed = 7 }, openFiles: false);
             host.Steps(1200);
             var tm = TrackManager.instance!;
@@ -55,8 +54,6 @@ public class TrackPreviewTests
         }
         finally
         {
-            Log.messageReceived -= OnLog;
-            AssetCatalogue.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 using Sprinter.Track;
 

@@ -64,11 +64,10 @@ public sealed class MusicPlayerTests : MusicFixture
         profile.musicVolume = -30f;
         profile.masterSFXVolume = -40f;
         profile.Save();
-        _ = new Engine.Hosting.HeadlessHost(dataDir);
-        PlayerData.Reset();
+        var next = new Engine.Hosting.HeadlessHost(dataDir);
         var fresh = Sprinter.Content.AudioContent.CreateMixer();
         CreatePlayer(withMixer: fresh);
-        host.Step();
+        next.Step();
         fresh.GetFloat("MasterVolume", out float master);
         fresh.GetFloat("MusicVolume", out float music);
         fresh.GetFloat("MasterSFXVolume", out float sfx);

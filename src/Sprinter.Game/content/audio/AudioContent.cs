@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sprinter.Engine;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Scene;
 using Sprinter.UI;
@@ -29,10 +30,10 @@ public static class AudioContent
     const float k_EffectPeak = 0.7f;
 
     static readonly Lazy<Library> s_Library = new(Build);
-    static readonly Lazy<AudioMixer> s_Mixer = new(CreateMixer);
+    static readonly WorldLocal<AudioMixer> s_Mixer = new(CreateMixer);
 
-    /// <summary>The game's one mixer: Master with Music and SFX below it, each with its exposed volume.</summary>
-    public static AudioMixer mixer => s_Mixer.Value;
+    /// <summary>The game's one mixer (one per world): Master with Music and SFX below it, each with its exposed volume.</summary>
+    public static AudioMixer mixer => s_Mixer.value!;
 
     public static AudioClip menuTheme => s_Library.Value.menuTheme;
     public static AudioClip gameOverTheme => s_Library.Value.gameOverTheme;

@@ -19,9 +19,9 @@ public static class CharacterAnimation
     public const float k_RunCycle = 0.55f;
     public const float k_HitLength = 0.8f;
 
-    static AnimatorController? s_Controller;
+    static readonly Lazy<AnimatorController> s_Controller = new(Build);
 
-    public static AnimatorController controller => s_Controller ??= Build();
+    public static AnimatorController controller => s_Controller.Value;
 
     public static void Attach(GameObject root, Character.Character character)
     {

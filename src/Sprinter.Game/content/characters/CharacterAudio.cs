@@ -14,7 +14,15 @@ public static class CharacterAudio
     public static AudioClip? jump, slide, hit, death, coin, gem, powerUp;
     public static AudioClip? enemyJump, enemyHit, enemyDeath;
 
+    static readonly object s_Lock = new();
+
+    /// <summary>Makes the sounds once per process; every game shares them.</summary>
     public static void Build()
+    {
+        lock (s_Lock) BuildOnce();
+    }
+
+    static void BuildOnce()
     {
         if (jump is not null) return;
         jump = Make("jump", 0.25f, b =>

@@ -73,8 +73,12 @@ public static class CharacterContent
     /// <summary>Every playable character's name, the starter first.</summary>
     public static IReadOnlyList<string> playableNames { get; } = Array.ConvertAll(Definitions(), d => d.name);
 
-    /// <summary>Registers every character template under its name; the playable ones carry the label "characters".</summary>
-    public static void Register()
+    static readonly ContentPack s_Pack = new(BuildAll);
+
+    /// <summary>Registers every character template under its name in the current world; the playable ones carry the label "characters".</summary>
+    public static void Register() => s_Pack.Register();
+
+    static void BuildAll()
     {
         CharacterAudio.Build();
         foreach (var d in Definitions()) AssetCatalogue.Register(d.name, Make(d), k_Label);

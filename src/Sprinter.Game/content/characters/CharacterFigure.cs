@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sprinter.Character;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Engine.Audio;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;

@@ -12,7 +12,15 @@ public static class CombatAudio
 
     public static AudioClip? launch, strike;
 
+    static readonly object s_Lock = new();
+
+    /// <summary>Makes the sounds once per process; every game shares them.</summary>
     public static void Build()
+    {
+        lock (s_Lock) BuildOnce();
+    }
+
+    static void BuildOnce()
     {
         if (launch is not null) return;
         launch = CharacterAudio.Make("fire-launch", 0.4f, b =>

@@ -41,9 +41,13 @@ public static class CombatContent
     static readonly Color s_FireCore = Color.FromHex("#FFF6C8");
     static readonly Color s_Ember = Color.FromHex("#FF4A1A");
 
-    public static void Register()
+    static readonly ContentPack s_Pack = new(Build);
+
+    /// <summary>Registers the projectile and the two bars in the current world; they are built once, on first use.</summary>
+    public static void Register() => s_Pack.Register();
+
+    static void Build()
     {
-        if (AssetCatalogue.Contains(k_Projectile)) return;
         CombatAudio.Build();
         AssetCatalogue.Register(k_Projectile, Projectile());
         AssetCatalogue.Register(k_EnemyBar, Bar(k_EnemyBar, "DEVIL KID", Skin.danger, k_EnemyStartLife));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 

@@ -6,10 +6,11 @@ namespace Sprinter.Content;
 /// <summary>The shop's own small pictures, drawn once in code.</summary>
 public static class ShopArt
 {
-    static Picture? s_Star;
+    // Shared by every game in the process, drawn once on first use.
+    static readonly Lazy<Picture> s_Star = new(DrawStar);
 
     /// <summary>A five-pointed gold star with a dark rim: a world's difficulty.</summary>
-    public static Picture star => s_Star ??= DrawStar();
+    public static Picture star => s_Star.Value;
 
     static Picture DrawStar()
     {

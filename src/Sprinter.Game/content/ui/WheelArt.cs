@@ -20,12 +20,16 @@ public static class WheelArt
 
     static Picture Get(string name, Action<Picture> draw)
     {
-        if (s_Cache.TryGetValue(name, out var p)) return p;
-        p = new Picture(k_Size, k_Size, name);
-        draw(p);
-        p.MarkChanged();
-        s_Cache[name] = p;
-        return p;
+        // Every game in the process shares the pictures, and games may run on several threads.
+        lock (s_Cache)
+        {
+            if (s_Cache.TryGetValue(name, out var p)) return p;
+            p = new Picture(k_Size, k_Size, name);
+            draw(p);
+            p.MarkChanged();
+            s_Cache[name] = p;
+            return p;
+        }
     }
 
     static void DrawWedge(Picture p, Color color, int slots)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sprinter.Engine.Scene;
+namespace Sprinter.Engine.Maths;
 
 public static class MathUtil
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sprinter.Engine.Physics;
+namespace Sprinter.Engine.Maths;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly struct Bounds(Vector3 center, Vector3 size)

@@ -5,27 +5,35 @@ namespace Sprinter.Content;
 
 /// <summary>
 /// The frames of the equipment slots and chooser rows, drawn once: one per accessory grade (the
-/// grade badges' colours), equipped, open to add, and locked; and the "add" cross.
+/// grade badges' colours), equipped, open to add, and locked; the "add" cross, the level bar's
+/// fills, and the figure on the menu's button to the character screen.
 /// </summary>
-public static class SlotFrames
+public static class EquipmentPictures
 {
     public const int k_Size = 128;
 
     static readonly Color s_Inside = Color.FromHex("#1B2038");
     static readonly string[] s_GradeColours = { "#2F7FE0", "#3BB44A", "#8E44C9", "#F08A1C" };
 
-    static Picture[]? s_Grades;
-    static Picture? s_Equiped, s_Add, s_Locked, s_Plus, s_BarStandard, s_BarFull;
-
+    // Shared by every game in the process, drawn once on first use.
+    static readonly Lazy<Picture[]> s_Grades = new(() => Array.ConvertAll(s_GradeColours, c => Frame("frame-" + c, Color.FromHex(c), s_Inside, 10)));
     /// <summary>Accessory frames by grade, 0 to 3.</summary>
-    public static Picture[] grades => s_Grades ??= Array.ConvertAll(s_GradeColours, c => Frame("frame-" + c, Color.FromHex(c), s_Inside, 10));
-    public static Picture equiped => s_Equiped ??= Frame("frame-equiped", Color.FromHex("#3D8BFF"), s_Inside, 10);
-    public static Picture add => s_Add ??= Dashed();
-    public static Picture locked => s_Locked ??= Frame("frame-locked", Color.FromHex("#4A4F66"), Color.FromHex("#2A2E40"), 6);
-    public static Picture plus => s_Plus ??= Plus();
+    public static Picture[] grades => s_Grades.Value;
+    static readonly Lazy<Picture> s_Equiped = new(() => Frame("frame-equiped", Color.FromHex("#3D8BFF"), s_Inside, 10));
+    public static Picture equiped => s_Equiped.Value;
+    static readonly Lazy<Picture> s_Add = new(() => Dashed());
+    public static Picture add => s_Add.Value;
+    static readonly Lazy<Picture> s_Locked = new(() => Frame("frame-locked", Color.FromHex("#4A4F66"), Color.FromHex("#2A2E40"), 6));
+    public static Picture locked => s_Locked.Value;
+    static readonly Lazy<Picture> s_Plus = new(() => Plus());
+    public static Picture plus => s_Plus.Value;
+    static readonly Lazy<Picture> s_Figure = new(() => Figure());
+    public static Picture figure => s_Figure.Value;
+    static readonly Lazy<Picture> s_BarStandard = new(() => Bar("bar-standard", Color.FromHex("#3D8BFF"), Color.FromHex("#7FD0FF")));
     /// <summary>The level bar's fill below the top level, and at it.</summary>
-    public static Picture barStandard => s_BarStandard ??= Bar("bar-standard", Color.FromHex("#3D8BFF"), Color.FromHex("#7FD0FF"));
-    public static Picture barFull => s_BarFull ??= Bar("bar-full", Color.FromHex("#F08A1C"), Color.FromHex("#FFD23F"));
+    public static Picture barStandard => s_BarStandard.Value;
+    static readonly Lazy<Picture> s_BarFull = new(() => Bar("bar-full", Color.FromHex("#F08A1C"), Color.FromHex("#FFD23F")));
+    public static Picture barFull => s_BarFull.Value;
 
     static Picture Frame(string name, Color border, Color inside, float width)
     {
@@ -52,6 +60,22 @@ public static class SlotFrames
             p.FillRoundedRect(3, at, 5, 12, 2, dash);
             p.FillRoundedRect(k_Size - 8, at, 5, 12, 2, dash);
         }
+        p.MarkChanged();
+        return p;
+    }
+
+    static Picture Figure()
+    {
+        var p = new Picture(k_Size, k_Size, "figure");
+        var outline = Color.FromHex("#2B2140");
+        var shirt = Color.FromHex("#3D8BFF");
+        p.FillRoundedRect(26, 66, 76, 58, 26, outline);
+        p.FillRoundedRect(31, 71, 66, 50, 22, shirt);
+        p.FillCircle(64, 42, 30, outline);
+        p.FillCircle(64, 42, 25, Color.FromHex("#F3C9A0"));
+        // A cap's peak, so the figure reads as a runner.
+        p.FillRoundedRect(38, 14, 52, 20, 10, Color.FromHex("#E0352B"));
+        p.FillRoundedRect(64, 26, 34, 9, 4, Color.FromHex("#B82A22"));
         p.MarkChanged();
         return p;
     }
