@@ -411,6 +411,8 @@ public class CharacterInputController : Behaviour
         }
 
         var now = Engine.Platform.Device.now;
+        // A clock set back would hold the enemy still until it caught up again: count from now.
+        if (now < m_lastMovement) m_lastMovement = now;
         double elapsed = (now - m_lastMovement).TotalSeconds;
         bool free = m_IsRunning && tm.isMoving;
         if (p.Z + behind < q.Z && q.Z < p.Z + ahead && elapsed > 0.3 && free)

@@ -5,6 +5,7 @@ using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -21,6 +22,8 @@ public partial class TrackManager
     public const string k_ThemeLevel2Suffix = "_Lv2";
     public const int k_ThemeLevel1MinLevel = 6;
     public const int k_ThemeLevel2MinLevel = 21;
+    public static readonly Vector3 k_EscapeCameraLift = new(0f, 1.4f, -0.4f);
+    public const float k_EscapeCameraTilt = 9f;
     /// <summary>The theme every profile owns, run on when the chosen one cannot be found.</summary>
     public const string k_PlainTheme = "Blue";
 
@@ -37,7 +40,11 @@ public partial class TrackManager
         {
             firstObstacle = true;
             var cam = Camera.main;
-            if (cam is not null) m_CameraOriginalPos = cam.transform.position;
+            if (cam is not null)
+            {
+                m_CameraOriginalPos = cam.transform.position;
+                m_CameraOriginalRotation = cam.transform.rotation;
+            }
 
             SeedRandom();
 
@@ -70,6 +77,7 @@ public partial class TrackManager
                 playerCharacter.transform.SetParent(player.characterCollider.transform, false);
             cam = Camera.main;
             cam?.transform.SetParent(player.transform, true);
+            if (IsEscapeMode() && cam is not null) LookOverTheEnemy(cam.transform);
 
             if (chase && enemyController is not null)
             {
@@ -168,6 +176,16 @@ public partial class TrackManager
         return ThemeDatabase.GetThemeData(standIn);
     }
 
+    /// <summary>
+    /// In an escape run the enemy runs between the camera and the player, so the camera rides higher
+    /// and looks down more steeply: the player, the track ahead and the shots stay in sight over it.
+    /// </summary>
+    static void LookOverTheEnemy(Transform cam)
+    {
+        cam.localPosition += k_EscapeCameraLift;
+        cam.localRotation = Quaternion.Normalize(cam.localRotation * MathUtil.Euler(k_EscapeCameraTilt, 0f, 0f));
+    }
+
     /// <summary>Loads a life bar and hangs it on the runner's body when it arrives; the run does not wait for it.</summary>
     void LoadLifeBar(string key, string label, CharacterInputController runner)
     {
@@ -257,6 +275,7 @@ public partial class TrackManager
         {
             cam.transform.SetParent(null, true);
             cam.transform.position = m_CameraOriginalPos;
+            cam.transform.rotation = m_CameraOriginalRotation;
         }
         player?.gameObject.SetActive(false);
 

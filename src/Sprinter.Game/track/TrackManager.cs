@@ -90,6 +90,7 @@ public sealed partial class TrackManager : Behaviour
     internal bool m_Rerun;
     internal bool m_IsTutorial;
     internal Vector3 m_CameraOriginalPos;
+    internal Quaternion m_CameraOriginalRotation = Quaternion.Identity;
     internal int m_level = 3;
     internal int _parallaxRootChildren;
     internal int _spawnedSegments;
