@@ -30,7 +30,7 @@ public sealed class GameFixture : IDisposable
     /// when given, else its own default (the service in-process over the data folder).
     /// </param>
     public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null,
-        bool online = false, Func<IGameBackend>? backend = null)
+        bool online = false, Func<IGameBackend>? backend = null, string? leaderboardUrl = null)
     {
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
         if (beforeBoot is not null)
@@ -40,7 +40,7 @@ public sealed class GameFixture : IDisposable
         }
         host = new HeadlessHost(this.dataDir);
         // The missions a new game draws are fixed, so a run's outcome does not hang on them.
-        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend }, openFiles: false);
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend, leaderboardUrl = leaderboardUrl }, openFiles: false);
         if (!online) Network(false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
