@@ -27,7 +27,8 @@ public sealed class HttpGameBackend : GameBackendBase
     readonly SemaphoreSlim m_LoginLock = new(1, 1);
     volatile Session? m_Session;
     (string CustomId, bool Create)? m_LoginArgs;
-    volatile bool m_Reachable;
+    // Taken as reachable until a probe or a call says otherwise, so the first login is not held back.
+    volatile bool m_Reachable = true;
     long m_ProbedAt = long.MinValue / 2;
     int m_Probing;
 

@@ -1,5 +1,6 @@
 using Sprinter.Data;
 using Sprinter.Engine.Scene;
+using Sprinter.Online;
 using Sprinter.Services;
 
 namespace Sprinter.Rewards;
@@ -18,6 +19,7 @@ public sealed class StartButton : Behaviour
             profile.Save();
             Analytics.FirstInteraction("start_button_pressed");
         }
+        if (Device.isNetworkReachable()) OnlineManager.instance.Login();
         SceneManager.LoadScene(k_MainScene);
     }
 }

@@ -92,6 +92,8 @@ public static class LoadoutScreen
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
         // The shop sits under the balances it spends.
         Skin.Button("Shop", shopButtons.transform, "SHOP (B)", Skin.topRight, new Vector2(200, 60), new Vector2(-24, -92), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
+        // The online boards beside it.
+        Skin.Button("Leaderboards", shopButtons.transform, "BOARDS (L)", Skin.topRight, new Vector2(200, 60), new Vector2(-240, -92), ButtonStyle.Secondary, state.Openleaderboard, KeyCode.L);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
         var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(236, 28), state.OpenCharacterEquipment, KeyCode.C);
@@ -110,6 +112,8 @@ public static class LoadoutScreen
         missions.onClick.AddListener(state.missionPopup.CallOpen);
         var howTo = HowToPlayScreen.Build(root.transform, group);
         state.EquipmentPopup = CharacterScreen.Build(root.transform, group, state);
+        state.leaderboardOnline = LeaderboardOnlineScreen.Build(root.transform, group);
+        state.errorNetwork = LeaderboardOnlineScreen.NetworkError(root.transform, group);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
         var quitPrompt = QuitPrompt.Build(root.transform, group);
         Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);

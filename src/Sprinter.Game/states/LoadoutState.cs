@@ -12,6 +12,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
 using Sprinter.Missions;
+using Sprinter.Online;
 using Sprinter.Track;
 using Sprinter.UI;
 
@@ -60,6 +61,8 @@ public class LoadoutState : AState
     public GameObject? ShopButtons;
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
+    public LeaderboardOnline? leaderboardOnline;
+    public MessagePopup? errorNetwork;
     public CharacterEquipment? EquipmentPopup;
     /// <summary>The power-ups the next run takes, shown for the character on display.</summary>
     public CarriedPowerups? carriedPowerups;
@@ -174,6 +177,7 @@ public class LoadoutState : AState
     {
         var shown = m_Character?.GetComponent<Sprinter.Character.Character>();
         missionPopup?.gameObject.SetActive(false);
+        leaderboardOnline?.Close();
         inventoryCanvas?.SetActive(false);
         ShopButtons?.SetActive(false);
         rewardPopup?.SetActive(false);
@@ -427,6 +431,13 @@ public class LoadoutState : AState
     }
 
     public void SetModifier(Modifier modifier) => m_CurrentModifier = modifier;
+
+    /// <summary>The online board, or the no-connection popup when the service cannot be reached.</summary>
+    public void Openleaderboard()
+    {
+        if (Device.isNetworkReachable()) leaderboardOnline?.Open();
+        else errorNetwork?.Show();
+    }
 
     public void StartGame(bool forceRun)
     {

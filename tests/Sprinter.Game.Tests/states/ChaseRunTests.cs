@@ -194,6 +194,34 @@ public class ChaseRunTests
         Assert.False(run.gameOverPopup!.activeSelf);
     }
 
+    [Fact]
+    public void An_escape_runs_camera_rides_higher_over_the_enemy_and_is_put_back_after()
+    {
+        using var game = Chase("Escape Mode");
+        var cam = Sprinter.Engine.Rendering.Camera.main!.transform;
+        var player = game.track.characterController!.transform;
+        var enemy = game.track.enemyController!.transform;
+        // Higher over the track than the enemy's head, looking down past it at the player.
+        Assert.True(cam.position.Y - player.position.Y > Sprinter.Content.RunnerRig.k_CameraOffset.Y + 1f);
+        Assert.True(cam.position.Z < enemy.position.Z);
+        game.Press("Pause");
+        game.Press("Quit");
+        var start = Sprinter.Content.RunnerRig.k_CameraOffset + Sprinter.Character.CharacterInputController.k_StartingPosition;
+        Assert.Equal(start.Y, cam.position.Y, 3);
+        Assert.Equal(Sprinter.Engine.Maths.MathUtil.Euler(Sprinter.Content.RunnerRig.k_CameraPitch, 0f, 0f).X, cam.rotation.X, 3);
+    }
+
+    [Fact]
+    public void A_newcomers_first_catch_run_is_won_by_swipes_that_only_dodge()
+    {
+        // A new character, the lives of a new game, no cheats: the autopilot's swipes keep it alive and
+        // the shots that happen to meet the enemy, with its own stumbles, beat it in a minute or two.
+        using var game = Chase("Catch Mode", invincible: false, beforeRun: g => g.Autopilot());
+        Assert.True(game.StepUntil(() => game.run.isFinished, 60 * 180), "the enemy still runs after three minutes");
+        Assert.True(game.track.IsEnemyDead(), "the run was lost");
+        UntilWinPopup(game);
+    }
+
     /// <summary>Moves the game's wall clock on by one step's time each step, as a replay would.</summary>
     sealed class StepClock : Sprinter.Engine.Scene.Behaviour
     {

@@ -40,13 +40,14 @@ public static class Icons
     /// <summary>A plain white disc with a smooth edge, to tint and to fill round.</summary>
     public static Picture disc => Get("disc", DrawDisc);
 
-    static Picture Get(string name, Action<Picture> draw)
+    /// <summary>The picture drawn once under this name, square at <paramref name="size"/> pixels; the other screens' pictures share the cache.</summary>
+    internal static Picture Get(string name, Action<Picture> draw, int size = k_Size)
     {
         // Every game in the process shares the icons, and games may run on several threads.
         lock (s_Cache)
         {
             if (s_Cache.TryGetValue(name, out var p)) return p;
-            p = new Picture(k_Size, k_Size, name);
+            p = new Picture(size, size, name);
             draw(p);
             p.MarkChanged();
             s_Cache[name] = p;
@@ -220,7 +221,7 @@ public static class Icons
             }
     }
 
-    static Vector2[] Star(float cx, float cy, float outer, float inner)
+    internal static Vector2[] Star(float cx, float cy, float outer, float inner)
     {
         var pts = new Vector2[10];
         for (int i = 0; i < 10; i++)
