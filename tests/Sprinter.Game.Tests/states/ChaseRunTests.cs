@@ -195,15 +195,18 @@ public class ChaseRunTests
     }
 
     [Fact]
-    public void An_escape_runs_camera_rides_higher_over_the_enemy_and_is_put_back_after()
+    public void An_escape_runs_camera_keeps_its_place_behind_the_chased_runner_and_is_put_back_after()
     {
         using var game = Chase("Escape Mode");
         var cam = Sprinter.Engine.Rendering.Camera.main!.transform;
         var player = game.track.characterController!.transform;
         var enemy = game.track.enemyController!.transform;
-        // Higher over the track than the enemy's head, looking down past it at the player.
-        Assert.True(cam.position.Y - player.position.Y > Sprinter.Content.RunnerRig.k_CameraOffset.Y + 1f);
-        Assert.True(cam.position.Z < enemy.position.Z);
+        // The chased runner starts ahead of the usual spot; the camera is where it is in any run, the
+        // chaser below and behind the bottom of the picture.
+        var offset = cam.position - player.position;
+        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Y, offset.Y, 3);
+        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Z, offset.Z, 3);
+        Assert.True(enemy.position.Z < player.position.Z);
         game.Press("Pause");
         game.Press("Quit");
         var start = Sprinter.Content.RunnerRig.k_CameraOffset + Sprinter.Character.CharacterInputController.k_StartingPosition;
