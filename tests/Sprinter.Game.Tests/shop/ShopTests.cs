@@ -204,6 +204,7 @@ public sealed class ShopTests
         var confirm = game.Find<ConfirmBuyCoinsPopup>("ConfirmPopup")!;
         Assert.True(confirm.gameObject.activeSelf);
         Assert.Equal("You are buying 5000 coins for 45 gems. Proceed?", confirm.confirmText!.text);
+        Assert.Same(medium.GetComponent<ShopCoin>(), confirm.pack);
         game.Press("Deny");
         Assert.False(confirm.gameObject.activeSelf);
         Assert.Equal((100, 45), (game.Disk().coins, game.Disk().premium));
@@ -227,6 +228,7 @@ public sealed class ShopTests
         Assert.True(error.gameObject.activeSelf);
         Assert.False(confirm.gameObject.activeSelf);
         Assert.Equal("You need more gems to buy 1000 coins!", error.confirmText!.text);
+        Assert.Same(rows[0].GetComponent<ShopCoin>(), error.pack);
         game.Key(KeyCode.Escape);
         Assert.False(error.gameObject.activeSelf);
         Assert.NotNull(SceneManager.GetSceneByName(ShopScene.k_Name));
