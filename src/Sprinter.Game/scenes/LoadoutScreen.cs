@@ -5,6 +5,7 @@ using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Rewards;
 using Sprinter.States;
 using Sprinter.UI;
 
@@ -92,6 +93,7 @@ public static class LoadoutScreen
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
         // The shop sits under the balances it spends.
         Skin.Button("Shop", shopButtons.transform, "SHOP (B)", Skin.topRight, new Vector2(200, 60), new Vector2(-24, -92), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
+        BuildCoinsOffer(shopButtons.transform);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(210, 72), new Vector2(-335, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
 
@@ -112,6 +114,17 @@ public static class LoadoutScreen
         var quitPrompt = QuitPrompt.Build(root.transform, group);
         Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
         return root;
+    }
+
+    // Coins for an advert, in the free space at the top.
+    static void BuildCoinsOffer(Transform parent)
+    {
+        var button = Skin.Button("AdsForCoins", parent, $"+{AdsForCoins.k_AdRewardCoins}  WATCH AD", Skin.top, new Vector2(320, 56), new Vector2(0, -26), ButtonStyle.Success);
+        Skin.Icon(button.transform.Find("Face")!, Icons.coin, Skin.left, 44, new Vector2(10, 0));
+        var offer = button.gameObject.AddComponent<AdsForCoins>();
+        offer.myButton = button;
+        offer.rewardText = Skin.Label(parent, "", Skin.k_Heading, Skin.top, new Vector2(300, 50), new Vector2(0, -90), Skin.primary, TextAlign.Center, "CoinsReward");
+        offer.rewardText.gameObject.SetActive(false);
     }
 
     static void BuildRunOptions(Transform parent, LoadoutState state)
