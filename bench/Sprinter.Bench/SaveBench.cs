@@ -36,7 +36,7 @@ public sealed class SaveBench : IBench
             Measure(output, "encode (memory)", () => SaveFile.ToBytes(p));
             var bytes = SaveFile.ToBytes(p);
             Measure(output, "decode (memory)", () => SaveFile.TryLoad(bytes, out _, out _, out _));
-            Measure(output, "Save (temp file, flush to disk, rename)", p.Save);
+            Measure(output, "Save (temp, sync, backup, rename, sync)", p.Save);
             Measure(output, "Read (file into the profile)", p.Read);
         }
         finally

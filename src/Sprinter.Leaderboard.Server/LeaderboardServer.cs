@@ -118,13 +118,26 @@ public static class LeaderboardServer
     }
 
     /// <summary>
+    /// The machine and the addresses it listens on: a server restarted in the same place after a
+    /// crash takes its own old place instead of waiting for it to go stale. Addresses with port 0
+    /// are picked anew each time, so they name nothing and a random id stands in.
+    /// </summary>
+    static string InstanceId(IConfiguration config)
+    {
+        var urls = config["urls"] ?? config["ASPNETCORE_URLS"] ?? "";
+        return urls.Split(';').Any(u => u.TrimEnd('/').EndsWith(":0", StringComparison.Ordinal))
+            ? Guid.NewGuid().ToString("N")
+            : $"{Environment.MachineName} {urls}";
+    }
+
+    /// <summary>
     /// Migrates and builds the boards before requests are served, and refuses to run beside a server
     /// it cannot share the database with; then keeps telling the database it runs, and prunes.
     /// </summary>
-    sealed class ServiceLifetime(LeaderboardService service, IClock clock, IOptions<ServerSettings> settings, ILogger<ServiceLifetime> log)
-        : BackgroundService
+    sealed class ServiceLifetime(LeaderboardService service, IClock clock, IOptions<ServerSettings> settings, IConfiguration config,
+        ILogger<ServiceLifetime> log) : BackgroundService
     {
-        readonly string m_Instance = Guid.NewGuid().ToString("N");
+        readonly string m_Instance = InstanceId(config);
         readonly bool m_Shared = service.Ranks is RedisRankEngine;
         readonly ServerSettings m_Settings = settings.Value;
 
@@ -142,7 +155,8 @@ public static class LeaderboardServer
             if (await Join(ct) is { } conflict)
             {
                 await service.Store.LeaveInstancesAsync(m_Instance, ct);
-                throw new InvalidOperationException($"This server cannot start: {conflict}.");
+                throw new InvalidOperationException($"This server cannot start: {conflict} (a server that stopped without " +
+                    $"signing off counts as gone {(3 * m_Settings.InstanceHeartbeat).TotalSeconds:0} s after its last sign of life).");
             }
             if (log.IsEnabled(LogLevel.Information))
                 log.LogInformation("Store ready in {Ms} ms", watch.ElapsedMilliseconds);

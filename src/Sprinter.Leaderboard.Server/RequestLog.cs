@@ -28,7 +28,8 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log, Me
             var elapsed = watch.Elapsed;
             bool abandoned = context.RequestAborted.IsCancellationRequested;
             int status = context.Response.StatusCode;
-            string route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
+            // The fallback (no such call) sorts last; its pattern would only confuse a reader.
+            string route = context.GetEndpoint() is RouteEndpoint { Order: < int.MaxValue } e ? e.RoutePattern.RawText ?? "unmatched" : "unmatched";
             metrics.Request(route, context.Request.Method, abandoned ? 499 : status, elapsed);
             if (status is >= 400 and < 500 && context.Items[Endpoints.ErrorItem] is string code)
                 metrics.Refused(code);
@@ -48,6 +49,11 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log, Me
     {
         if (string.IsNullOrEmpty(text))
             return "";
+        bool plain = true;
+        foreach (char c in text)
+            plain &= c >= ' ' && c < 0x7F && c != '\\';
+        if (plain)
+            return text;
         var sb = new StringBuilder(text.Length);
         // Lone surrogates come out as U+FFFD, so the line stays valid text.
         foreach (var rune in text.EnumerateRunes())

@@ -35,6 +35,36 @@ public sealed class LeaderboardOptions
     /// </summary>
     public byte[]? CustomIdKey { get; init; }
 
+    /// <summary>
+    /// Fits updates to what one call may carry: a sum above <see cref="MaxUpdateValue"/> goes in
+    /// several parts (which add up to it), a maximum above it is lowered to it, and the parts go in
+    /// calls of at most <see cref="MaxStatisticsPerUpdate"/>. Each change is described in notes.
+    /// </summary>
+    public List<List<StatisticUpdate>> Batches(IReadOnlyList<StatisticUpdate> updates, List<string> notes)
+    {
+        var parts = new List<StatisticUpdate>(updates.Count);
+        foreach (var u in updates)
+        {
+            var def = Find(u.Name);
+            if (def is null || u.Value <= MaxUpdateValue)
+                parts.Add(u);
+            else if (def.Aggregation == Aggregation.Max)
+            {
+                notes.Add($"{u.Name} {u.Value} is above the {MaxUpdateValue} one update may carry: sent as {MaxUpdateValue}.");
+                parts.Add(u with { Value = MaxUpdateValue });
+            }
+            else
+            {
+                long left = u.Value;
+                int count = 0;
+                for (; left > 0; count++, left -= MaxUpdateValue)
+                    parts.Add(u with { Value = Math.Min(left, MaxUpdateValue) });
+                notes.Add($"{u.Name} {u.Value} is above the {MaxUpdateValue} one update may carry: sent in {count} parts.");
+            }
+        }
+        return parts.Chunk(MaxStatisticsPerUpdate).Select(c => c.ToList()).ToList();
+    }
+
     public StatisticDefinition? Find(string name)
     {
         foreach (var s in Statistics)

@@ -5,6 +5,7 @@ using Sprinter.Engine.Hosting;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
 using Sprinter.Track;
@@ -24,8 +25,14 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="dataDir">A data folder of the test's own (one that cannot be made, say); a fresh one by default.</param>
     /// <param name="beforeBoot">Puts files in the data folder before the game starts (a damaged save).</param>
+    /// <param name="online">
+    /// Without it the machine has no network, so a run's score waits in the profile and nothing
+    /// leaves the process. With it the game reaches its leaderboard service: <paramref name="backend"/>
+    /// when given, else its own default (the service in-process over the data folder).
+    /// </param>
     /// <param name="adsMode">The advert simulator's mode; without adverts by default, so no test meets one it did not ask for.</param>
-    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null, string adsMode = "off")
+    public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null,
+        bool online = false, Func<IGameBackend>? backend = null, string adsMode = "off")
     {
         m_AdsMode = adsMode;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
@@ -36,9 +43,27 @@ public sealed class GameFixture : IDisposable
         }
         host = new HeadlessHost(this.dataDir);
         // The missions a new game draws are fixed, so a run's outcome does not hang on them.
-        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, adsMode = adsMode }, openFiles: false);
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend, adsMode = adsMode }, openFiles: false);
+        if (!online) Network(false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
+    }
+
+    /// <summary>Takes the machine off the network, or puts it back on (the service's own reachability).</summary>
+    public static void Network(bool on) =>
+        Device.isNetworkReachable = on ? static () => OnlineManager.instance.isReachable : static () => false;
+
+    /// <summary>Steps, giving background work (online calls) real time, until the condition holds or 20 s have passed.</summary>
+    public bool Await(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
     }
 
     public GameManager manager => GameManager.instance;
@@ -49,6 +74,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture Restart()
     {
         m_KeepData = true;
+        CloseOnline();
         return new GameFixture(acceptTerms: false, dataDir: dataDir, adsMode: m_AdsMode);
     }
 
@@ -157,8 +183,15 @@ public sealed class GameFixture : IDisposable
         return condition();
     }
 
+    /// <summary>Closes this game's leaderboard backend (and with it the file in its data folder).</summary>
+    void CloseOnline()
+    {
+        using (host.world.Enter()) OnlineManager.Reset();
+    }
+
     public void Dispose()
     {
+        CloseOnline();
         if (m_KeepData) return;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -108,4 +108,27 @@ public class ServerFaultTests
         Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await host.Send(HttpMethod.Post, "/v1/statistics", """{"statistics":[{"name":"PlayerHighScore","value":5}]}""", ticket)).StatusCode);
     }
+
+    [SkippableFact]
+    public async Task AStoppedDatabaseShowsOnTheReadinessCheckAndCallsSayTryAgain()
+    {
+        var target = new Npgsql.NpgsqlConnectionStringBuilder(TestServers.RequirePostgres());
+        await using var relay = new TcpRelay(target.Host!, target.Port);
+        await using var host = await ServerHost.StartPostgresAsync(c => (c.Host, c.Port, c.Timeout) = ("127.0.0.1", relay.Port, 2));
+        var (_, ticket) = await host.Login(DeviceId);
+        const string body = """{"statistics":[{"name":"PlayerHighScore","value":5}]}""";
+
+        relay.Cut();
+        var health = await host.Http.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        Assert.Contains("store", (await ServerHost.Read(health)).GetProperty("message").GetString());
+        Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health/live")).StatusCode);
+        var refused = await host.Send(HttpMethod.Post, "/v1/login", """{"customId":"another-device-00000000","createAccount":true}""");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+        Assert.Equal("unavailable", (await ServerHost.Read(refused)).GetProperty("error").GetString());
+
+        relay.Resume();
+        Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await host.Send(HttpMethod.Post, "/v1/statistics", body, ticket)).StatusCode);
+    }
 }

@@ -47,10 +47,18 @@ public sealed class ServerHost : IAsyncDisposable
 
     public static async Task<ServerHost> StartAsync(string store = Backend.Sqlite, params string[] extraArgs)
     {
+        if (store != Backend.Sqlite)
+            return await StartPostgresAsync(null, extraArgs);
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-lbs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        if (store == Backend.Sqlite)
-            return await Start(dir, ["--sqlite", Path.Combine(dir, "lb.db")], extraArgs, null, null, true);
+        return await Start(dir, ["--sqlite", Path.Combine(dir, "lb.db")], extraArgs, null, null, true);
+    }
+
+    /// <param name="reach">Changes how the server reaches the database (through a relay, say).</param>
+    public static async Task<ServerHost> StartPostgresAsync(Action<NpgsqlConnectionStringBuilder>? reach, params string[] extraArgs)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-lbs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
         var admin = TestServers.RequirePostgres();
         var schema = "s_" + Guid.NewGuid().ToString("N");
         await using (var c = new NpgsqlConnection(admin))
@@ -59,7 +67,9 @@ public sealed class ServerHost : IAsyncDisposable
             await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        string[] database = ["--postgres", new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ToString()];
+        var connection = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema };
+        reach?.Invoke(connection);
+        string[] database = ["--postgres", connection.ToString()];
         try
         {
             return await Start(dir, database, extraArgs, schema, admin, true);

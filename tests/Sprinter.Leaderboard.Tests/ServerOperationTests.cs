@@ -121,6 +121,7 @@ public class ServerOperationTests
         for (int i = 0; i < 3; i++)
             await host.Send(HttpMethod.Get, Board, ticket: ticket);
         await host.Send(HttpMethod.Get, Board, ticket: "not-a-ticket");
+        await host.Http.GetAsync("/v2/nothing");
         var res = await host.Http.GetAsync("/metrics");
         Assert.Equal("text/plain", res.Content.Headers.ContentType!.MediaType);
         var text = await res.Content.ReadAsStringAsync();
@@ -132,6 +133,7 @@ public class ServerOperationTests
             "sprinter_http_requests_total{route=\"/v1/login\",method=\"POST\",status=\"200\"} 1",
             "sprinter_http_request_duration_seconds_bucket{route=\"/v1/leaderboards/{statistic}\",le=\"+Inf\"} 4",
             "sprinter_http_request_duration_seconds_count{route=\"/v1/login\"} 1",
+            "sprinter_http_requests_total{route=\"unmatched\",method=\"GET\",status=\"404\"} 1",
             "sprinter_refused_total{reason=\"rate_limited\"} 1",
             "sprinter_refused_total{reason=\"unauthorized\"} 1",
             "sprinter_rank_rebuilds_total 2",

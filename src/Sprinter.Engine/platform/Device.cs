@@ -23,7 +23,7 @@ public static class Device
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                     {
                         // The game still starts; the profile then tells the player nothing is kept.
-                        m_DataFolderProblem = $"the data folder {m_DataPath} cannot be created ({e.Message})";
+                        m_DataFolderProblem = $"the data folder {m_DataPath} cannot be created";
                         Log.Error($"Unable to create {m_DataPath}: {e.Message}");
                     }
                 }

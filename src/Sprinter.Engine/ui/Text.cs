@@ -39,7 +39,12 @@ public sealed class Text : Graphic
     public string text
     {
         get => m_Text;
-        set => m_Text = value ?? "";
+        set
+        {
+            m_Text = value ?? "";
+            // A number shown later must be written again, even the same one as before.
+            m_Number = long.MinValue;
+        }
     }
 
     /// <summary>Shows a number with an optional prefix and suffix; builds a new string only when one of them changes.</summary>

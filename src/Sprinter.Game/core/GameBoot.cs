@@ -2,6 +2,7 @@ using Sprinter.Content;
 using Sprinter.Data;
 using Sprinter.Engine;
 using Sprinter.Engine.Scene;
+using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
 using Sprinter.UI;
@@ -52,5 +53,7 @@ public static class GameBoot
         if (gameOptions.analytics is not null) Analytics.service = gameOptions.analytics;
         else if (openFiles) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
         Advertisement.service = new AdvertSimulator(AdvertSimulator.ParseMode(gameOptions.adsMode));
+        // On the desktop "the network" is the leaderboard service: the local one is always there.
+        Device.isNetworkReachable = static () => OnlineManager.instance.isReachable;
     }
 }

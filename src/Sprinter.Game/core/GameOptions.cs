@@ -12,6 +12,8 @@ public sealed class GameOptions
     public int seed = -1;
     /// <summary>Leaderboard server address; null uses the in-process service over a local file.</summary>
     public string? leaderboardUrl;
+    /// <summary>Makes the online backend instead of choosing by <see cref="leaderboardUrl"/> (tests, tools).</summary>
+    public Func<Sprinter.Online.IGameBackend>? onlineBackend;
     /// <summary>Advert simulator mode: simulated, finish, skip, fail or off.</summary>
     public string adsMode = "simulated";
     /// <summary>Developer preview instead of the game: "track" or "run".</summary>

@@ -189,8 +189,9 @@ public sealed class PlayerData
 
     void BlockSaving(string notice)
     {
+        // Create runs again for later screens; the reason is logged once.
+        if (m_SavingBlocked is null) Log.Error(notice);
         m_SavingBlocked = notice;
-        Log.Error(notice);
         Notices.Post(notice);
     }
 

@@ -12,13 +12,15 @@ public static class SaveChecksum
     static readonly byte[] s_Tag = "SUM1"u8.ToArray();
     static readonly uint[] s_Table = MakeTable();
 
-    public static byte[] Seal(byte[] record)
+    /// <summary>Appends the seal of everything the stream holds.</summary>
+    public static void Seal(MemoryStream record)
     {
-        var sealedBytes = new byte[record.Length + k_Length];
-        record.CopyTo(sealedBytes, 0);
-        s_Tag.CopyTo(sealedBytes, record.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(sealedBytes.AsSpan(record.Length + 4), Crc32(record));
-        return sealedBytes;
+        uint crc = Crc32(record.GetBuffer().AsSpan(0, (int)record.Length));
+        Span<byte> seal = stackalloc byte[k_Length];
+        s_Tag.CopyTo(seal);
+        BinaryPrimitives.WriteUInt32LittleEndian(seal[4..], crc);
+        record.Seek(0, SeekOrigin.End);
+        record.Write(seal);
     }
 
     /// <summary>Whether the file ends with a seal (valid or not): a file written before seals has none.</summary>

@@ -86,7 +86,8 @@ public static class SaveFile
             w.Write(PlayerData.s_Version);
             foreach (var field in ProfileFields.all) field.Write(w, data);
         }
-        return SaveChecksum.Seal(ms.ToArray());
+        SaveChecksum.Seal(ms);
+        return ms.ToArray();
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
+using Sprinter.Engine.Platform;
 using Sprinter.Engine.Timing;
+using Sprinter.Leaderboard;
 
 namespace Sprinter.Online;
 
@@ -40,7 +42,30 @@ public abstract class GameBackendBase : IGameBackend
 
     public abstract void UpdateDisplayName(string displayName, Action<string> onSuccess, Action<string> onError);
 
-    public abstract void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null);
+    static readonly LeaderboardOptions s_Limits = new();
+
+    /// <summary>
+    /// Sends the values, each call with a request id (made here when none is given), so that a
+    /// resend never counts twice. A value above what one update may carry (a long offline total)
+    /// is split, or for a best score lowered, and the log says so.
+    /// </summary>
+    public void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null)
+    {
+        var notes = new List<string>();
+        var batches = s_Limits.Batches(statistics.Select(s => new StatisticUpdate(s.name, s.value)).ToList(), notes);
+        foreach (var note in notes)
+            Log.Info(note);
+        string id = requestId ?? Guid.NewGuid().ToString("N");
+        Run(async () =>
+        {
+            for (int i = 0; i < batches.Count; i++)
+                await SendStatistics(batches[i], batches.Count == 1 ? id : $"{id[..Math.Min(id.Length, 58)]}.{i}").ConfigureAwait(false);
+            return true;
+        }, _ => onSuccess(), onError);
+    }
+
+    /// <summary>One call's worth of updates; the request id is never null.</summary>
+    protected abstract Task SendStatistics(IReadOnlyList<StatisticUpdate> updates, string requestId);
 
     public abstract void GetLeaderboard(string statisticName, int start, int maxCount, Action<LeaderboardPage> onSuccess, Action<string> onError);
 

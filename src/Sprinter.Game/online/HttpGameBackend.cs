@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Sprinter.Leaderboard.Wire;
+using StatisticUpdate = Sprinter.Leaderboard.StatisticUpdate;
 using WireStatistic = Sprinter.Leaderboard.Wire.StatisticValue;
 
 namespace Sprinter.Online;
@@ -22,10 +23,12 @@ public sealed class HttpGameBackend : GameBackendBase
     readonly Uri m_Server;
     readonly string? m_CountryCode;
     readonly TimeSpan m_ProbeEvery;
+    readonly TimeSpan m_RetryAfter = TimeSpan.FromMilliseconds(500);
     readonly SemaphoreSlim m_LoginLock = new(1, 1);
     volatile Session? m_Session;
     (string CustomId, bool Create)? m_LoginArgs;
-    volatile bool m_Reachable;
+    // Taken as reachable until a probe or a call says otherwise, so the first login is not held back.
+    volatile bool m_Reachable = true;
     long m_ProbedAt = long.MinValue / 2;
     int m_Probing;
 
@@ -206,10 +209,24 @@ public sealed class HttpGameBackend : GameBackendBase
         Run(async () => (await Authed<DisplayNameResponse>(HttpMethod.Post, Routes.DisplayName, new DisplayNameRequest(displayName)).ConfigureAwait(false)).DisplayName,
             onSuccess, onError);
 
-    public override void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null) =>
-        Run(() => Authed<StatisticsResponse>(HttpMethod.Post, Routes.Statistics,
-                new StatisticsRequest(statistics.Select(s => new WireStatistic(s.name, s.value)).ToList(), requestId)),
-            _ => onSuccess(), onError);
+    /// <summary>
+    /// Sent once more, with the same request id, when the answer was lost on the way or the server
+    /// was briefly unable to serve: the server applies it at most once either way.
+    /// </summary>
+    protected override async Task SendStatistics(IReadOnlyList<StatisticUpdate> updates, string requestId)
+    {
+        var body = new StatisticsRequest(updates.Select(u => new WireStatistic(u.Name, u.Value)).ToList(), requestId);
+        try
+        {
+            await Authed<StatisticsResponse>(HttpMethod.Post, Routes.Statistics, body).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException
+            || e is ServerError { Status: HttpStatusCode.ServiceUnavailable or HttpStatusCode.BadGateway or HttpStatusCode.GatewayTimeout })
+        {
+            await Task.Delay(m_RetryAfter).ConfigureAwait(false);
+            await Authed<StatisticsResponse>(HttpMethod.Post, Routes.Statistics, body).ConfigureAwait(false);
+        }
+    }
 
     public override void GetLeaderboard(string statisticName, int start, int maxCount, Action<LeaderboardPage> onSuccess, Action<string> onError) =>
         Run(async () =>

@@ -65,14 +65,12 @@ public sealed class LocalGameBackend : GameBackendBase, IAsyncDisposable
             return await service.SetDisplayNameAsync(session.AccountKey, displayName).ConfigureAwait(false);
         }, onSuccess, onError);
 
-    public override void UpdateStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError, string? requestId = null) =>
-        Run(async () =>
-        {
-            var session = Session;
-            var service = await m_Service.ConfigureAwait(false);
-            var updates = statistics.Select(s => new StatisticUpdate(s.name, s.value)).ToList();
-            return await service.UpdateStatisticsAsync(session.AccountKey, updates, requestId).ConfigureAwait(false);
-        }, _ => onSuccess(), onError);
+    protected override async Task SendStatistics(IReadOnlyList<StatisticUpdate> updates, string requestId)
+    {
+        var session = Session;
+        var service = await m_Service.ConfigureAwait(false);
+        await service.UpdateStatisticsAsync(session.AccountKey, updates, requestId).ConfigureAwait(false);
+    }
 
     public override void GetLeaderboard(string statisticName, int start, int maxCount, Action<LeaderboardPage> onSuccess, Action<string> onError) =>
         Run(async () =>

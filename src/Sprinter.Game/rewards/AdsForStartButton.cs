@@ -31,7 +31,7 @@ public sealed class AdsForStartButton : Behaviour, IAdvertisingListener
 
     public void StartGame()
     {
-        StartButton.MarkFirstInteraction();
+        StartButton.LeaveTitle();
         ads.Show(k_Placement);
         SceneManager.LoadScene(StartButton.k_MainScene);
     }

@@ -77,8 +77,11 @@ public sealed class RouletteSpin : Behaviour
 
     protected override void OnEnable()
     {
+        // A prize that ran out while the wheel was closed goes at once, so RUN! never stakes it.
+        var profile = PlayerData.instance;
+        if (profile.IsRewardItemExpired()) profile.ResetRewardItem();
         LoadData();
-        var stored = PlayerData.instance.RewardItem;
+        var stored = profile.RewardItem;
         if (stored is null || stored.IsExpired())
         {
             itemsLoaded = false;

@@ -1,5 +1,6 @@
 using Sprinter.Data;
 using Sprinter.Engine.Scene;
+using Sprinter.Online;
 using Sprinter.Services;
 
 namespace Sprinter.Rewards;
@@ -20,17 +21,23 @@ public sealed class StartButton : Behaviour
 
     public void StartGame()
     {
-        MarkFirstInteraction();
+        LeaveTitle();
         SceneManager.LoadScene(k_MainScene);
     }
 
-    /// <summary>The first press of a start control, ever, is recorded once.</summary>
-    public static void MarkFirstInteraction()
+    /// <summary>
+    /// What either start control does first: the first press ever is recorded once, and the
+    /// online service is logged in to when it can be reached.
+    /// </summary>
+    public static void LeaveTitle()
     {
         var profile = PlayerData.instance;
-        if (profile.ftueLevel != 0) return;
-        profile.ftueLevel = 1;
-        profile.Save();
-        Analytics.FirstInteraction("start_button_pressed");
+        if (profile.ftueLevel == 0)
+        {
+            profile.ftueLevel = 1;
+            profile.Save();
+            Analytics.FirstInteraction("start_button_pressed");
+        }
+        if (Device.isNetworkReachable()) OnlineManager.instance.Login();
     }
 }

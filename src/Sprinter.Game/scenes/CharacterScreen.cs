@@ -77,6 +77,30 @@ public static class CharacterScreen
         return screen;
     }
 
+    /// <summary>The menu's strip of what the next run takes, one icon per power-up slot.</summary>
+    public static CarriedPowerups BuildCarried(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var strip = UiFactory.Node("CarriedPowerups", parent, anchor, new Vector2(380, 56), position);
+        var bg = strip.gameObject.AddComponent<Image>();
+        bg.color = Skin.ink.WithAlpha(0.8f);
+        bg.cornerRadius = 28f;
+        bg.raycastTarget = false;
+        var carried = strip.gameObject.AddComponent<CarriedPowerups>();
+        Skin.Label(strip.transform, "RUN TAKES", Skin.k_Small - 6, Skin.left, new Vector2(110, 40), new Vector2(16, 0), Skin.textSoft, TextAlign.Left, "Title");
+        carried.none = Skin.Label(strip.transform, "no power-ups (C to equip)", Skin.k_Small - 4, Skin.left, new Vector2(240, 40), new Vector2(126, 0), Skin.textSoft, TextAlign.Left, "None").gameObject;
+        carried.icons = new ConsumableIcon[k_PowerupSlotLevels.Length];
+        for (int i = 0; i < carried.icons.Length; i++)
+        {
+            var node = UiFactory.Node("Carried" + i, strip.transform, Skin.left, new Vector2(60, 48), new Vector2(120 + i * 62, 0));
+            var icon = node.gameObject.AddComponent<ConsumableIcon>();
+            icon.iconImg = Skin.Icon(node.transform, Icons.noItem, Skin.left, 44, Vector2.Zero, "Icon");
+            icon.numberTxt = Skin.Label(node.transform, "", Skin.k_Small - 6, Skin.bottomRight, new Vector2(34, 22), Vector2.Zero, Skin.text, TextAlign.Right, "Count");
+            node.gameObject.SetActive(false);
+            carried.icons[i] = icon;
+        }
+        return carried;
+    }
+
     /// <summary>Arrows and Enter over the buttons under <paramref name="parent"/>.</summary>
     static void AddCursor(Transform parent)
     {
@@ -115,12 +139,12 @@ public static class CharacterScreen
         slider.drawBar = false;
         slider.showHandle = false;
         slider.interactable = false;
-        info.fillLevel = UiFactory.Image("Fill", bar.transform, Skin.left, new Vector2(0, 26), Color.white, SlotFrames.barStandard);
+        info.fillLevel = UiFactory.Image("Fill", bar.transform, Skin.left, new Vector2(0, 26), Color.white, EquipmentPictures.barStandard);
         info.fillLevel.raycastTarget = false;
         slider.fillRect = info.fillLevel.rectTransform;
         info.levelProgress = slider;
-        info.fillStandardLevelSprite = SlotFrames.barStandard;
-        info.fillFullLevelSprite = SlotFrames.barFull;
+        info.fillStandardLevelSprite = EquipmentPictures.barStandard;
+        info.fillFullLevelSprite = EquipmentPictures.barFull;
         info.textProgress = Skin.Label(bar.transform, "", Skin.k_Small - 4, Skin.center, new Vector2(380, 24), Vector2.Zero, Skin.text, TextAlign.Center, "Progress");
         info.fullLevel = Skin.Label(card, "MAX LEVEL", Skin.k_Small, Skin.top, new Vector2(200, 28), new Vector2(0, -184), Skin.primary, TextAlign.Center, "MaxLevel").gameObject;
         return info;
@@ -175,7 +199,7 @@ public static class CharacterScreen
             var root = UiFactory.Node("AccessorySlot" + i, slots.transform, i == 0 ? Skin.left : Skin.right, new Vector2(160, 160));
             var slot = root.gameObject.AddComponent<EquipedAccessory>();
             Slot(slot, root, k_AccessorySlotLevels[i], "Nothing\nto wear yet");
-            slot.SpritesLevels = SlotFrames.grades;
+            slot.SpritesLevels = EquipmentPictures.grades;
             slot.accessoryIcon = UiFactory.Image("Icon", root.transform, Skin.center, new Vector2(96, 96), Color.white);
             slot.accessoryIcon.rectTransform.anchoredPosition = new Vector2(0, 14);
             slot.accessoryIcon.preserveAspect = true;
@@ -200,7 +224,7 @@ public static class CharacterScreen
                 var root = UiFactory.Node("PowerupSlot" + k, box.transform, i == 0 ? Skin.left : Skin.right, new Vector2(88, 88));
                 var slot = root.gameObject.AddComponent<EquipedConsumable>();
                 Slot(slot, root, k_PowerupSlotLevels[k], "None\nowned");
-                slot.EquipedFrame = SlotFrames.equiped;
+                slot.EquipedFrame = EquipmentPictures.equiped;
                 slot.icon = UiFactory.Image("Icon", root.transform, Skin.center, new Vector2(60, 60), Color.white);
                 slot.icon.preserveAspect = true;
                 slot.icon.raycastTarget = false;
@@ -217,14 +241,14 @@ public static class CharacterScreen
     {
         float size = root.sizeDelta.X;
         slot.UnlockLevel = unlockLevel;
-        slot.LockedItemFrame = SlotFrames.locked;
-        slot.AddEquipFrame = SlotFrames.add;
+        slot.LockedItemFrame = EquipmentPictures.locked;
+        slot.AddEquipFrame = EquipmentPictures.add;
         slot.Frame = root.gameObject.AddComponent<Image>();
-        slot.Frame.picture = SlotFrames.add;
+        slot.Frame.picture = EquipmentPictures.add;
         slot.onSelectButton = root.gameObject.AddComponent<Button>();
         slot.onSelectButton.targetGraphic = slot.Frame;
         slot.NoItems = Skin.Label(root.transform, noItems, Skin.k_Small - 6, Skin.center, new Vector2(size - 12, size * 0.6f), Vector2.Zero, Skin.textSoft, TextAlign.Center, "NoItems").gameObject;
-        slot.AddItem = Skin.Icon(root.transform, SlotFrames.plus, Skin.center, size * 0.45f, Vector2.Zero, "AddItem").gameObject;
+        slot.AddItem = Skin.Icon(root.transform, EquipmentPictures.plus, Skin.center, size * 0.45f, Vector2.Zero, "AddItem").gameObject;
         slot.IconLock = Skin.Icon(root.transform, Icons.padlock, Skin.center, size * 0.4f, new Vector2(0, size * 0.08f), "Lock").gameObject;
         slot.UnlockLevelText = Skin.Label(root.transform, "Level " + unlockLevel, Skin.k_Small - 6, Skin.bottom, new Vector2(size - 8, 24), new Vector2(0, 6), Skin.textSoft, TextAlign.Center, "UnlockLevel");
     }
@@ -332,7 +356,7 @@ public static class CharacterScreen
         var row = template.AddComponent<ItemAccessoryEquipment>();
         row.slotItemButton = template.AddComponent<Button>();
         row.slotItemButton.targetGraphic = bg;
-        row.spritesLevels = SlotFrames.grades;
+        row.spritesLevels = EquipmentPictures.grades;
         row.slotItem = UiFactory.Image("Frame", template.transform, Skin.left, new Vector2(80, 80), Color.white);
         row.slotItem.rectTransform.anchoredPosition = new Vector2(10, 0);
         row.slotItem.raycastTarget = false;
@@ -351,7 +375,7 @@ public static class CharacterScreen
         row.priceGems = Skin.Label(gem.transform, "", Skin.k_Small, Skin.left, new Vector2(66, 30), new Vector2(34, 0), Skin.text, TextAlign.Left, "Amount");
         row.priceGem = gem.gameObject;
 
-        row.owned = Skin.Label(template.transform, "OWNED", Skin.k_Small, Skin.right, new Vector2(120, 36), new Vector2(-180, 0), Skin.success, TextAlign.Right, "Owned").gameObject;
+        row.owned = Skin.Label(template.transform, "Yours: pick it", Skin.k_Small - 2, Skin.left, new Vector2(220, 30), new Vector2(106, -20), Skin.success, TextAlign.Left, "Owned").gameObject;
         row.buyButton = Skin.Button("Buy", template.transform, "BUY", Skin.right, new Vector2(150, 60), new Vector2(-18, 0), ButtonStyle.Primary);
         row.buyAccessibleSprite = Skin.primary;
         row.ownedSprite = Skin.quiet;

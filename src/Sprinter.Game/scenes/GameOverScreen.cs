@@ -49,12 +49,24 @@ public static class GameOverScreen
         board.playerEntry = player;
         player.inputName!.onEndEdit.AddListener(state.OnNameEdited);
         state.miniLeaderboard = board;
+        // The online boards open from the local table's corner.
+        Skin.Button("Leaderboards", table.transform, "ONLINE (L)", Skin.topRight, new Vector2(170, 38), new Vector2(-14, -8), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
 
         Skin.Button("RunAgain", content, "RUN AGAIN", Skin.bottom, new Vector2(340, 90), new Vector2(190, 34), ButtonStyle.Primary, state.RunAgain, KeyCode.Return);
         Skin.Button("Shop", content, "SHOP (B)", Skin.bottomRight, new Vector2(220, 76), new Vector2(-40, 40), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
         Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
+        Skin.Button("Character", content, "CHARACTER (C)", Skin.bottomLeft, new Vector2(230, 90), new Vector2(24, 34), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        state.EquipmentPopup = CharacterScreen.Build(screen, group, null);
+        // Here the runner on the track wears what is equipped.
+        state.EquipmentPopup.model = () => state.trackManager.characterController?.character;
         state.missionPopup = MissionScreen.Build(screen, group);
+        state.leaderboardOnline = LeaderboardOnlineScreen.Build(screen, group);
+        state.errorNetwork = LeaderboardOnlineScreen.NetworkError(screen, group);
+        state.nameChangedPopup = LeaderboardOnlineScreen.NameChanged(screen, group);
+        state.nameErrorPopup = LeaderboardOnlineScreen.NameRefused(screen, group);
+        state.nameChangedPopup.closed = state.OnNamePopupClosed;
+        state.nameErrorPopup.closed = state.OnNamePopupClosed;
         root.gameObject.SetActive(false);
     }
 

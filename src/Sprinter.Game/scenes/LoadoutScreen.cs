@@ -68,10 +68,10 @@ public static class LoadoutScreen
         state.powerupSelect = powerup.gameObject;
         state.noItemIcon = Icons.noItem;
         var noPowerups = Skin.Label(right.transform, "Power-ups you own\nshow here", Skin.k_Small, Skin.top, new Vector2(260, 70), new Vector2(0, -66), Skin.textSoft, TextAlign.Center, "NoPowerups");
-        noPowerups.gameObject.transform.SetAsFirstSibling();
+        state.noPowerupsHint = noPowerups.gameObject;
 
         Skin.Label(right.transform, "ACCESSORY", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 100), Skin.textSoft);
-        Skin.Label(right.transform, "None yet", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 40), Skin.textSoft, TextAlign.Center, "NoAccessory");
+        state.noAccessoriesHint = Skin.Label(right.transform, "None yet", Skin.k_Small, Skin.bottom, new Vector2(260, 30), new Vector2(0, 40), Skin.textSoft, TextAlign.Center, "NoAccessory").gameObject;
         var acc = UiFactory.Node("AccessorySelect", right.transform, Skin.bottom, new Vector2(280, 70), new Vector2(0, 20));
         Skin.IconButton("Prev", acc.transform, Icons.arrowLeft, Skin.left, 48, Vector2.Zero, () => state.ChangeAccessory(-1));
         Skin.IconButton("Next", acc.transform, Icons.arrowRight, Skin.right, 48, Vector2.Zero, () => state.ChangeAccessory(1));
@@ -93,9 +93,13 @@ public static class LoadoutScreen
         Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
         // The shop sits under the balances it spends.
         Skin.Button("Shop", shopButtons.transform, "SHOP (B)", Skin.topRight, new Vector2(200, 60), new Vector2(-24, -92), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
+        // The online boards beside it.
+        Skin.Button("Leaderboards", shopButtons.transform, "BOARDS (L)", Skin.topRight, new Vector2(200, 60), new Vector2(-240, -92), ButtonStyle.Secondary, state.Openleaderboard, KeyCode.L);
         BuildCoinsOffer(shopButtons.transform);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
-        Skin.Button("Character", shopButtons.transform, "CHARACTER", Skin.bottom, new Vector2(210, 72), new Vector2(-335, 36), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
+        var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(236, 28), state.OpenCharacterEquipment, KeyCode.C);
+        Skin.Label(character.transform, "Character (C)", Skin.k_Small, Skin.bottom, new Vector2(130, 30), new Vector2(0, -30));
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);
@@ -110,6 +114,8 @@ public static class LoadoutScreen
         missions.onClick.AddListener(state.missionPopup.CallOpen);
         var howTo = HowToPlayScreen.Build(root.transform, group);
         state.EquipmentPopup = CharacterScreen.Build(root.transform, group, state);
+        state.leaderboardOnline = LeaderboardOnlineScreen.Build(root.transform, group);
+        state.errorNetwork = LeaderboardOnlineScreen.NetworkError(root.transform, group);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
         var quitPrompt = QuitPrompt.Build(root.transform, group);
         Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);

@@ -36,6 +36,8 @@ public static class RunScreen
             heart.preserveAspect = true;
         }
         state.lifeRectTransform = lives.transform;
+        state.lifeHeart = Icons.heart;
+        state.emptyLifeSlot = Icons.heartSlot;
 
         // Currencies and pause, top right.
         state.coinText = Skin.Counter("Coins", whole.transform, Icons.coin, Skin.topRight, new Vector2(-110, -24));
@@ -47,7 +49,7 @@ public static class RunScreen
         beeps.AddComponent<CountdownSound>();
         beeps.SetActive(false);
         state.countdownSound = beeps;
-        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 60), Skin.primary, TextAlign.Center, "Countdown");
+        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 100), Skin.primary, TextAlign.Center, "Countdown");
 
         var zone = UiFactory.Node("PowerupZone", whole.transform, Skin.left, new Vector2(90, 320), new Vector2(24, 0));
         var zl = zone.gameObject.AddComponent<VerticalLayout>();
@@ -157,7 +159,7 @@ public static class RunScreen
 
     static void BuildTutorial(Transform parent, GameState state)
     {
-        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -96), Skin.primary, TextAlign.Center, "TutorialCounter");
+        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -140), Skin.primary, TextAlign.Center, "TutorialCounter");
         state.sideSlideTuto = Lesson(parent, "SideSlide", "Swipe LEFT or RIGHT to change lanes", "← → or A D");
         state.upSlideTuto = Lesson(parent, "UpSlide", "Swipe UP to jump over low barriers", "↑ or W or Space");
         state.downSlideTuto = Lesson(parent, "DownSlide", "Swipe DOWN to slide under high bars", "↓ or S");
@@ -174,9 +176,10 @@ public static class RunScreen
 
     static GameObject Lesson(Transform parent, string name, string text, string keys)
     {
-        var card = Skin.Card(name, parent, Skin.top, new Vector2(760, 150), new Vector2(0, -160), Skin.ink.WithAlpha(0.85f));
-        Skin.Label(card.transform, text, Skin.k_Heading, Skin.top, new Vector2(720, 70), new Vector2(0, -16));
-        Skin.Label(card.transform, keys, Skin.k_Body, Skin.bottom, new Vector2(720, 50), new Vector2(0, 14), Skin.primary);
+        // Along the top edge, where the run's HUD was: the obstacle it is about shows below it.
+        var card = Skin.Card(name, parent, Skin.top, new Vector2(760, 120), new Vector2(0, -12), Skin.ink.WithAlpha(0.85f));
+        Skin.Label(card.transform, text, Skin.k_Heading, Skin.top, new Vector2(720, 56), new Vector2(0, -10));
+        Skin.Label(card.transform, keys, Skin.k_Body, Skin.bottom, new Vector2(720, 44), new Vector2(0, 10), Skin.primary);
         var go = card.transform.parent!.gameObject;
         go.SetActive(false);
         return go;

@@ -16,8 +16,9 @@ public static class TitleScene
 
     const string k_Terms =
         "Sprinter keeps your progress in a save file on this computer and, when you compare scores\n" +
-        "online, sends your display name and scores to the leaderboard service. Play fair: scores\n" +
-        "that could not have been run may be removed. The game is provided as it is.";
+        "online, sends your display name, scores and country (from the system's language setting)\n" +
+        "to the leaderboard service. Play fair: scores that could not have been run may be removed.\n" +
+        "The game is provided as it is.";
 
     public static void Build(SceneGraph scene)
     {

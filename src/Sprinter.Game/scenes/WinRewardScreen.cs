@@ -17,7 +17,7 @@ public static class WinRewardScreen
     {
         var layer = UiFactory.Node("WinRewardPopup", parent);
         Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(720, 560));
+        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(720, 600));
         var popup = layer.gameObject.AddComponent<WinRewardPopup>();
         popup.game = state;
 

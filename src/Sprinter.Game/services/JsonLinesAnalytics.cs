@@ -9,6 +9,9 @@ public sealed class JsonLinesAnalytics(string path) : IAnalytics
 
     public string path { get; } = path;
 
+    // A folder that cannot be written fails every event alike; saying so once is enough.
+    bool m_Warned;
+
     public void Send(string eventName, IReadOnlyDictionary<string, object?> data)
     {
         var record = new Dictionary<string, object?>
@@ -23,7 +26,9 @@ public sealed class JsonLinesAnalytics(string path) : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Sprinter.Engine.Platform.Log.Warning($"Analytics event '{eventName}' not written: {e.Message}");
+            if (m_Warned) return;
+            m_Warned = true;
+            Sprinter.Engine.Platform.Log.Warning($"Analytics event '{eventName}' not written: {e.Message} (later failures are not logged)");
         }
     }
 }

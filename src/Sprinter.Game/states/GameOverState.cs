@@ -24,6 +24,11 @@ public class GameOverState : AState
     public AudioClip? gameOverTheme;
     public Sprinter.Online.Leaderboard? miniLeaderboard;
     public GameObject? rewardPopup;
+    public LeaderboardOnline? leaderboardOnline;
+    public MessagePopup? errorNetwork;
+    /// <summary>The answers to a name typed on the table's row.</summary>
+    public MessagePopup? nameChangedPopup, nameErrorPopup;
+    public CharacterEquipment? EquipmentPopup;
     /// <summary>The run's own figures, shown beside the table.</summary>
     public Sprinter.Engine.UI.Text? runScoreText, runDistanceText, runCoinsText, runGemsText;
 
@@ -74,6 +79,7 @@ public class GameOverState : AState
 
     public override void Exit(AState to)
     {
+        leaderboardOnline?.Close();
         canvas?.SetActive(false);
         FinishRun();
     }
@@ -81,16 +87,16 @@ public class GameOverState : AState
     public override void Tick() { }
 
     /// <summary>
-    /// The run's score for the online boards. Without a login the score waits in the profile, as
-    /// it does offline, and goes out with the next login.
+    /// The run's score for the online boards: sent now when the service can be reached, else kept
+    /// in the profile and sent after the next login.
     /// </summary>
-    public void ManageScore(int score)
+    public void ManageScore(int score) => OnlineManager.instance.ManageScore(score);
+
+    /// <summary>The online board, or the no-connection popup when the service cannot be reached.</summary>
+    public void OpenLeaderboard()
     {
-        var profile = PlayerData.instance;
-        profile.IsToSendScore = true;
-        if (score > profile.LastBestScore) profile.LastBestScore = score;
-        profile.TotalScoreToSend += score;
-        profile.Save();
+        if (Device.isNetworkReachable()) leaderboardOnline?.Open();
+        else errorNetwork?.Show();
     }
 
     public void CreditCoins()
@@ -142,15 +148,35 @@ public class GameOverState : AState
         else manager!.SwitchState("Game");
     }
 
+    public void OpenCharacterEquipment() => EquipmentPopup?.Open(PlayerData.instance.usedCharacter, false);
+
     /// <summary>Opens the shop over the game over screen.</summary>
     public void GoToStore() => LoadoutState.OpenShop();
 
-    /// <summary>The player typed a new name on the table's row.</summary>
+    /// <summary>
+    /// The player typed a new name on the table's row. Online, the service has its say first (the
+    /// boards show the same name); offline the name is the table's alone.
+    /// </summary>
     public void OnNameEdited(string name)
     {
+        var profile = PlayerData.instance;
         var trimmed = name.Trim();
-        if (trimmed.Length == 0) return;
-        PlayerData.instance.UserDisplayName = trimmed;
-        PlayerData.instance.Save();
+        if (trimmed.Length == 0 || trimmed == profile.UserDisplayName) return;
+        var online = OnlineManager.instance;
+        if (Device.isNetworkReachable() && online.IsOnlineLogged())
+        {
+            online.UpdateUserDisplayNameAndShowPopup(trimmed, nameChangedPopup, nameErrorPopup);
+            return;
+        }
+        profile.UserDisplayName = trimmed;
+        profile.Save();
+    }
+
+    /// <summary>After the service's answer the row shows the name the profile holds, and it is kept.</summary>
+    public void OnNamePopupClosed()
+    {
+        var profile = PlayerData.instance;
+        if (miniLeaderboard?.playerEntry?.inputName is { } input) input.text = profile.UserDisplayName;
+        profile.Save();
     }
 }

@@ -54,6 +54,7 @@ public class GameState : AState
     /// <summary>Plays the 3-2-1 beeps; shown when a countdown begins, it hides itself.</summary>
     public GameObject? countdownSound;
     public GameObject? sideSlideTuto, upSlideTuto, downSlideTuto, finishTuto;
+    public Picture? lifeHeart, emptyLifeSlot;
 
     // ---- run state ----
     public Modifier currentModifier = new();
@@ -291,8 +292,9 @@ public class GameState : AState
         var c = runner;
         SetNumber(coinText, c.coins, ref m_ShownCoins, null, null);
         SetNumber(premiumText, c.premium, ref m_ShownPremium, null, null);
+        // A life not had is an empty slot, not a dark heart that reads as one already lost.
         for (int i = 0; i < m_LifeHearts.Length; i++)
-            m_LifeHearts[i].color = c.currentLife > i ? Color.white : Color.black;
+            m_LifeHearts[i].picture = c.currentLife > i ? lifeHeart : emptyLifeSlot;
         SetNumber(scoreText, trackManager.score, ref m_ShownScore, null, null);
         SetNumber(multiplierText, trackManager.multiplier, ref m_ShownMultiplier, "x ", null);
         SetNumber(distanceText, (int)MathF.Floor(trackManager.worldDistance), ref m_ShownDistance, null, "m");
@@ -478,11 +480,21 @@ public class GameState : AState
                 }
             }
         }
-        else if (ratio > nextObstaclePosition - 0.1f && m_DisplayTutorial)
+        else if (m_DisplayTutorial && (nextObstaclePosition - ratio) * segment.worldLength < TutorialLead(c))
         {
             DisplayTutorial(true);
         }
     }
+
+    /// <summary>How far before the next obstacle a lesson's prompt comes, so that the move made at the prompt clears it.</summary>
+    static float TutorialLead(CharacterInputController c) => c.currentTutorialLevel switch
+    {
+        // The top of the jump, or the middle of the slide, comes over the obstacle.
+        1 => c.jumpDistance * 0.5f,
+        2 => c.slideDistance * 0.5f,
+        // A lane change is quick: a whole jump ahead leaves time to see the barricade and step aside.
+        _ => c.jumpDistance,
+    };
 
     void SetCounter(int cleared)
     {

@@ -12,6 +12,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
 using Sprinter.Missions;
+using Sprinter.Online;
 using Sprinter.Track;
 using Sprinter.UI;
 
@@ -45,6 +46,8 @@ public class LoadoutState : AState
     public Text? powerupCount;
     public Picture? noItemIcon;
     public GameObject? accessoriesSelector;
+    /// <summary>Shown in place of the selectors while the player owns nothing they could step through.</summary>
+    public GameObject? noAccessoriesHint, noPowerupsHint;
     public Text? accessoryNameDisplay;
     public MissionUI? missionPopup;
     public Button? runButton;
@@ -58,7 +61,11 @@ public class LoadoutState : AState
     public GameObject? ShopButtons;
     public GameObject? SkipTutorialButton;
     public GameObject? rewardPopup;
+    public LeaderboardOnline? leaderboardOnline;
+    public MessagePopup? errorNetwork;
     public CharacterEquipment? EquipmentPopup;
+    /// <summary>The power-ups the next run takes, shown for the character on display.</summary>
+    public CarriedPowerups? carriedPowerups;
     /// <summary>The menu's camera, switched on while the menu shows.</summary>
     public GameObject? menuCamera;
     /// <summary>Shows and installs the normal run option; called whenever the menu is entered.</summary>
@@ -170,6 +177,7 @@ public class LoadoutState : AState
     {
         var shown = m_Character?.GetComponent<Sprinter.Character.Character>();
         missionPopup?.gameObject.SetActive(false);
+        leaderboardOnline?.Close();
         inventoryCanvas?.SetActive(false);
         ShopButtons?.SetActive(false);
         rewardPopup?.SetActive(false);
@@ -235,6 +243,7 @@ public class LoadoutState : AState
     public IEnumerator PopulateCharacters()
     {
         accessoriesSelector?.SetActive(false);
+        noAccessoriesHint?.SetActive(false);
         var profile = PlayerData.instance;
         profile.usedAccessory = -1;
         m_UsedAccessory = -1;
@@ -275,6 +284,7 @@ public class LoadoutState : AState
         m_Character = model;
         if (charNameDisplay is not null) charNameDisplay.text = c.characterName;
         accessoriesSelector?.SetActive(m_OwnedAccesories.Count > 0);
+        noAccessoriesHint?.SetActive(m_OwnedAccesories.Count == 0);
         SetupAccessory();
         yield return WaitForEndOfFrame.instance;
 
@@ -380,9 +390,11 @@ public class LoadoutState : AState
         if (!ownsAny)
         {
             powerupSelect?.SetActive(false);
+            noPowerupsHint?.SetActive(true);
             return;
         }
         powerupSelect?.SetActive(true);
+        noPowerupsHint?.SetActive(false);
         var prototype = ConsumableDatabase.GetConsumbale(m_PowerupToUse);
         if (prototype is not null)
         {
@@ -403,6 +415,7 @@ public class LoadoutState : AState
         var character = m_Character?.GetComponent<Sprinter.Character.Character>();
         if (character is null) return;
         character.SetupAccesory(PlayerData.instance.usedAccessory);
+        carriedPowerups?.Show(PlayerData.instance.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats());
         if (accessoryNameDisplay is not null)
             accessoryNameDisplay.text = m_UsedAccessory < 0 ? "No accessory" : character.accessories[m_OwnedAccesories[m_UsedAccessory]].accessoryName;
     }
@@ -418,6 +431,13 @@ public class LoadoutState : AState
     }
 
     public void SetModifier(Modifier modifier) => m_CurrentModifier = modifier;
+
+    /// <summary>The online board, or the no-connection popup when the service cannot be reached.</summary>
+    public void Openleaderboard()
+    {
+        if (Device.isNetworkReachable()) leaderboardOnline?.Open();
+        else errorNetwork?.Show();
+    }
 
     public void StartGame(bool forceRun)
     {

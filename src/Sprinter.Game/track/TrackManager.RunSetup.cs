@@ -5,6 +5,7 @@ using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
 using Sprinter.Engine.Assets;
+using Sprinter.Engine.Maths;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -37,7 +38,11 @@ public partial class TrackManager
         {
             firstObstacle = true;
             var cam = Camera.main;
-            if (cam is not null) m_CameraOriginalPos = cam.transform.position;
+            if (cam is not null)
+            {
+                m_CameraOriginalPos = cam.transform.position;
+                m_CameraOriginalRotation = cam.transform.rotation;
+            }
 
             SeedRandom();
 
@@ -69,7 +74,12 @@ public partial class TrackManager
             if (player.characterCollider is not null)
                 playerCharacter.transform.SetParent(player.characterCollider.transform, false);
             cam = Camera.main;
-            cam?.transform.SetParent(player.transform, true);
+            if (cam is not null)
+            {
+                cam.transform.SetParent(player.transform, true);
+                // The chased runner starts ahead of the usual spot; the camera keeps its place behind it.
+                cam.transform.localPosition = m_CameraOriginalPos - CharacterInputController.k_StartingPosition;
+            }
 
             if (chase && enemyController is not null)
             {
@@ -257,6 +267,7 @@ public partial class TrackManager
         {
             cam.transform.SetParent(null, true);
             cam.transform.position = m_CameraOriginalPos;
+            cam.transform.rotation = m_CameraOriginalRotation;
         }
         player?.gameObject.SetActive(false);
 

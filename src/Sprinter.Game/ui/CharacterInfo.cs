@@ -35,11 +35,7 @@ public sealed class CharacterInfo : Behaviour
         if (textMaxLevel is not null) textMaxLevel.text = "Level - " + stats.level + "/" + maxLevel;
         fullLevel?.SetActive(stats.level >= maxLevel && stats.totalProgressScore >= maxProgress);
         if (characterName is not null) characterName.text = character.characterName;
-        if (characterIcon is not null)
-        {
-            characterIcon.picture = character.icon;
-            characterIcon.gameObject.SetActive(character.icon is not null);
-        }
+        Skin.ShowPicture(characterIcon, character.icon);
         if (skinType is not null) skinType.picture = character.GetCharacterSpriteByLevel();
         if (skinLevel is not null) skinLevel.text = character.GetCharacterLevelText();
         if (fillLevel is not null) fillLevel.picture = stats.level < maxLevel ? fillStandardLevelSprite : fillFullLevelSprite;

@@ -13,7 +13,7 @@ public sealed class ConsumableIcon : Behaviour
     /// <summary>Shows the kind's registered icon and "x" with the owned count.</summary>
     public void Show(ConsumableType type, int owned)
     {
-        if (iconImg is not null) iconImg.picture = ConsumableDatabase.GetConsumbale(type)?.icon;
+        Skin.ShowPicture(iconImg, ConsumableDatabase.GetConsumbale(type)?.icon);
         numberTxt?.SetNumber(Math.Max(0, owned), "x");
     }
 }

@@ -24,11 +24,10 @@ public sealed class EquipedAccessory : EquipmentSlot
     public void Show(string key, CharacterAccessories? accessory)
     {
         accessoryId = key;
-        if (accessoryIcon is not null) accessoryIcon.picture = accessory?.accessoryIcon;
         if (accessoryName is not null) accessoryName.text = accessory?.accessoryName ?? key[(key.IndexOf(':') + 1)..];
         ShowFilled(FrameFor(SpritesLevels, accessory?.level ?? 0));
         // Without a picture the name alone shows.
-        accessoryIcon?.gameObject.SetActive(accessoryIcon.picture is not null);
+        Skin.ShowPicture(accessoryIcon, accessory?.accessoryIcon);
     }
 
     /// <summary>The frame of a grade; an unknown grade gets the first.</summary>

@@ -22,8 +22,8 @@ public sealed class EquipedConsumable : EquipmentSlot
     public void Show(ConsumableType kind, int owned)
     {
         type = kind;
-        if (icon is not null) icon.picture = ConsumableDatabase.GetConsumbale(kind)?.icon;
         countText?.SetNumber(Math.Max(0, owned), "x");
         ShowFilled(EquipedFrame);
+        Skin.ShowPicture(icon, ConsumableDatabase.GetConsumbale(kind)?.icon);
     }
 }

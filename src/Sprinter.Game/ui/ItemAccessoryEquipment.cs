@@ -26,9 +26,11 @@ public sealed class ItemAccessoryEquipment : Behaviour
     public GameObject? priceGem;
     public GameObject? owned;
 
-    /// <summary>Paints the buy button's face.</summary>
-    public void SetBuyFace(Color face)
+    /// <summary>Paints the buy button's face and says what it offers.</summary>
+    public void SetBuyFace(Color face, string label)
     {
-        if (buyButton?.targetGraphic is { } g) g.color = face;
+        if (buyButton is null) return;
+        if (buyButton.targetGraphic is { } g) g.color = face;
+        if (Skin.LabelOf(buyButton) is { } text) text.text = label;
     }
 }

@@ -68,11 +68,7 @@ public sealed class SetupAccessories : Behaviour
         string name = CharacterAccessories.Key(ch.characterName, a.accessoryName);
         if (row.accesoryName is not null) row.accesoryName.text = a.accessoryName;
         row.priceCoins?.SetNumber(a.AccesoryPrice);
-        if (row.accessoryIcon is not null)
-        {
-            row.accessoryIcon.picture = a.accessoryIcon;
-            row.accessoryIcon.gameObject.SetActive(a.accessoryIcon is not null);
-        }
+        Skin.ShowPicture(row.accessoryIcon, a.accessoryIcon);
         if (row.slotItem is not null) row.slotItem.picture = EquipedAccessory.FrameFor(row.spritesLevels, a.level);
         row.accessoryId = name;
         row.focus?.SetActive(container is not null && name == container.openAccessory);
@@ -98,7 +94,7 @@ public sealed class SetupAccessories : Behaviour
         var profile = PlayerData.instance;
         var buy = row.buyButton;
         if (buy is not null) buy.interactable = true;
-        row.SetBuyFace(row.buyAccessibleSprite);
+        row.SetBuyFace(row.buyAccessibleSprite, "BUY");
         bool coinsShort = profile.coins < a.AccesoryPrice;
         bool gemsShort = profile.premium < a.AccesoryPremiumPrice;
         if (buy is not null && (coinsShort || gemsShort)) buy.interactable = false;
@@ -109,7 +105,7 @@ public sealed class SetupAccessories : Behaviour
         if (isOwned)
         {
             if (buy is not null) buy.interactable = false;
-            row.SetBuyFace(row.ownedSprite);
+            row.SetBuyFace(row.ownedSprite, "OWNED");
             row.priceCoin?.SetActive(false);
             row.priceGem?.SetActive(false);
         }

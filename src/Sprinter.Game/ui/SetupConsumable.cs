@@ -29,7 +29,7 @@ public sealed class SetupConsumable : Behaviour
             && owned.Count > 0 && m_consumable is not null && owned.TryGetValue(type, out _);
         gameObject.SetActive(shown);
         if (!shown) return false;
-        if (image is not null) image.picture = m_consumable!.icon;
+        Skin.ShowPicture(image, m_consumable!.icon);
         countText?.SetNumber(owned[type], "x");
         focus?.SetActive(type == open);
         return true;

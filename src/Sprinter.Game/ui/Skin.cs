@@ -152,6 +152,14 @@ public static class Skin
         return img;
     }
 
+    /// <summary>Shows the picture, or hides the image while there is none (a blank image would draw a white box).</summary>
+    public static void ShowPicture(Image? image, Picture? picture)
+    {
+        if (image is null) return;
+        image.picture = picture;
+        image.gameObject.SetActive(picture is not null);
+    }
+
     /// <summary>A list row's template, to register under its key: a rounded background of this size. Content goes under the returned object.</summary>
     public static Image RowTemplate(string key, Vector2 size, Color? color = null)
     {
@@ -181,14 +189,14 @@ public static class Skin
     /// </summary>
     public static (RectTransform root, Text message, Button ok) Notice(string name, Transform parent)
     {
-        var body = Card(name, parent, top, new Vector2(900, 120), new Vector2(0, -16), ink.WithAlpha(0.97f));
+        var body = Card(name, parent, top, new Vector2(900, 100), new Vector2(0, -12), ink.WithAlpha(0.97f));
         var root = body.transform.parent!.gameObject.GetComponent<RectTransform>()!;
-        var edge = UiFactory.Image("Edge", body.transform, left, new Vector2(14, 120), primary);
+        var edge = UiFactory.Image("Edge", body.transform, left, new Vector2(14, 100), primary);
         edge.cornerRadius = 7f;
         edge.raycastTarget = false;
-        var message = Label(body.transform, "", k_Body, left, new Vector2(690, 104), new Vector2(34, 0), text, TextAlign.Left, "Message");
+        var message = Label(body.transform, "", k_Body, left, new Vector2(690, 88), new Vector2(34, 0), text, TextAlign.Left, "Message");
         message.wrap = true;
-        var ok = Button("Ok", body.transform, "OK", right, new Vector2(130, 64), new Vector2(-24, 4), ButtonStyle.Primary);
+        var ok = Button("Ok", body.transform, "OK", right, new Vector2(130, 60), new Vector2(-24, 3), ButtonStyle.Primary);
         return (root, message, ok);
     }
 }

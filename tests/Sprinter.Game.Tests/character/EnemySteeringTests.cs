@@ -145,6 +145,18 @@ public class EnemySteeringTests
     }
 
     [Fact]
+    public void A_clock_set_back_does_not_hold_the_enemy_still()
+    {
+        using var c = new Chase();
+        c.Lane(1);
+        c.clock.Advance(TimeSpan.FromHours(-2));
+        c.f.host.Step();
+        c.clock.Advance(TimeSpan.FromSeconds(1.1));
+        c.f.host.Step();
+        Assert.NotEqual(1, c.f.enemy.currentLane);
+    }
+
+    [Fact]
     public void An_obstacle_ahead_without_records_holds_the_enemy_and_its_timer()
     {
         using var c = new Chase();

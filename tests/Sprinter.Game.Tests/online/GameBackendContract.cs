@@ -135,6 +135,30 @@ public abstract class GameBackendContract : IDisposable
         Assert.Equal(1200, Ok<LeaderboardPage>((ok, err) => b.GetLeaderboard(Total, 0, 10, ok, err)).entries.Single().statValue);
     }
 
+    [Fact]
+    public void AValueAboveWhatOneUpdateCarriesIsSplitOrLoweredAndSaidSo()
+    {
+        var b = Create();
+        Login(b, DeviceA);
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string message) => lines.Add(message);
+        Log.messageReceived += OnLog;
+        try
+        {
+            // A long offline stretch: the pending total is over the 100,000,000 one update may carry.
+            Ok((ok, err) => b.UpdateStatistics([new StatisticValue(Total, 2_100_000_000), new StatisticValue(High, 150_000_000)], ok, err, "pending-9"));
+            Ok((ok, err) => b.UpdateStatistics([new StatisticValue(Total, 2_100_000_000), new StatisticValue(High, 150_000_000)], ok, err, "pending-9"));
+        }
+        finally
+        {
+            Log.messageReceived -= OnLog;
+        }
+        Assert.Equal(2_100_000_000, Ok<LeaderboardPage>((ok, err) => b.GetLeaderboard(Total, 0, 10, ok, err)).entries.Single().statValue);
+        Assert.Equal(100_000_000, Ok<LeaderboardPage>((ok, err) => b.GetLeaderboard(High, 0, 10, ok, err)).entries.Single().statValue);
+        Assert.Contains(lines, l => l.Contains("PlayerTotalScore 2100000000", StringComparison.Ordinal) && l.Contains("21 parts", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("PlayerHighScore 150000000", StringComparison.Ordinal) && l.Contains("sent as 100000000", StringComparison.Ordinal));
+    }
+
     public virtual void Dispose()
     {
         foreach (var b in m_Made)

@@ -117,6 +117,37 @@ public sealed class RewardWheelTests
         game.Press("WheelRun");
         Assert.IsType<GameState>(game.manager.topState);
         Assert.Equal(TrackManagerType.CatchMode, game.track.GameMode);
+
+        // After the run, the game over screen opens the wheel again, the prize still there, and runs from it.
+        Assert.True(game.UntilMoving());
+        game.run.GameOver();
+        game.host.Steps(2);
+        Assert.IsType<GameOverState>(game.manager.topState);
+        game.Press("RunAgain");
+        Assert.IsType<GameOverState>(game.manager.topState);
+        Assert.True(wheel.gameObject.activeSelf);
+        Assert.True(Steps(game, clock, 10, () => game.FindButton("WheelRun") is not null));
+        Assert.Null(game.FindButton("Spin"));
+        game.Press("WheelRun");
+        Assert.IsType<GameState>(game.manager.topState);
+        Assert.False(wheel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_prize_that_ran_out_while_the_wheel_was_closed_is_gone_when_it_opens()
+    {
+        var (game, clock, wheel) = OpenWheel();
+        using var _ = game;
+        SpinToRest(game, clock, wheel);
+        game.Press("WheelBack");
+        clock.Now = game.profile.RewardItem!.expiryDate.AddMinutes(1);
+        // What the run button does, looked at one step on: the wheel's own check has not run yet.
+        game.loadout.StartGame(false);
+        Assert.Null(game.Disk().RewardItem);
+        game.host.Step();
+        Assert.False(wheel.gotReward);
+        Assert.Null(game.FindButton("WheelRun"));
+        Assert.Equal("1", wheel.availableSpinNumber!.text);
     }
 
     [Fact]

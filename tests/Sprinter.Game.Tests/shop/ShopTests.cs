@@ -12,13 +12,14 @@ namespace Sprinter.Game.Tests.Shop;
 public sealed class ShopTests
 {
     /// <summary>The menu with these balances saved, then the shop opened from its button with every power-up row in.</summary>
-    static (GameFixture game, ShopUI shop) OpenShop(int coins, int gems)
+    static (GameFixture game, ShopUI shop) OpenShop(int coins, int gems, int? shuffleSeed = null)
     {
         var game = new GameFixture();
         game.ToMenu();
         game.profile.coins = coins;
         game.profile.premium = gems;
         game.profile.Save();
+        Sprinter.Engine.Assets.AssetLoader.shuffleSeed = shuffleSeed;
         game.Press("Shop");
         Assert.True(game.StepUntil(() => SceneManager.GetSceneByName(ShopScene.k_Name) is not null, 5), "no shop scene");
         var shop = game.Find<ShopUI>("ShopCanvas")!;
@@ -32,6 +33,13 @@ public sealed class ShopTests
         var rows = new List<ShopItemListItem>();
         ShopList.GetRows(list.listRoot, rows);
         return rows.Single(r => r.nameText?.text == name);
+    }
+
+    static List<string> Names(ShopList list)
+    {
+        var rows = new List<ShopItemListItem>();
+        ShopList.GetRows(list.listRoot, rows);
+        return rows.Select(r => r.nameText!.text).ToList();
     }
 
     static string Label(ShopItemListItem row) => row.buttonLabel!.text;
@@ -72,6 +80,7 @@ public sealed class ShopTests
         // A character for coins and gems: three events, and the rebuilt list says Owned.
         game.Press("Tab1");
         Assert.True(game.StepUntil(() => shop.characterList.listRoot.childCount == 6, 30));
+        Assert.Equal(new[] { "Quickfoot Kid", "Sunny Sam", "Paint Explosion", "Ninja Nori", "Rocket Rita", "Golden Gus" }, Names(shop.characterList));
         game.Press(Row(shop.characterList, "Paint Explosion").buyButton!);
         Assert.True(game.StepUntil(() => shop.characterList.listRoot.childCount == 6, 30));
         Assert.Equal("Owned", Label(Row(shop.characterList, "Paint Explosion")));
@@ -239,5 +248,84 @@ public sealed class ShopTests
         finally { Sprinter.Engine.Platform.Log.messageReceived -= Keep; }
         Assert.Contains("Product: coins_pack_medium couldn't be bought due to insufficient credit", logged);
         Assert.Equal((0, 10), (game.Disk().coins, game.Disk().premium));
+    }
+
+    [Fact]
+    public void The_game_over_screen_opens_the_shop_over_itself_and_waits_while_it_shows()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        game.run.GameOver();
+        game.host.Steps(2);
+        game.Key(KeyCode.B);
+        Assert.NotNull(SceneManager.GetSceneByName(ShopScene.k_Name));
+        Assert.Null(game.FindButton("RunAgain"));
+        game.Key(KeyCode.Escape);
+        Assert.Null(SceneManager.GetSceneByName(ShopScene.k_Name));
+        Assert.IsType<GameOverState>(game.manager.topState);
+        Assert.NotNull(game.FindButton("RunAgain"));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void The_lists_that_load_one_row_at_a_time_keep_their_order_whatever_order_loads_finish_in(int seed)
+    {
+        var (game, shop) = OpenShop(coins: 0, gems: 0, shuffleSeed: seed);
+        using var _ = game;
+        try
+        {
+            var expected = new List<string>();
+            foreach (var type in ShopItemList.s_ConsumablesTypes)
+                if (ConsumableDatabase.GetConsumbale(type) is { } c) expected.AddRange(new[] { c.GetConsumableName(), c.GetUpgradeConsumableName() });
+            Assert.Equal(expected, Names(shop.itemList));
+
+            expected.Clear();
+            foreach (var ch in Sprinter.Character.CharacterDatabase.dictionary!.Values.Where(c => c.accessories.Length > 0).OrderBy(c => c.characterName, StringComparer.Ordinal))
+                expected.AddRange(ch.accessories.Select(a => a.accessoryName).Prepend(ch.characterName));
+            game.Press("Tab3");
+            Assert.True(game.StepUntil(() => shop.accessoriesList.listRoot.childCount == expected.Count, 200));
+            Assert.Equal(expected, Names(shop.accessoriesList));
+        }
+        finally { Sprinter.Engine.Assets.AssetLoader.shuffleSeed = null; }
+    }
+
+    public enum Broken { UpgradeRow, BuyRow, CharacterRow, Header }
+
+    [Theory]
+    [InlineData(Broken.UpgradeRow, "Unable to load upgrade item shop list Missing.", 3, 5)]
+    [InlineData(Broken.BuyRow, "Unable to load item shop list Missing.", 4, 0)]
+    [InlineData(Broken.CharacterRow, "Unable to load character shop list Missing.", 6, 0)]
+    [InlineData(Broken.Header, "Unable to load header Missing.", 1, 0)]
+    public void A_row_that_fails_to_load_is_left_out_with_a_warning_and_a_lost_header_ends_its_list(Broken broken, string warning, int warnings, int rows)
+    {
+        var (game, shop) = OpenShop(coins: 0, gems: 0);
+        using var _ = game;
+        ShopList list = broken switch
+        {
+            Broken.UpgradeRow => shop.itemList,
+            Broken.BuyRow => shop.itemList,
+            Broken.CharacterRow => shop.characterList,
+            _ => shop.accessoriesList,
+        };
+        switch (broken)
+        {
+            case Broken.UpgradeRow: shop.itemList.upgradeItemTemplate = "Missing"; break;
+            case Broken.Header: shop.accessoriesList.headerTemplate = "Missing"; break;
+            default: list.itemTemplate = "Missing"; break;
+        }
+        var logged = new List<string>();
+        void Keep(Sprinter.Engine.Platform.LogLevel level, string line) => logged.Add(line);
+        Sprinter.Engine.Platform.Log.messageReceived += Keep;
+        try
+        {
+            list.Open();
+            game.host.Steps(40);
+        }
+        finally { Sprinter.Engine.Platform.Log.messageReceived -= Keep; }
+        Assert.Equal(warnings, logged.Count(l => l.Contains(warning)));
+        Assert.Equal(rows, list.listRoot.childCount);
     }
 }

@@ -26,9 +26,9 @@ public class ChaseRunTests
         stats.level = level;
         profile.AddCharacterStats(character.characterName, stats);
         game.track.invincible = invincible;
-        beforeRun?.Invoke(game);
         game.Press("Run");
         SpinTheWheel(game);
+        beforeRun?.Invoke(game);
         game.Press("WheelRun");
         Assert.True(game.UntilMoving());
         return game;
@@ -192,6 +192,37 @@ public class ChaseRunTests
         bar.m_Life = 1f;
         Assert.True(game.StepUntil(() => { Follow(game); return game.manager.topState is GameOverState; }, 3000));
         Assert.False(run.gameOverPopup!.activeSelf);
+    }
+
+    [Fact]
+    public void An_escape_runs_camera_keeps_its_place_behind_the_chased_runner_and_is_put_back_after()
+    {
+        using var game = Chase("Escape Mode");
+        var cam = Sprinter.Engine.Rendering.Camera.main!.transform;
+        var player = game.track.characterController!.transform;
+        var enemy = game.track.enemyController!.transform;
+        // The chased runner starts ahead of the usual spot; the camera is where it is in any run, the
+        // chaser below and behind the bottom of the picture.
+        var offset = cam.position - player.position;
+        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Y, offset.Y, 3);
+        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Z, offset.Z, 3);
+        Assert.True(enemy.position.Z < player.position.Z);
+        game.Press("Pause");
+        game.Press("Quit");
+        var start = Sprinter.Content.RunnerRig.k_CameraOffset + Sprinter.Character.CharacterInputController.k_StartingPosition;
+        Assert.Equal(start.Y, cam.position.Y, 3);
+        Assert.Equal(Sprinter.Engine.Maths.MathUtil.Euler(Sprinter.Content.RunnerRig.k_CameraPitch, 0f, 0f).X, cam.rotation.X, 3);
+    }
+
+    [Fact]
+    public void A_newcomers_first_catch_run_is_won_by_swipes_that_only_dodge()
+    {
+        // A new character, the lives of a new game, no cheats: the autopilot's swipes keep it alive and
+        // the shots that happen to meet the enemy, with its own stumbles, beat it in a minute or two.
+        using var game = Chase("Catch Mode", invincible: false, beforeRun: g => g.Autopilot());
+        Assert.True(game.StepUntil(() => game.run.isFinished, 60 * 180), "the enemy still runs after three minutes");
+        Assert.True(game.track.IsEnemyDead(), "the run was lost");
+        UntilWinPopup(game);
     }
 
     /// <summary>Moves the game's wall clock on by one step's time each step, as a replay would.</summary>

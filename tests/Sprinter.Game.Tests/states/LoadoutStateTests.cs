@@ -43,6 +43,8 @@ public class LoadoutStateTests
         Assert.True(game.StepUntil(() => game.loadout.accessoriesSelector!.activeSelf));
         var name = game.loadout.accessoryNameDisplay!;
         Assert.Equal("No accessory", name.text);
+        // The selector takes the place of the "none yet" line instead of writing over it.
+        Assert.False(game.loadout.noAccessoriesHint!.activeSelf);
         // One owned character: its arrows stay hidden.
         Assert.False(game.loadout.charSelect!.activeSelf);
 
@@ -64,6 +66,7 @@ public class LoadoutStateTests
         game.ToMenu();
         // None owned: the selector is hidden and stepping lands on none.
         Assert.False(game.loadout.powerupSelect!.activeSelf);
+        Assert.True(game.loadout.noPowerupsHint!.activeSelf);
         game.loadout.ChangeConsumable(1);
         Assert.Equal(ConsumableType.NONE, game.loadout.powerupToUse);
 
@@ -71,6 +74,7 @@ public class LoadoutStateTests
         game.profile.consumables[ConsumableType.EXTRALIFE] = 2;
         game.loadout.PopulatePowerup();
         Assert.True(game.loadout.powerupSelect.activeSelf);
+        Assert.False(game.loadout.noPowerupsHint.activeSelf);
         var count = game.loadout.powerupCount!;
         var seen = new List<(ConsumableType, string)>();
         for (int i = 0; i < 3; i++)

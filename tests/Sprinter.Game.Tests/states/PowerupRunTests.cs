@@ -112,6 +112,23 @@ public class PowerupRunTests
     }
 
     [Fact]
+    public void When_one_power_up_ends_the_channel_plays_the_one_still_running()
+    {
+        using var game = Carrying(ConsumableType.COIN_MAG, ConsumableType.SCORE_MULTIPLAYER);
+        var runner = game.track.characterController!;
+        game.Key(KeyCode.Alpha1);
+        game.Key(KeyCode.Alpha1);
+        var magnet = Active(game, ConsumableType.COIN_MAG);
+        var x2 = Active(game, ConsumableType.SCORE_MULTIPLAYER);
+        Assert.Same(x2.activatedSound, runner.powerupSource!.clip);
+        Assert.NotSame(magnet.activatedSound, x2.activatedSound);
+        game.host.Steps(60 * 11);
+        Assert.DoesNotContain(x2, runner.consumables);
+        Assert.Same(magnet.activatedSound, runner.powerupSource.clip);
+        Assert.True(runner.powerupSource.isPlaying);
+    }
+
+    [Fact]
     public void The_extra_life_waits_in_the_strip_at_full_lives_and_is_taken_with_the_mouse_after_a_hit()
     {
         using var game = Carrying(ConsumableType.EXTRALIFE, ConsumableType.COIN_MAG);

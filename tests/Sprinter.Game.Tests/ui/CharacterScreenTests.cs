@@ -39,7 +39,19 @@ public class CharacterScreenTests
         return stats;
     }
 
-    static UpgradeStat Row(GameFixture game, string name) => game.Find<UpgradeStat>(name)!;
+    /// <summary>The character screen of the screen on top: the menu's or the game over screen's.</summary>
+    static CharacterEquipment Screen(GameFixture game)
+        => game.manager.topState is GameOverState ? game.gameOver.EquipmentPopup! : game.loadout.EquipmentPopup!;
+
+    /// <summary>A part of that screen by its object name.</summary>
+    static T Part<T>(GameFixture game, string name) where T : Sprinter.Engine.Scene.Component
+    {
+        var all = new List<T>();
+        Screen(game).gameObject.GetComponentsInChildren(all, true);
+        return all.First(c => c.gameObject.name == name);
+    }
+
+    static UpgradeStat Row(GameFixture game, string name) => Part<UpgradeStat>(game, name);
 
     [Fact]
     public void An_upgrade_at_exactly_its_price_is_bought_and_the_next_one_a_coin_short_is_refused()
@@ -136,18 +148,18 @@ public class CharacterScreenTests
         game.profile.consumables[ConsumableType.EXTRALIFE] = 1;
         var screen = OpenWith(game, 0, Record(level: 12));
 
-        var second = game.Find<EquipedAccessory>("AccessorySlot1")!;
+        var second = Part<EquipedAccessory>(game, "AccessorySlot1");
         Assert.True(second.IconLock!.activeSelf);
         Assert.Equal("Level 20", second.UnlockLevelText!.text);
         Assert.Null(game.FindButton("AccessorySlot1"));
         // The handler checks the level again even when called directly.
         screen.accessoriesEquipment!.OnSelectAccessory(second);
-        Assert.False(game.Find<PopupAccessories>("AccessoryChooser")!.isActiveAndEnabled);
+        Assert.False(Part<PopupAccessories>(game, "AccessoryChooser").isActiveAndEnabled);
         Assert.NotNull(game.FindButton("AccessorySlot0"));
 
         // Power-up slots open at 1, 10, 15 and 30: at level 12 the third is locked.
         Assert.NotNull(game.FindButton("PowerupSlot1"));
-        var third = game.Find<EquipedConsumable>("PowerupSlot2")!;
+        var third = Part<EquipedConsumable>(game, "PowerupSlot2");
         Assert.Equal((true, false), (third.IconLock!.activeSelf, third.onSelectButton!.IsInteractable()));
     }
 
@@ -155,7 +167,7 @@ public class CharacterScreenTests
     static ItemAccessoryEquipment ChooserRow(GameFixture game, string key)
     {
         var rows = new List<ItemAccessoryEquipment>();
-        var place = game.loadout.EquipmentPopup!.accessoriesEquipment!.popup!.containerAccesories!.gameObject;
+        var place = Screen(game).accessoriesEquipment!.popup!.containerAccesories!.gameObject;
         Assert.True(game.StepUntil(() =>
         {
             place.GetComponentsInChildren(rows);
@@ -188,7 +200,7 @@ public class CharacterScreenTests
 
         // An empty slot: the chooser lists all three; only the owned can be picked, the other bought.
         game.Press("AccessorySlot0");
-        var popup = game.Find<PopupAccessories>("AccessoryChooser")!;
+        var popup = Part<PopupAccessories>(game, "AccessoryChooser");
         Assert.True(popup.isActiveAndEnabled);
         var glasses = ChooserRow(game, sam + ":Sunglasses");
         var beanie = ChooserRow(game, sam + ":Beanie");
@@ -211,7 +223,7 @@ public class CharacterScreenTests
         game.Press(ChooserRow(game, sam + ":Scarf").slotItemButton!);
         game.Press("Equip");
         Assert.Equal(new[] { sam + ":Sunglasses", sam + ":Scarf" }, stats.usedAccessories);
-        Assert.Equal("Scarf", game.Find<EquipedAccessory>("AccessorySlot1")!.accessoryName!.text);
+        Assert.Equal("Scarf", Part<EquipedAccessory>(game, "AccessorySlot1").accessoryName!.text);
 
         // Over the filled first slot: buy the beanie at exactly its price, then it can be picked.
         game.Press("AccessorySlot0");
@@ -226,7 +238,7 @@ public class CharacterScreenTests
         game.Press("Equip");
         // The slot's old accessory leaves the list and the new one joins at its end.
         Assert.Equal(new[] { sam + ":Scarf", sam + ":Beanie" }, stats.usedAccessories);
-        Assert.Equal("Scarf", game.Find<EquipedAccessory>("AccessorySlot0")!.accessoryName!.text);
+        Assert.Equal("Scarf", Part<EquipedAccessory>(game, "AccessorySlot0").accessoryName!.text);
 
         game.Press("Back");
         var model = game.loadout.shownCharacter!.GetComponent<Sprinter.Character.Character>()!;
@@ -247,6 +259,46 @@ public class CharacterScreenTests
     }
 
     [Fact]
+    public void Chooser_rows_are_made_once_however_often_it_opens_and_a_missing_template_is_logged()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        OpenWith(game, 0);
+        var popup = Part<PopupAccessories>(game, "AccessoryChooser");
+        var character = CharacterDatabase.GetCharacter(k_Starter)!;
+        var stats = character.CreateDefaultCharacterStats();
+        // Opened again before its rows have come: the rows asked for are not asked for twice.
+        popup.Open(character, stats);
+        popup.Open(character, stats);
+        game.host.Steps(10);
+        var rows = popup.containerAccesories!;
+        Assert.Equal(character.accessories.Length, rows.childCount);
+        popup.Close();
+        popup.Open(character, stats);
+        game.host.Steps(10);
+        Assert.Equal(character.accessories.Length, rows.childCount);
+
+        var warnings = new List<string>();
+        void OnLog(Sprinter.Engine.Platform.LogLevel level, string message) { if (level == Sprinter.Engine.Platform.LogLevel.Warning) warnings.Add(message); }
+        Sprinter.Engine.Platform.Log.messageReceived += OnLog;
+        try
+        {
+            // A template that does not load leaves those accessories out and says so.
+            while (rows.childCount > 0) Sprinter.Engine.Scene.SceneObject.Destroy(rows.GetChild(0).gameObject);
+            popup.setupAccessories!.slotTemplate = "NoSuchRow";
+            popup.Open(character, stats);
+            game.host.Steps(10);
+        }
+        finally
+        {
+            Sprinter.Engine.Platform.Log.messageReceived -= OnLog;
+        }
+        Assert.Equal(0, rows.childCount);
+        Assert.Contains("Unable to load shop accessory list NoSuchRow.", warnings);
+        Assert.True(popup.isActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_power_up_equipped_in_the_chooser_is_carried_into_the_run()
     {
         using var game = new GameFixture();
@@ -257,12 +309,12 @@ public class CharacterScreenTests
         OpenWith(game, 0, stats);
 
         // Two kinds owned: two slots to fill, the other two show there is nothing more to add.
-        var slots = Enumerable.Range(0, 4).Select(i => game.Find<EquipedConsumable>("PowerupSlot" + i)!).ToArray();
+        var slots = Enumerable.Range(0, 4).Select(i => Part<EquipedConsumable>(game, "PowerupSlot" + i)).ToArray();
         Assert.Equal(new[] { true, true, false, false }, slots.Select(s => s.AddItem!.activeSelf));
         Assert.Equal(new[] { false, false, true, true }, slots.Select(s => s.NoItems!.activeSelf));
 
         game.Press("PowerupSlot0");
-        var popup = game.Find<PopupConsumables>("PowerupChooser")!;
+        var popup = Part<PopupConsumables>(game, "PowerupChooser");
         var rows = new List<SetupConsumable>();
         popup.containerConsumables!.gameObject.GetComponentsInChildren(rows, true);
         Assert.Equal(new[] { ConsumableType.COIN_MAG, ConsumableType.INVINCIBILITY }, rows.Where(r => r.gameObject.activeSelf).Select(r => r.type));
@@ -280,6 +332,11 @@ public class CharacterScreenTests
         Assert.False(popup.isActiveAndEnabled);
         game.Key(KeyCode.Escape);
         Assert.False(game.loadout.EquipmentPopup!.isActiveAndEnabled);
+        // The menu's strip says what the run takes.
+        var carried = game.loadout.carriedPowerups!;
+        Assert.Equal(new[] { true, false, false, false }, carried.icons.Select(i => i.gameObject.activeSelf));
+        Assert.Equal("x2", carried.icons[0].numberTxt!.text);
+        Assert.False(carried.none!.activeSelf);
 
         game.Press("Run");
         var inventory = game.track.characterController!.inventory;
@@ -294,6 +351,35 @@ public class CharacterScreenTests
     }
 
     [Fact]
+    public void From_the_game_over_screen_the_runner_on_the_track_is_dressed()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.profile.characterAccessories.Add(k_Starter + ":Backpack");
+        game.profile.Save();
+        game.Press("Run");
+        Assert.True(game.StepUntil(() => game.run.gameOverPopup!.activeSelf, 6000));
+        game.Press("GiveUp");
+        Assert.IsType<GameOverState>(game.manager.topState);
+        if (game.gameOver.missionPopup!.isActiveAndEnabled) game.Press("Close");
+        var runner = game.track.characterController!.character!;
+        Assert.False(Wears(runner, "Backpack"));
+
+        game.Press("Character");
+        var screen = game.gameOver.EquipmentPopup!;
+        Assert.True(screen.isActiveAndEnabled);
+        Assert.False(screen.isFromLoadout);
+        Assert.False(screen.dimedPopup!.activeSelf);
+        game.Press("AccessorySlot0");
+        game.Press(ChooserRow(game, k_Starter + ":Backpack").slotItemButton!);
+        game.Press("Equip");
+        game.Press("Back");
+        Assert.True(Wears(runner, "Backpack"));
+        Assert.Equal(new[] { k_Starter + ":Backpack" }, game.Disk().GetCharacterStats(k_Starter)!.usedAccessories);
+        Assert.NotNull(game.FindButton("RunAgain"));
+    }
+
+    [Fact]
     public void The_screen_and_its_chooser_work_with_arrows_Enter_and_Esc()
     {
         using var game = new GameFixture();
@@ -303,7 +389,7 @@ public class CharacterScreenTests
         game.Key(KeyCode.C);
         var screen = game.loadout.EquipmentPopup!;
         Assert.True(screen.isActiveAndEnabled);
-        var cursor = game.Find<KeyCursor>("Content")!;
+        var cursor = Part<KeyCursor>(game, "Content");
 
         // The first key shows where the cursor starts; Enter presses what it points at.
         game.Key(KeyCode.Down);
@@ -317,7 +403,7 @@ public class CharacterScreenTests
         game.Key(KeyCode.Right);
         Assert.Equal("AccessorySlot0", cursor.current!.name);
         game.Key(KeyCode.Return);
-        var popup = game.Find<PopupAccessories>("AccessoryChooser")!;
+        var popup = Part<PopupAccessories>(game, "AccessoryChooser");
         Assert.True(popup.isActiveAndEnabled);
         // Behind the chooser the screen's keys wait: Enter goes to the chooser only.
         game.Key(KeyCode.Down);

@@ -6,21 +6,16 @@ namespace Sprinter.Content;
 /// <summary>The shop's own small pictures, drawn once in code.</summary>
 public static class ShopArt
 {
-    // Shared by every game in the process, drawn once on first use.
-    static readonly Lazy<Picture> s_Star = new(DrawStar);
+    const int k_Size = 64;
 
     /// <summary>A five-pointed gold star with a dark rim: a world's difficulty.</summary>
-    public static Picture star => s_Star.Value;
+    public static Picture star => Icons.Get("shop star", DrawStar, k_Size);
 
-    static Picture DrawStar()
+    static void DrawStar(Picture p)
     {
-        const int n = 64;
-        var p = new Picture(n, n, "star");
-        p.FillPolygon(Points(n / 2f, n / 2f + 2f, 31f, 13f), Color.FromHex("#1B2038"));
-        p.FillPolygon(Points(n / 2f, n / 2f + 2f, 25f, 10.5f), Color.FromHex("#FFC93C"));
+        p.FillPolygon(Points(k_Size / 2f, k_Size / 2f + 2f, 31f, 13f), Color.FromHex("#1B2038"));
+        p.FillPolygon(Points(k_Size / 2f, k_Size / 2f + 2f, 25f, 10.5f), Color.FromHex("#FFC93C"));
         p.FillCircle(25f, 24f, 4f, Color.white.WithAlpha(0.5f));
-        p.MarkChanged();
-        return p;
     }
 
     static Vector2[] Points(float cx, float cy, float outer, float inner)

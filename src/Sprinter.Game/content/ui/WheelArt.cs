@@ -8,7 +8,6 @@ public static class WheelArt
 {
     public const int k_Size = 256;
 
-    static readonly Dictionary<string, Picture> s_Cache = new();
     static readonly Color s_Ink = Color.FromHex("#1B2038");
 
     /// <summary>A wedge pointing up from the centre, as wide as one of <paramref name="slots"/> slots.</summary>
@@ -18,19 +17,7 @@ public static class WheelArt
     public static Picture pointer => Get("pointer", DrawPointer);
     public static Picture glow => Get("glow", DrawGlow);
 
-    static Picture Get(string name, Action<Picture> draw)
-    {
-        // Every game in the process shares the pictures, and games may run on several threads.
-        lock (s_Cache)
-        {
-            if (s_Cache.TryGetValue(name, out var p)) return p;
-            p = new Picture(k_Size, k_Size, name);
-            draw(p);
-            p.MarkChanged();
-            s_Cache[name] = p;
-            return p;
-        }
-    }
+    static Picture Get(string name, Action<Picture> draw) => Icons.Get("wheel " + name, draw, k_Size);
 
     static void DrawWedge(Picture p, Color color, int slots)
     {

@@ -5,9 +5,10 @@ namespace Sprinter.Content;
 
 /// <summary>
 /// The frames of the equipment slots and chooser rows, drawn once: one per accessory grade (the
-/// grade badges' colours), equipped, open to add, and locked; and the "add" cross.
+/// grade badges' colours), equipped, open to add, and locked; the "add" cross, the level bar's
+/// fills, and the figure on the menu's button to the character screen.
 /// </summary>
-public static class SlotFrames
+public static class EquipmentPictures
 {
     public const int k_Size = 128;
 
@@ -26,6 +27,8 @@ public static class SlotFrames
     public static Picture locked => s_Locked.Value;
     static readonly Lazy<Picture> s_Plus = new(() => Plus());
     public static Picture plus => s_Plus.Value;
+    static readonly Lazy<Picture> s_Figure = new(() => Figure());
+    public static Picture figure => s_Figure.Value;
     static readonly Lazy<Picture> s_BarStandard = new(() => Bar("bar-standard", Color.FromHex("#3D8BFF"), Color.FromHex("#7FD0FF")));
     /// <summary>The level bar's fill below the top level, and at it.</summary>
     public static Picture barStandard => s_BarStandard.Value;
@@ -57,6 +60,22 @@ public static class SlotFrames
             p.FillRoundedRect(3, at, 5, 12, 2, dash);
             p.FillRoundedRect(k_Size - 8, at, 5, 12, 2, dash);
         }
+        p.MarkChanged();
+        return p;
+    }
+
+    static Picture Figure()
+    {
+        var p = new Picture(k_Size, k_Size, "figure");
+        var outline = Color.FromHex("#2B2140");
+        var shirt = Color.FromHex("#3D8BFF");
+        p.FillRoundedRect(26, 66, 76, 58, 26, outline);
+        p.FillRoundedRect(31, 71, 66, 50, 22, shirt);
+        p.FillCircle(64, 42, 30, outline);
+        p.FillCircle(64, 42, 25, Color.FromHex("#F3C9A0"));
+        // A cap's peak, so the figure reads as a runner.
+        p.FillRoundedRect(38, 14, 52, 20, 10, Color.FromHex("#E0352B"));
+        p.FillRoundedRect(64, 26, 34, 9, 4, Color.FromHex("#B82A22"));
         p.MarkChanged();
         return p;
     }
