@@ -32,7 +32,7 @@ public sealed class GameFixture : IDisposable
     /// </param>
     /// <param name="adsMode">The advert simulator's mode; without adverts by default, so no test meets one it did not ask for.</param>
     public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null,
-        bool online = false, Func<IGameBackend>? backend = null, string adsMode = "off")
+        bool online = false, Func<IGameBackend>? backend = null, string? leaderboardUrl = null, string adsMode = "off")
     {
         m_AdsMode = adsMode;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
@@ -43,7 +43,7 @@ public sealed class GameFixture : IDisposable
         }
         host = new HeadlessHost(this.dataDir);
         // The missions a new game draws are fixed, so a run's outcome does not hang on them.
-        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend, adsMode = adsMode }, openFiles: false);
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend, leaderboardUrl = leaderboardUrl, adsMode = adsMode }, openFiles: false);
         if (!online) Network(false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");

@@ -63,9 +63,6 @@ public sealed class RouletteSpin : Behaviour
     string m_RunText = "";
     const float k_FlashSeconds = 1.2f;
 
-    /// <summary>The angle the wheel stands at, degrees anticlockwise.</summary>
-    public float wheelAngle => wheel.rotation;
-
     RectTransform wheel => m_Wheel ??= container.gameObject.GetComponent<RectTransform>() ?? container.gameObject.AddComponent<RectTransform>();
 
     protected override void Awake()

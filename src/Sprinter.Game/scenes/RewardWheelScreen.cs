@@ -50,7 +50,6 @@ public static class RewardWheelScreen
         BuildPanel(card.transform, spin);
 
         var popup = layer.AddComponent<RewardPopup>();
-        popup.wheel = spin;
         layer.AddComponent<PopupBlocker>().behind.AddRange(behind);
         spin.runButton = Skin.Button("WheelRun", card.transform, "SPIN!", Skin.bottomRight, new Vector2(300, 96), new Vector2(-40, 34), ButtonStyle.Primary, popup.Run, KeyCode.Return);
         spin.runButtonText = Skin.LabelOf(spin.runButton);

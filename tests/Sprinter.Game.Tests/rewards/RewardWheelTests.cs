@@ -67,6 +67,7 @@ public sealed class RewardWheelTests
         Assert.Equal("1", wheel.availableSpinNumber!.text);
 
         var slot = SpinToRest(game, clock, wheel);
+        Assert.True(wheel.prizeFlash!.gameObject.activeSelf);
         var prize = game.Disk().RewardItem!;
         Assert.Equal(slot.rewardType, prize.rewardType);
         Assert.Equal(1, prize.spinNumber);
