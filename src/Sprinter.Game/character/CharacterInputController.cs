@@ -195,6 +195,9 @@ public class CharacterInputController : Behaviour
     }
 
     float Stretch => 1f + (trackManager is null ? 0f : trackManager.speedRatio);
+    /// <summary>The ground a jump started now covers: moves stretch with the track's speed.</summary>
+    public float jumpDistance => jumpLength * Stretch;
+    public float slideDistance => slideLength * Stretch;
     float WorldDistance => trackManager is null ? 0f : trackManager.worldDistance;
 
     public void Jump()
@@ -206,7 +209,7 @@ public class CharacterInputController : Behaviour
         var anim = animator;
         if (anim is not null)
         {
-            anim.SetFloat(s_JumpingSpeedHash, k_TrackSpeedToJumpAnimSpeedRatio * speed / (jumpLength * Stretch));
+            anim.SetFloat(s_JumpingSpeedHash, k_TrackSpeedToJumpAnimSpeedRatio * speed / jumpDistance);
             anim.SetBool(s_JumpingHash, true);
         }
         if (!IsEnemy && character?.jumpSound is not null) m_Audio?.PlayOneShot(character.jumpSound);
@@ -229,7 +232,7 @@ public class CharacterInputController : Behaviour
         var anim = animator;
         if (anim is not null)
         {
-            anim.SetFloat(s_JumpingSpeedHash, k_TrackSpeedToSlideAnimSpeedRatio * speed / (slideLength * Stretch));
+            anim.SetFloat(s_JumpingSpeedHash, k_TrackSpeedToSlideAnimSpeedRatio * speed / slideDistance);
             anim.SetBool(s_SlidingHash, true);
         }
         if (!IsEnemy)
@@ -306,13 +309,13 @@ public class CharacterInputController : Behaviour
 
         var target = m_TargetPosition;
         var tm = trackManager;
-        if (tm is not null && m_Sliding && (tm.worldDistance - m_SlideStart) / (slideLength * Stretch) >= 1f) StopSliding();
+        if (tm is not null && m_Sliding && (tm.worldDistance - m_SlideStart) / slideDistance >= 1f) StopSliding();
 
         if (m_Jumping)
         {
             if (tm is not null && tm.isMoving)
             {
-                float ratio = (tm.worldDistance - m_JumpStart) / (jumpLength * Stretch);
+                float ratio = (tm.worldDistance - m_JumpStart) / jumpDistance;
                 // The enemy's arc dips a little below the ground near its end, so it lands later.
                 if (ratio >= (IsEnemy ? 1.08f : 1f))
                 {

@@ -30,6 +30,7 @@ public static class GameBoot
         CharacterContent.Register();
         CombatContent.Register();
         NoticeBanner.Build();
+        AdvertScreen.Build((AdvertSimulator)Advertisement.service);
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         SceneManager.Register(ShopScene.k_Name, ShopScene.Build);
@@ -51,6 +52,7 @@ public static class GameBoot
         if (openFiles) Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
         if (gameOptions.analytics is not null) Analytics.service = gameOptions.analytics;
         else if (openFiles) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
+        Advertisement.service = new AdvertSimulator(AdvertSimulator.ParseMode(gameOptions.adsMode));
         // On the desktop "the network" is the leaderboard service: the local one is always there.
         Device.isNetworkReachable = static () => OnlineManager.instance.isReachable;
     }

@@ -4,6 +4,7 @@ using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Rewards;
 using Sprinter.States;
 using Sprinter.UI;
 
@@ -35,6 +36,8 @@ public static class RunScreen
             heart.preserveAspect = true;
         }
         state.lifeRectTransform = lives.transform;
+        state.lifeHeart = Icons.heart;
+        state.emptyLifeSlot = Icons.heartSlot;
 
         // Currencies and pause, top right.
         state.coinText = Skin.Counter("Coins", whole.transform, Icons.coin, Skin.topRight, new Vector2(-110, -24));
@@ -46,7 +49,7 @@ public static class RunScreen
         beeps.AddComponent<CountdownSound>();
         beeps.SetActive(false);
         state.countdownSound = beeps;
-        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 60), Skin.primary, TextAlign.Center, "Countdown");
+        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 100), Skin.primary, TextAlign.Center, "Countdown");
 
         var zone = UiFactory.Node("PowerupZone", whole.transform, Skin.left, new Vector2(90, 320), new Vector2(24, 0));
         var zl = zone.gameObject.AddComponent<VerticalLayout>();
@@ -133,18 +136,21 @@ public static class RunScreen
     {
         var layer = UiFactory.Node("GameOverPopup", parent);
         Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(600, 440));
+        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(600, 540));
         Skin.Label(card.transform, "Keep running?", Skin.k_Title - 8, Skin.top, new Vector2(540, 90), new Vector2(0, -24));
         var owned = UiFactory.Node("Owned", card.transform, Skin.top, new Vector2(300, 56), new Vector2(0, -120));
         Skin.Icon(owned.transform, Icons.gem, Skin.left, 48, new Vector2(0, 0));
         Skin.Label(owned.transform, "You have", Skin.k_Body, Skin.left, new Vector2(150, 40), new Vector2(60, 0), Skin.textSoft, TextAlign.Left);
         state.premiumCurrencyOwned = Skin.Label(owned.transform, "0", Skin.k_Heading, Skin.right, new Vector2(100, 48), new Vector2(0, 0), Skin.text, TextAlign.Right, "Gems");
-        var gem = Skin.Button("PremiumForLife", card.transform, $"CONTINUE  {state.m_costPremiumForLife}", Skin.center, new Vector2(420, 88), new Vector2(0, -20), ButtonStyle.Success, state.PremiumForLife, KeyCode.Return);
+        var gem = Skin.Button("PremiumForLife", card.transform, $"CONTINUE  {state.m_costPremiumForLife}", Skin.center, new Vector2(420, 88), new Vector2(0, 30), ButtonStyle.Success, state.PremiumForLife, KeyCode.Return);
         Skin.Icon(gem.transform.Find("Face")!, Icons.gem, Skin.right, 52, new Vector2(-20, 0));
         state.premiumForLifeButton = gem;
-        state.notEnoughPremium = Skin.Label(card.transform, "Collect gems on the track to buy a second chance", Skin.k_Small, Skin.center, new Vector2(520, 30), new Vector2(0, -84), Skin.textSoft, TextAlign.Center, "NotEnoughGems").gameObject;
+        state.notEnoughPremium = Skin.Label(card.transform, "Collect gems on the track to buy a second chance", Skin.k_Small, Skin.center, new Vector2(520, 30), new Vector2(0, -40), Skin.textSoft, TextAlign.Center, "NotEnoughGems").gameObject;
         Skin.Button("GiveUp", card.transform, "NO THANKS", Skin.bottom, new Vector2(320, 68), new Vector2(0, 30), ButtonStyle.Quiet, state.GameOver, KeyCode.Escape);
-        var ads = UiFactory.Node("AdsForLife", card.transform, Skin.center, new Vector2(10, 10));
+        var ads = Skin.Button("AdsForLife", card.transform, "WATCH AN ADVERT", Skin.bottom, new Vector2(420, 64), new Vector2(0, 112), ButtonStyle.Secondary, null, KeyCode.A);
+        var offer = ads.gameObject.AddComponent<AdsForExtraLife>();
+        offer.gameState = state;
+        offer.myButton = ads;
         ads.gameObject.SetActive(false);
         state.adsForLifeButton = ads.gameObject;
         layer.gameObject.SetActive(false);
@@ -153,7 +159,7 @@ public static class RunScreen
 
     static void BuildTutorial(Transform parent, GameState state)
     {
-        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -96), Skin.primary, TextAlign.Center, "TutorialCounter");
+        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -140), Skin.primary, TextAlign.Center, "TutorialCounter");
         state.sideSlideTuto = Lesson(parent, "SideSlide", "Swipe LEFT or RIGHT to change lanes", "← → or A D");
         state.upSlideTuto = Lesson(parent, "UpSlide", "Swipe UP to jump over low barriers", "↑ or W or Space");
         state.downSlideTuto = Lesson(parent, "DownSlide", "Swipe DOWN to slide under high bars", "↓ or S");
@@ -170,9 +176,10 @@ public static class RunScreen
 
     static GameObject Lesson(Transform parent, string name, string text, string keys)
     {
-        var card = Skin.Card(name, parent, Skin.top, new Vector2(760, 150), new Vector2(0, -160), Skin.ink.WithAlpha(0.85f));
-        Skin.Label(card.transform, text, Skin.k_Heading, Skin.top, new Vector2(720, 70), new Vector2(0, -16));
-        Skin.Label(card.transform, keys, Skin.k_Body, Skin.bottom, new Vector2(720, 50), new Vector2(0, 14), Skin.primary);
+        // Along the top edge, where the run's HUD was: the obstacle it is about shows below it.
+        var card = Skin.Card(name, parent, Skin.top, new Vector2(760, 120), new Vector2(0, -12), Skin.ink.WithAlpha(0.85f));
+        Skin.Label(card.transform, text, Skin.k_Heading, Skin.top, new Vector2(720, 56), new Vector2(0, -10));
+        Skin.Label(card.transform, keys, Skin.k_Body, Skin.bottom, new Vector2(720, 44), new Vector2(0, 10), Skin.primary);
         var go = card.transform.parent!.gameObject;
         go.SetActive(false);
         return go;

@@ -12,6 +12,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
 using Sprinter.Rewards;
+using Sprinter.Services;
 using Sprinter.Track;
 using Sprinter.UI;
 
@@ -53,6 +54,7 @@ public class GameState : AState
     /// <summary>Plays the 3-2-1 beeps; shown when a countdown begins, it hides itself.</summary>
     public GameObject? countdownSound;
     public GameObject? sideSlideTuto, upSlideTuto, downSlideTuto, finishTuto;
+    public Picture? lifeHeart, emptyLifeSlot;
 
     // ---- run state ----
     public Modifier currentModifier = new();
@@ -67,6 +69,7 @@ public class GameState : AState
     public int m_costPremiumForLife = 2;
     public string myPlacementId = "reviveVideo";
     public string myPlacementIdVideo = "video";
+    public bool adsRewarded = true;
 
     // ---- tutorial ----
     protected int m_TutorialClearedObstacle;
@@ -206,8 +209,14 @@ public class GameState : AState
     {
         if (m_Finished)
         {
-            // The advertised second chance comes with the advert service; until then it stays hidden.
-            adsForLifeButton?.SetActive(false);
+            // The advertised second chance is offered once per run, as soon as an advert is ready.
+            if (!m_IsTutorial && !m_AdsInitialised && Advertisement.service.IsReady(myPlacementId))
+            {
+                adsForLifeButton?.SetActive(true);
+                m_AdsInitialised = true;
+                Analytics.AdOffer(adsRewarded, Advertisement.service.network, myPlacementId, AdReport.Data());
+            }
+            else if (m_IsTutorial || !m_AdsInitialised) adsForLifeButton?.SetActive(false);
             return;
         }
         if (!trackManager.isLoaded) return;
@@ -283,8 +292,9 @@ public class GameState : AState
         var c = runner;
         SetNumber(coinText, c.coins, ref m_ShownCoins, null, null);
         SetNumber(premiumText, c.premium, ref m_ShownPremium, null, null);
+        // A life not had is an empty slot, not a dark heart that reads as one already lost.
         for (int i = 0; i < m_LifeHearts.Length; i++)
-            m_LifeHearts[i].color = c.currentLife > i ? Color.white : Color.black;
+            m_LifeHearts[i].picture = c.currentLife > i ? lifeHeart : emptyLifeSlot;
         SetNumber(scoreText, trackManager.score, ref m_ShownScore, null, null);
         SetNumber(multiplierText, trackManager.multiplier, ref m_ShownMultiplier, "x ", null);
         SetNumber(distanceText, (int)MathF.Floor(trackManager.worldDistance), ref m_ShownDistance, null, "m");
@@ -325,7 +335,11 @@ public class GameState : AState
         Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
         yield return new WaitForSeconds(2f);
         if (!currentModifier.OnRunEnd(this)) yield break;
-        if (trackManager.isRerun) manager!.SwitchState("GameOver");
+        if (trackManager.isRerun)
+        {
+            manager!.SwitchState("GameOver");
+            if (trackManager.score >= m_minScoreToShowAd) ShowPlainAdvert();
+        }
         else OpenGameOverPopup();
     }
 
@@ -336,6 +350,7 @@ public class GameState : AState
         Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
         yield return new WaitForSeconds(2f);
         ClearPowerup();
+        ShowPlainAdvert();
         winRewardPopup?.Open();
     }
 
@@ -347,6 +362,16 @@ public class GameState : AState
         if (premiumCurrencyOwned is not null) premiumCurrencyOwned.SetNumber(profile.premium);
         ClearPowerup();
         gameOverPopup?.SetActive(true);
+        if (trackManager.score >= m_minScoreToShowAd) ShowPlainAdvert();
+    }
+
+    /// <summary>The advert between runs, when one is ready; it earns nothing.</summary>
+    void ShowPlainAdvert()
+    {
+        var ads = Advertisement.service;
+        if (!ads.IsReady(myPlacementIdVideo)) return;
+        Analytics.AdStart(false, ads.network, myPlacementIdVideo);
+        ads.Show(myPlacementIdVideo);
     }
 
     public void GameOver() => manager!.SwitchState("GameOver");
@@ -455,11 +480,21 @@ public class GameState : AState
                 }
             }
         }
-        else if (ratio > nextObstaclePosition - 0.1f && m_DisplayTutorial)
+        else if (m_DisplayTutorial && (nextObstaclePosition - ratio) * segment.worldLength < TutorialLead(c))
         {
             DisplayTutorial(true);
         }
     }
+
+    /// <summary>How far before the next obstacle a lesson's prompt comes, so that the move made at the prompt clears it.</summary>
+    static float TutorialLead(CharacterInputController c) => c.currentTutorialLevel switch
+    {
+        // The top of the jump, or the middle of the slide, comes over the obstacle.
+        1 => c.jumpDistance * 0.5f,
+        2 => c.slideDistance * 0.5f,
+        // A lane change is quick: a whole jump ahead leaves time to see the barricade and step aside.
+        _ => c.jumpDistance,
+    };
 
     void SetCounter(int cleared)
     {

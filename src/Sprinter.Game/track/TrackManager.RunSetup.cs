@@ -22,8 +22,6 @@ public partial class TrackManager
     public const string k_ThemeLevel2Suffix = "_Lv2";
     public const int k_ThemeLevel1MinLevel = 6;
     public const int k_ThemeLevel2MinLevel = 21;
-    public static readonly Vector3 k_EscapeCameraLift = new(0f, 1.4f, -0.4f);
-    public const float k_EscapeCameraTilt = 9f;
     /// <summary>The theme every profile owns, run on when the chosen one cannot be found.</summary>
     public const string k_PlainTheme = "Blue";
 
@@ -76,8 +74,12 @@ public partial class TrackManager
             if (player.characterCollider is not null)
                 playerCharacter.transform.SetParent(player.characterCollider.transform, false);
             cam = Camera.main;
-            cam?.transform.SetParent(player.transform, true);
-            if (IsEscapeMode() && cam is not null) LookOverTheEnemy(cam.transform);
+            if (cam is not null)
+            {
+                cam.transform.SetParent(player.transform, true);
+                // The chased runner starts ahead of the usual spot; the camera keeps its place behind it.
+                cam.transform.localPosition = m_CameraOriginalPos - CharacterInputController.k_StartingPosition;
+            }
 
             if (chase && enemyController is not null)
             {
@@ -174,16 +176,6 @@ public partial class TrackManager
     {
         Log.Warning(string.Format("Unable to load theme {0}; running on {1}.", missing, standIn));
         return ThemeDatabase.GetThemeData(standIn);
-    }
-
-    /// <summary>
-    /// In an escape run the enemy runs between the camera and the player, so the camera rides higher
-    /// and looks down more steeply: the player, the track ahead and the shots stay in sight over it.
-    /// </summary>
-    static void LookOverTheEnemy(Transform cam)
-    {
-        cam.localPosition += k_EscapeCameraLift;
-        cam.localRotation = Quaternion.Normalize(cam.localRotation * MathUtil.Euler(k_EscapeCameraTilt, 0f, 0f));
     }
 
     /// <summary>Loads a life bar and hangs it on the runner's body when it arrives; the run does not wait for it.</summary>

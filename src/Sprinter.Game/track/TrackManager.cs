@@ -30,6 +30,7 @@ public sealed partial class TrackManager : Behaviour
     public const int k_StartingSafeSegments = 2;
     public const int k_StartingCoinPoolSize = 256;
     public const int k_DesiredSegmentCount = 10;
+    /// <summary>How far behind the runner a left segment's far end goes before the segment is removed: beyond the camera's view.</summary>
     public const float k_SegmentRemovalDistance = -30f;
     public const float k_Acceleration = 0.2f;
 
@@ -349,7 +350,9 @@ public sealed partial class TrackManager : Behaviour
         for (int i = 0; i < m_PastSegments.Count;)
         {
             var past = m_PastSegments[i];
-            if (past.transform.position.Z - pos.Z < k_SegmentRemovalDistance)
+            // Measured from its far end: a long segment's start is far behind while its end still shows.
+            past.GetPointAt(1f, out var end, out _);
+            if (end.Z - pos.Z < k_SegmentRemovalDistance)
             {
                 past.Cleanup();
                 m_PastSegments.RemoveAt(i);

@@ -71,13 +71,14 @@ public class ChaseRunTests
     }
 
     /// <summary>No prize, one put in the profile, or the one the wheel's spin stored.</summary>
-    public enum Prize { None, Coins, Magnets, Wheel }
+    public enum Prize { None, Coins, Magnets, Character, Wheel }
 
     [Theory]
     [InlineData(Prize.Wheel)]
     [InlineData(Prize.None)]
     [InlineData(Prize.Coins)]
     [InlineData(Prize.Magnets)]
+    [InlineData(Prize.Character)]
     public void A_catch_run_won_by_shots_pays_the_win_bonus_and_the_stored_prize(Prize prize)
     {
         using var game = Chase("Catch Mode", damage: 10);
@@ -87,6 +88,7 @@ public class ChaseRunTests
         {
             Prize.Coins => new RewardItem(RewardType.Coins) { rewardCoins = 3000, spinNumber = 1 },
             Prize.Magnets => new RewardItem(RewardType.Consumable) { rewardConsCount = 12, rewardConsumable = ConsumableType.COIN_MAG, spinNumber = 1 },
+            Prize.Character => new RewardItem(RewardType.Skin) { rewardCharacter = k_PrizeCharacter, spinNumber = 1 },
             Prize.Wheel => profile.RewardItem,
             _ => null,
         };
@@ -107,6 +109,12 @@ public class ChaseRunTests
         Assert.Equal(prize != Prize.None, popup.prizeGroup!.activeSelf);
         if (prize == Prize.Coins) Assert.Equal("3000", popup.textReward!.text);
         if (prize == Prize.Magnets) Assert.Equal("12 Magnet", popup.textReward!.text);
+        if (prize == Prize.Character)
+        {
+            Assert.Equal(k_PrizeCharacter, popup.textReward!.text);
+            Assert.True(popup.skinRewardLevel!.gameObject.activeSelf);
+            Assert.Equal(CharacterDatabase.GetCharacter(k_PrizeCharacter)!.GetCharacterLevelText(), popup.textSkinLevel!.text);
+        }
 
         // What the prize adds, a character already owned paying 5000 coins and 2 gems instead.
         var kind = stored?.rewardType;
@@ -128,6 +136,9 @@ public class ChaseRunTests
         if (kind == RewardType.Skin) Assert.Contains(stored!.rewardCharacter, disk.characters);
         Assert.Null(disk.RewardItem);
     }
+
+    // A character a new game does not own.
+    const string k_PrizeCharacter = "Paint Explosion";
 
     [Fact]
     public void A_catch_run_is_won_when_obstacles_empty_the_enemys_bar()
@@ -195,15 +206,18 @@ public class ChaseRunTests
     }
 
     [Fact]
-    public void An_escape_runs_camera_rides_higher_over_the_enemy_and_is_put_back_after()
+    public void An_escape_runs_camera_keeps_its_place_behind_the_chased_runner_and_is_put_back_after()
     {
         using var game = Chase("Escape Mode");
         var cam = Sprinter.Engine.Rendering.Camera.main!.transform;
         var player = game.track.characterController!.transform;
         var enemy = game.track.enemyController!.transform;
-        // Higher over the track than the enemy's head, looking down past it at the player.
-        Assert.True(cam.position.Y - player.position.Y > Sprinter.Content.RunnerRig.k_CameraOffset.Y + 1f);
-        Assert.True(cam.position.Z < enemy.position.Z);
+        // The chased runner starts ahead of the usual spot; the camera is where it is in any run, the
+        // chaser below and behind the bottom of the picture.
+        var offset = cam.position - player.position;
+        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Y, offset.Y, 3);
+        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Z, offset.Z, 3);
+        Assert.True(enemy.position.Z < player.position.Z);
         game.Press("Pause");
         game.Press("Quit");
         var start = Sprinter.Content.RunnerRig.k_CameraOffset + Sprinter.Character.CharacterInputController.k_StartingPosition;

@@ -130,7 +130,7 @@ public class RunStateTests
     }
 
     [Theory]
-    // extra-life level → hearts shown, of them white at the start
+    // extra-life level → hearts shown, of them filled at the start (the rest are empty slots)
     [InlineData(1, 2, 1)]
     [InlineData(2, 3, 2)]
     [InlineData(3, 3, 3)]
@@ -145,7 +145,9 @@ public class RunStateTests
             var heart = hearts.GetChild(i).gameObject;
             if (!heart.activeSelf) continue;
             visible++;
-            if (heart.GetComponent<Sprinter.Engine.UI.Image>()!.color == Color.white) lit++;
+            var picture = heart.GetComponent<Sprinter.Engine.UI.Image>()!.picture;
+            Assert.True(picture == game.run.lifeHeart || picture == game.run.emptyLifeSlot);
+            if (picture == game.run.lifeHeart) lit++;
         }
         Assert.Equal(shown, visible);
         Assert.Equal(white, lit);

@@ -62,6 +62,139 @@ public class TutorialTests
         Assert.Equal(1, game.track.currentZone);
     }
 
+    /// <summary>
+    /// A newcomer who does exactly what each prompt says, the moment it shows, and then makes the
+    /// same move at the same distance for the lesson's other obstacles, passes every lesson at the
+    /// first try: no obstacle hit, no life lost. No prompt hides the obstacle it is about.
+    /// </summary>
+    [Fact]
+    public void Pressing_the_move_the_moment_each_prompt_shows_passes_every_lesson_first_time()
+    {
+        using var game = new GameFixture();
+        game.ToMenu(tutorialDone: false);
+        game.Press("Run");
+        var run = game.run;
+        var runner = game.track.characterController!;
+        var body = runner.characterCollider!;
+        var counter = run.tutorialValidatedObstacles!;
+        int lives = runner.currentLife;
+        var prompts = new List<int>();
+        var counts = new List<string>();
+        var hits = new List<string>();
+        bool waiting = false, wasHit = false;
+        // The distance the last prompt came at, and the lesson it taught.
+        float learnt = 0f;
+        int learntLevel = -1;
+        Sprinter.Obstacles.Obstacle? handled = null;
+        Assert.True(game.StepUntil(() =>
+        {
+            if (body.tutorialHitObstacle && !wasHit) hits.Add($"lesson {runner.currentTutorialLevel} at {game.track.worldDistance:F1} lane {runner.currentLane} y {body.transform.localPosition.Y:F2} next {NextObstacle(game)?.name} {NextObstacle(game)?.transform.position} runner {runner.transform.position.Z}");
+            wasHit = body.tutorialHitObstacle;
+            if (counts.Count == 0 || counts[^1] != counter.text) counts.Add(counter.text);
+            int level = runner.currentTutorialLevel;
+            if (level > 2 || !game.host.script.idle) return run.finishTuto!.activeSelf;
+            var next = NextObstacle(game);
+            if (next is null) return false;
+            float ahead = next.transform.position.Z - runner.transform.position.Z;
+            bool prompt = AudioListener.pause && runner.tutorialWaitingForValidation;
+            if (prompt && !waiting)
+            {
+                prompts.Add(level);
+                var panel = new[] { run.sideSlideTuto, run.upSlideTuto, run.downSlideTuto }[level]!;
+                Assert.True(panel.activeSelf);
+                AssertPanelClearOf(game, panel, next);
+                learnt = ahead;
+                learntLevel = level;
+                handled = next;
+                Move(game, level, next, true);
+            }
+            else if (!prompt && learntLevel == level && handled != next && ahead <= learnt && game.track.isMoving)
+            {
+                handled = next;
+                Move(game, level, next, false);
+            }
+            waiting = prompt;
+            return run.finishTuto!.activeSelf;
+        }, 20000), $"prompts {string.Join(",", prompts)}; counts {string.Join(",", counts)}; hits {string.Join(", ", hits)}");
+        Assert.True(hits.Count == 0, $"prompts {string.Join(",", prompts)}; counts {string.Join(",", counts)}; hits {string.Join(", ", hits)}");
+        Assert.Equal(new[] { 0, 1, 2 }, prompts);
+        Assert.Equal(lives, runner.currentLife);
+        var lesson = new[] { "1/3", "2/3", "Passed!" };
+        Assert.Equal(new[] { "0/3" }.Concat(lesson).Concat(new[] { "0/3" }).Concat(lesson).Concat(new[] { "0/3" }).Concat(lesson).ToArray(), counts.ToArray());
+    }
+
+    /// <summary>
+    /// The lesson's move. For a lane change the player steps to the nearest free lane, as many
+    /// presses as it takes; a prompt wants a step even when the runner's own lane is free.
+    /// </summary>
+    static void Move(GameFixture game, int level, Sprinter.Obstacles.Obstacle next, bool prompted)
+    {
+        var keys = new List<KeyCode>();
+        if (level == 1) keys.Add(KeyCode.Up);
+        else if (level == 2) keys.Add(KeyCode.Down);
+        else
+        {
+            var runner = game.track.characterController!;
+            var blocked = new bool[3];
+            foreach (var o in ObstaclesAt(game, next.transform.position.Z)) blocked[(int)MathF.Round(o.transform.position.X / game.track.laneOffset) + 1] = true;
+            int lane = runner.currentLane, target = -1;
+            for (int d = prompted ? 1 : 0; d < 3 && target < 0; d++)
+                foreach (int t in new[] { lane - d, lane + d })
+                    if (t >= 0 && t < 3 && !blocked[t]) { target = t; break; }
+            for (int i = lane; i != target; i += Math.Sign(target - lane)) keys.Add(target < lane ? KeyCode.Left : KeyCode.Right);
+        }
+        foreach (var k in keys) game.host.script.PressKey(k);
+    }
+
+    static List<Sprinter.Obstacles.Obstacle> ObstaclesAt(GameFixture game, float z)
+    {
+        var all = new List<Sprinter.Obstacles.Obstacle>();
+        foreach (var segment in game.track.segments)
+        {
+            var found = new List<Sprinter.Obstacles.Obstacle>();
+            segment.gameObject.GetComponentsInChildren(found);
+            foreach (var o in found) if (MathF.Abs(o.transform.position.Z - z) < 0.5f) all.Add(o);
+        }
+        return all;
+    }
+
+    /// <summary>The obstacle nearest ahead of the runner.</summary>
+    static Sprinter.Obstacles.Obstacle? NextObstacle(GameFixture game)
+    {
+        float z = game.track.characterController!.transform.position.Z;
+        Sprinter.Obstacles.Obstacle? best = null;
+        foreach (var segment in game.track.segments)
+        {
+            var found = new List<Sprinter.Obstacles.Obstacle>();
+            segment.gameObject.GetComponentsInChildren(found);
+            foreach (var o in found)
+                if (o.transform.position.Z > z && (best is null || o.transform.position.Z < best.transform.position.Z)) best = o;
+        }
+        return best;
+    }
+
+    static void AssertPanelClearOf(GameFixture game, Sprinter.Engine.Scene.GameObject panel, Sprinter.Obstacles.Obstacle obstacle)
+    {
+        int w = game.host.script.screenWidth, h = game.host.script.screenHeight;
+        Sprinter.Engine.UI.UiSystem.current.Layout(w, h);
+        var card = panel.GetComponent<Sprinter.Engine.UI.RectTransform>()!.screenRect;
+        var cam = Sprinter.Engine.Rendering.Camera.main!;
+        var renderers = new List<Sprinter.Engine.Rendering.MeshRenderer>();
+        obstacle.gameObject.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            if (r.mesh is null) continue;
+            var b = r.mesh.bounds;
+            var m = r.transform.localToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = b.center + b.size / 2 * new System.Numerics.Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+                var s = Sprinter.Engine.Rendering.Projection.WorldToScreen(cam, System.Numerics.Vector3.Transform(corner, m), w, h, out _);
+                Assert.False(card.Contains(s), $"the {panel.name} prompt covers the {obstacle.name} at {s}");
+            }
+        }
+    }
+
     [Fact]
     public void Focus_loss_in_a_lesson_is_lifted_next_frame_unless_a_move_is_awaited()
     {

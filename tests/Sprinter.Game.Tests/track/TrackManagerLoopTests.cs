@@ -212,7 +212,10 @@ public class TrackManagerLoopTests
         f.host.Steps(1800);
         Assert.True(tm.worldDistance > 200f);
         foreach (var past in tm.m_PastSegments)
-            Assert.True(past.transform.position.Z - tm.trackPointPosition.Z >= TrackManager.k_SegmentRemovalDistance);
+        {
+            past.GetPointAt(1f, out var end, out _);
+            Assert.True(end.Z - tm.trackPointPosition.Z >= TrackManager.k_SegmentRemovalDistance);
+        }
         Assert.InRange(tm.segments.Count, TrackManager.k_DesiredSegmentCount - 1, TrackManager.k_DesiredSegmentCount);
         Assert.True(tm.m_PastSegments.Count <= 4);
     }

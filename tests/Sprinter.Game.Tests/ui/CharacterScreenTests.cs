@@ -259,6 +259,46 @@ public class CharacterScreenTests
     }
 
     [Fact]
+    public void Chooser_rows_are_made_once_however_often_it_opens_and_a_missing_template_is_logged()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        OpenWith(game, 0);
+        var popup = Part<PopupAccessories>(game, "AccessoryChooser");
+        var character = CharacterDatabase.GetCharacter(k_Starter)!;
+        var stats = character.CreateDefaultCharacterStats();
+        // Opened again before its rows have come: the rows asked for are not asked for twice.
+        popup.Open(character, stats);
+        popup.Open(character, stats);
+        game.host.Steps(10);
+        var rows = popup.containerAccesories!;
+        Assert.Equal(character.accessories.Length, rows.childCount);
+        popup.Close();
+        popup.Open(character, stats);
+        game.host.Steps(10);
+        Assert.Equal(character.accessories.Length, rows.childCount);
+
+        var warnings = new List<string>();
+        void OnLog(Sprinter.Engine.Platform.LogLevel level, string message) { if (level == Sprinter.Engine.Platform.LogLevel.Warning) warnings.Add(message); }
+        Sprinter.Engine.Platform.Log.messageReceived += OnLog;
+        try
+        {
+            // A template that does not load leaves those accessories out and says so.
+            while (rows.childCount > 0) Sprinter.Engine.Scene.SceneObject.Destroy(rows.GetChild(0).gameObject);
+            popup.setupAccessories!.slotTemplate = "NoSuchRow";
+            popup.Open(character, stats);
+            game.host.Steps(10);
+        }
+        finally
+        {
+            Sprinter.Engine.Platform.Log.messageReceived -= OnLog;
+        }
+        Assert.Equal(0, rows.childCount);
+        Assert.Contains("Unable to load shop accessory list NoSuchRow.", warnings);
+        Assert.True(popup.isActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_power_up_equipped_in_the_chooser_is_carried_into_the_run()
     {
         using var game = new GameFixture();

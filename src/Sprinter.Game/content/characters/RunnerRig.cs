@@ -19,8 +19,8 @@ public static class RunnerRig
     public static readonly Vector3 k_BodySize = new(0.5f, 1.1f, 0.5f);
     public static readonly Vector3 k_BodyCenter = new(0f, 0.55f, 0f);
     /// <summary>Where the camera sits relative to the runner, and how far it looks down.</summary>
-    public static readonly Vector3 k_CameraOffset = new(0f, 2.3f, -3.6f);
-    public const float k_CameraPitch = 16f;
+    public static readonly Vector3 k_CameraOffset = new(0f, 4.4f, -3.6f);
+    public const float k_CameraPitch = 30f;
 
     public const float k_LaneChangeSpeed = 15f;
     public const float k_JumpLength = 3f;

@@ -23,7 +23,9 @@ public static class Icons
 
     public static Picture coin => Get("coin", DrawCoin);
     public static Picture gem => Get("gem", DrawGem);
-    public static Picture heart => Get("heart", p => DrawHeart(p, heartColor));
+    public static Picture heart => Get("heart", p => DrawHeart(p, heartColor, true));
+    /// <summary>A life slot not filled: the heart's outline around a see-through middle.</summary>
+    public static Picture heartSlot => Get("heartSlot", p => DrawHeart(p, Color.white.WithAlpha(0.22f), false));
     public static Picture magnet => Get("magnet", DrawMagnet);
     public static Picture multiplier => Get("multiplier", DrawMultiplier);
     public static Picture invincible => Get("invincible", DrawShield);
@@ -76,7 +78,7 @@ public static class Icons
         p.FillPolygon(new[] { V(22, 47), V(106, 47), V(96, 40), V(32, 40) }, Color.white.WithAlpha(0.35f));
     }
 
-    static void DrawHeart(Picture p, Color color)
+    static void DrawHeart(Picture p, Color color, bool shine)
     {
         var pts = new List<Vector2>();
         for (int i = 0; i < 64; i++)
@@ -89,7 +91,7 @@ public static class Icons
         var shadow = pts.ConvertAll(v => (v - V(64, 62)) * 1.09f + V(64, 62));
         p.FillPolygon(shadow, s_Outline);
         p.FillPolygon(pts, color);
-        p.FillCircle(44, 40, 9, s_Shine);
+        if (shine) p.FillCircle(44, 40, 9, s_Shine);
     }
 
     static void DrawMagnet(Picture p)
@@ -136,7 +138,7 @@ public static class Icons
 
     static void DrawExtraLife(Picture p)
     {
-        DrawHeart(p, extraLifeColor);
+        DrawHeart(p, extraLifeColor, true);
         p.FillRoundedRect(56, 38, 16, 44, 4, Color.white);
         p.FillRoundedRect(42, 52, 44, 16, 4, Color.white);
     }
