@@ -43,16 +43,14 @@ public sealed class WindowBench : IBench
         }
     }
 
-    public bool failed { get; private set; }
-
     public void Run(TextWriter output)
     {
         var coldMs = ColdStart();
         var problem = DesktopWindow.Open();
         if (problem is not null)
         {
-            output.WriteLine($"  cannot open the window: {problem}");
-            failed = true;
+            // Every bench runs where there is no display too; this one then has nothing to measure.
+            output.WriteLine($"  skipped, no window: {problem}");
             return;
         }
         Raylib.SetTargetFPS(0);
