@@ -107,6 +107,7 @@ public class SettingsTests
     {
         using var game = new GameFixture(online: true);
         game.ToMenu();
+        Assert.True(game.Await(() => Sprinter.Online.OnlineManager.instance.IsOnlineLogged()));
         var popup = Open(game);
         string before = game.profile.UserDisplayName;
 
@@ -125,7 +126,8 @@ public class SettingsTests
 
         popup.nickname.text = "Runner Joe";
         game.Press("ChangeNickname");
-        Assert.True(game.StepUntil(() => popup.popupNicknameChanged.gameObject.activeSelf, 600));
+        Assert.True(game.Await(() => popup.popupNicknameChanged.gameObject.activeSelf || popup.popupNicknameChangeError!.gameObject.activeSelf));
+        Assert.True(popup.popupNicknameChanged.gameObject.activeSelf);
         Assert.Equal("Runner Joe", game.profile.UserDisplayName);
         popup.popupNicknameChanged.Close();
         game.Press("Close");
