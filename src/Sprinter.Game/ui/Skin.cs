@@ -107,6 +107,16 @@ public static class Skin
         return t;
     }
 
+    /// <summary>A short caption on a dark pill, readable over any stage or sky behind it.</summary>
+    public static Text Tag(Transform parent, string content, Vector2 anchor, Vector2 boxSize, Vector2 position, string name = "Tag")
+    {
+        var pill = UiFactory.Node(name, parent, anchor, boxSize, position).gameObject.AddComponent<Image>();
+        pill.color = ink.WithAlpha(0.85f);
+        pill.cornerRadius = boxSize.Y * 0.5f;
+        pill.raycastTarget = false;
+        return Label(pill.transform, content, k_Small, textSoft);
+    }
+
     /// <summary>A chunky button: a darker lip under a rounded face with a centred label.</summary>
     public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 position, ButtonStyle style, Action? onClick = null, KeyCode shortcut = KeyCode.None)
     {
