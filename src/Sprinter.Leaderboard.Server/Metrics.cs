@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
+using Sprinter.Leaderboard.Server.Ranking;
 
 namespace Sprinter.Leaderboard.Server;
 
@@ -72,6 +73,12 @@ public sealed class Metrics
         sb.Append("# HELP sprinter_rank_rebuilds_total Boards built from the store by this server.\n");
         sb.Append("# TYPE sprinter_rank_rebuilds_total counter\n");
         sb.Append(inv, $"sprinter_rank_rebuilds_total {service.Ranks.Rebuilds}\n");
+        if (service.Ranks is RedisRankEngine redis)
+        {
+            sb.Append("# HELP sprinter_rank_unsent_rows Committed rows waiting for Redis to come back.\n");
+            sb.Append("# TYPE sprinter_rank_unsent_rows gauge\n");
+            sb.Append(inv, $"sprinter_rank_unsent_rows {redis.Unsent}\n");
+        }
         return sb.ToString();
     }
 

@@ -24,7 +24,8 @@ public class RedisFaultTests
     public async Task RedisStoppedAndStartedDuringWritesLosesNoAcknowledgedWriteAndCountsNoneTwice()
     {
         await using var redis = await RedisProcess.StartAsync();
-        await using var host = await ServerHost.StartAsync(Backend.Postgres, "--redis", redis.Configuration, "--Leaderboard:Limits:PerAccountPerMinute=0");
+        await using var host = await ServerHost.StartAsync(Backend.Postgres, "--redis", redis.Configuration, "--Leaderboard:Limits:PerAccountPerMinute=0",
+            "--Leaderboard:Metrics=true");
         var players = new List<(string AccountId, string Ticket)>();
         for (int i = 0; i < 4; i++)
             players.Add(await host.Login($"redis-fault-player-{i:D8}"));
@@ -64,6 +65,7 @@ public class RedisFaultTests
         // The database still takes writes, and says so; the boards cannot be read meanwhile.
         for (int k = 0; k < 5; k++)
             await WriteAll();
+        Assert.Contains($"sprinter_rank_unsent_rows {10 * players.Count}\n", await host.Http.GetStringAsync("/metrics"));
         var board = await host.Send(HttpMethod.Get, "/v1/leaderboards/PlayerTotalScore", ticket: players[0].Ticket);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, board.StatusCode);
         Assert.Equal("unavailable", (await ServerHost.Read(board)).GetProperty("error").GetString());

@@ -10,8 +10,6 @@ namespace Sprinter.Rewards;
 /// </summary>
 public sealed class RewardPopup : Behaviour
 {
-    public RouletteSpin? wheel;
-
     /// <summary>The run control: the chase run starts, from the menu or from the game over screen.</summary>
     public void Run()
     {

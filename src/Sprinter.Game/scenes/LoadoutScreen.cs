@@ -5,6 +5,7 @@ using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Rewards;
 using Sprinter.States;
 using Sprinter.UI;
 
@@ -94,6 +95,7 @@ public static class LoadoutScreen
         Skin.Button("Shop", shopButtons.transform, "SHOP (B)", Skin.topRight, new Vector2(200, 60), new Vector2(-24, -92), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
         // The online boards beside it.
         Skin.Button("Leaderboards", shopButtons.transform, "BOARDS (L)", Skin.topRight, new Vector2(200, 60), new Vector2(-240, -92), ButtonStyle.Secondary, state.Openleaderboard, KeyCode.L);
+        BuildCoinsOffer(shopButtons.transform);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
         var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(236, 28), state.OpenCharacterEquipment, KeyCode.C);
@@ -118,6 +120,17 @@ public static class LoadoutScreen
         var quitPrompt = QuitPrompt.Build(root.transform, group);
         Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
         return root;
+    }
+
+    // Coins for an advert, in the free space at the top.
+    static void BuildCoinsOffer(Transform parent)
+    {
+        var button = Skin.Button("AdsForCoins", parent, $"+{AdsForCoins.k_AdRewardCoins}  WATCH AD", Skin.top, new Vector2(320, 56), new Vector2(0, -26), ButtonStyle.Success);
+        Skin.Icon(button.transform.Find("Face")!, Icons.coin, Skin.left, 44, new Vector2(10, 0));
+        var offer = button.gameObject.AddComponent<AdsForCoins>();
+        offer.myButton = button;
+        offer.rewardText = Skin.Label(parent, "", Skin.k_Heading, Skin.top, new Vector2(300, 50), new Vector2(0, -90), Skin.primary, TextAlign.Center, "CoinsReward");
+        offer.rewardText.gameObject.SetActive(false);
     }
 
     static void BuildRunOptions(Transform parent, LoadoutState state)

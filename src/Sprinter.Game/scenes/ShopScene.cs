@@ -140,6 +140,7 @@ public static class ShopScene
             row.countText?.gameObject.SetActive(false);
             if (row.buttonLabel is not null) row.buttonLabel.text = "SWAP";
             row.buyButton?.onClick.AddListener(() => handler.OpenConfirm(pack));
+            handler.packs.Add((pack, row.premiumText!));
         }
 
         // The coins gained flash by the coin counter.

@@ -40,7 +40,6 @@ public sealed class ShopUI : Behaviour
     ShopItemListItem? m_Picked;
     int m_ShownCoins = -1, m_ShownGems = -1;
 
-    public ShopList? openList => m_OpenList;
     public ShopItemListItem? picked => m_Picked;
 
     protected override void Start()
@@ -153,8 +152,6 @@ public sealed class ShopUI : Behaviour
             face.color = i == tab ? Color.FromHex("#FFB72B") : Color.FromHex("#4A5382");
         }
     }
-
-    public void LoadScene(string scene) => SceneManager.LoadScene(scene);
 
     /// <summary>Closes the shop; the menu under it shows what was bought.</summary>
     public void CloseScene()

@@ -198,12 +198,15 @@ public sealed class ShopTests
         ShopList.GetRows(shop.currencyRows!, rows);
         var medium = rows[1];
         Assert.Equal((5000, 45), (medium.GetComponent<ShopCoin>()!.CoinAmount, medium.GetComponent<ShopCoin>()!.CoinPrice));
+        // The packs the gems reach have white prices, the others red.
+        Assert.Equal(new[] { false, false, true, true }, rows.Select(r => r.premiumText!.color == ShopList.k_Red));
 
         // Changing one's mind leaves everything as it was.
         game.Press(medium.buyButton!);
         var confirm = game.Find<ConfirmBuyCoinsPopup>("ConfirmPopup")!;
         Assert.True(confirm.gameObject.activeSelf);
         Assert.Equal("You are buying 5000 coins for 45 gems. Proceed?", confirm.confirmText!.text);
+        Assert.Same(medium.GetComponent<ShopCoin>(), confirm.pack);
         game.Press("Deny");
         Assert.False(confirm.gameObject.activeSelf);
         Assert.Equal((100, 45), (game.Disk().coins, game.Disk().premium));
@@ -215,6 +218,7 @@ public sealed class ShopTests
         var acquired = game.analytics.Last("item_acquired")!;
         Assert.Equal(("shop_coin", 5000, "coins_pack_medium", 5100, "coins_pack_medium"), ((string)acquired["transaction_context"]!, (int)acquired["amount"]!, (string)acquired["item_id"]!, (int)acquired["balance"]!, (string)acquired["transaction_id"]!));
         Assert.Equal(0, game.analytics.Count("item_spent"));
+        Assert.Equal(ShopList.k_Red, rows[0].premiumText!.color);
         var flash = game.Find<Sprinter.Engine.UI.Text>("RewardText")!;
         Assert.True(flash.gameObject.activeSelf);
         Assert.Equal("+5000", flash.text);
@@ -227,6 +231,7 @@ public sealed class ShopTests
         Assert.True(error.gameObject.activeSelf);
         Assert.False(confirm.gameObject.activeSelf);
         Assert.Equal("You need more gems to buy 1000 coins!", error.confirmText!.text);
+        Assert.Same(rows[0].GetComponent<ShopCoin>(), error.pack);
         game.Key(KeyCode.Escape);
         Assert.False(error.gameObject.activeSelf);
         Assert.NotNull(SceneManager.GetSceneByName(ShopScene.k_Name));
