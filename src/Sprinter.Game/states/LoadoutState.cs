@@ -236,6 +236,14 @@ public class LoadoutState : AState
         if (runButton is not null && Skin.LabelOf(runButton) is { } label) label.text = text;
     }
 
+    /// <summary>After the profile became a new game: no power-up chosen, and the menu shown afresh.</summary>
+    public void ShowNewGame()
+    {
+        m_PowerupToUse = ConsumableType.NONE;
+        m_UsedPowerupIndex = 0;
+        Enter(this);
+    }
+
     public void Refresh()
     {
         StartCoroutine(PopulateCharacters());
