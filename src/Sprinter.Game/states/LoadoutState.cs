@@ -33,6 +33,8 @@ public class LoadoutState : AState
 
     // ---- scene references ----
     public GameObject? inventoryCanvas;
+    /// <summary>Tells how a run that came straight back here went.</summary>
+    public RunResultPopup? runResult;
     public Text? charNameDisplay;
     public GameObject? charSelect;
     public Transform charPosition = null!;

@@ -7,6 +7,7 @@ namespace Sprinter.UI;
 /// <summary>The highlight of a four-tab bar: it sits under the chosen tab, whose label turns white.</summary>
 public sealed class TabFocus : Behaviour
 {
+    // The tab label colours of every tab bar, the online board's too.
     public static readonly Color k_Selected = new(1f, 1f, 1f);
     public static readonly Color k_Unselected = new(74 / 255f, 172 / 255f, 247 / 255f);
 
