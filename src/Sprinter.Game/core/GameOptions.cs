@@ -32,4 +32,6 @@ public sealed class GameOptions
     public Action<string>? beforeSaveReplace;
     /// <summary>The file operations saves and reads go through (tests stand in for a failing disk).</summary>
     public ISaveStorage saveStorage = DiskSaveStorage.instance;
+    /// <summary>Makes the store's in-app review service; null where the platform has none (the desktop), and the store page serves.</summary>
+    public Func<IReviewService>? makeReviewService;
 }

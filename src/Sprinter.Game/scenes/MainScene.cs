@@ -63,6 +63,7 @@ public static class MainScene
         BuildStage(loadout);
         loadout.menuTheme = AudioContent.menuTheme;
         LoadoutScreen.Build(loadout);
+        gameOver.rateApp = RateAppScreen.Build(loadout.inventoryCanvas!.transform, ScreenGroup(loadout.inventoryCanvas));
         loadout.inventoryCanvas!.SetActive(false);
 
         var wheel = RewardWheelScreen.Build(ScreenGroup(loadout.inventoryCanvas), ScreenGroup(gameOver.canvas!));
