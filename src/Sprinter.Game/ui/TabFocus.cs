@@ -26,7 +26,8 @@ public sealed class TabFocus : Behaviour
         Paint(themeTab, chosen);
         Paint(accessoryTab, chosen);
         if (tabFocus is null || chosen is null) return;
-        // Under the label: drawn first, so the label stays on top of it.
+        // It hangs on the chosen label so it follows it; a child draws after its parent, so it
+        // should be a bar below the text rather than a plate behind it.
         tabFocus.transform.SetParent(chosen.transform, false);
         tabFocus.transform.SetAsFirstSibling();
     }
