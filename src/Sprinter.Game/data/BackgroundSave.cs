@@ -46,7 +46,7 @@ sealed class BackgroundSave
                 }
             }
             string? reason;
-            try { reason = SaveFile.Write(path, bytes, storage, beforeReplace); }
+            try { reason = SaveFile.WriteAtomic(path, bytes, "the profile", storage, beforeReplace); }
             catch (Exception e)
             {
                 // Anything the save's own steps do not turn into a reason must still free the waiters.

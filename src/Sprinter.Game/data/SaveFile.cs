@@ -44,10 +44,17 @@ public static class SaveFile
     /// Writes the whole profile. Returns null when it is saved, else what stopped it in words for the
     /// player; the previous file is then left as it was and the temporary file removed.
     /// </summary>
-    public static string? Write(string path, PlayerData data) => Write(path, ToBytes(data), storage, beforeReplace);
+    public static string? Write(string path, PlayerData data) => WriteAtomic(path, ToBytes(data), "the profile");
 
-    /// <summary>Writes a record made by <see cref="ToBytes"/>; safe off the game's thread, as it reads no world.</summary>
-    internal static string? Write(string path, byte[] bytes, ISaveStorage storage, Action<string>? beforeReplace)
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> all or nothing: a
+    /// temporary file synced to the disk, the old file kept as the backup, one rename, the folder
+    /// synced. Returns null when done, else what stopped it in words for the player.
+    /// </summary>
+    public static string? WriteAtomic(string path, byte[] bytes, string what) => WriteAtomic(path, bytes, what, storage, beforeReplace);
+
+    /// <summary>As above with the storage and the test hook taken beforehand: safe off the game's thread, as it reads no world.</summary>
+    internal static string? WriteAtomic(string path, byte[] bytes, string what, ISaveStorage storage, Action<string>? beforeReplace)
     {
         var tmp = TempPath(path);
         var bak = BackupPath(path);
@@ -73,7 +80,7 @@ public static class SaveFile
         {
             if (oldMoved) TryMove(storage, bak, path);
             TryDelete(storage, tmp);
-            Log.Error($"Unable to save the profile to {path}: {e.Message}");
+            Log.Error($"Unable to save {what} to {path}: {e.Message}");
             return Reason(e);
         }
         SyncFolder(storage, path);
