@@ -59,11 +59,12 @@ static class TrackMeshes
 
         if (look == SegmentLook.Arches)
         {
+            // The beams pass over the run camera, which would otherwise ride through them.
             for (float z = 2f; z < length; z += 6f)
             {
-                b.Box(new Vector3(-2.3f, 1.8f, z), new Vector3(0.5f, 3.6f, 0.6f), p.kerbB);
-                b.Box(new Vector3(2.3f, 1.8f, z), new Vector3(0.5f, 3.6f, 0.6f), p.kerbB);
-                b.Box(new Vector3(0f, 3.8f, z), new Vector3(5.1f, 0.5f, 0.7f), p.kerbA);
+                b.Box(new Vector3(-2.3f, 2.6f, z), new Vector3(0.5f, 5.2f, 0.6f), p.kerbB);
+                b.Box(new Vector3(2.3f, 2.6f, z), new Vector3(0.5f, 5.2f, 0.6f), p.kerbB);
+                b.Box(new Vector3(0f, 5.45f, z), new Vector3(5.1f, 0.5f, 0.7f), p.kerbA);
             }
         }
 
