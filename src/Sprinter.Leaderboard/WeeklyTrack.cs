@@ -10,7 +10,7 @@ public static class WeeklyTrack
 {
     public const string StatisticPrefix = "WeeklyTrack.v";
 
-    const int k_DaysInAWeek = 7;
+    public const int k_DaysInAWeek = 7;
 
     /// <summary>0 to 52; the UTC date of <paramref name="utc"/> is what counts.</summary>
     public static int Seed(DateTime utc) => utc.DayOfYear / k_DaysInAWeek;

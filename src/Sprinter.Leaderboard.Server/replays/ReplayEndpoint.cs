@@ -82,8 +82,7 @@ public static class ReplayEndpoint
     static void Admit(ReplaySummary r, IReplayChecker checker, ReplaySettings rules, int weekSeed)
     {
         if (r.ContentVersion != checker.ContentVersion || r.GameVersion != checker.GameVersion)
-            throw new ReplayRefused(StatusCodes.Status409Conflict, "wrong_version",
-                $"The replay comes from game {r.GameVersion} (content {r.ContentVersion}); this server checks game {checker.GameVersion} (content {checker.ContentVersion}).");
+            throw ReplayRefused.WrongVersion($"game {r.GameVersion} (content {r.ContentVersion})", checker);
         if (!r.WeeklyTrack)
             throw new ReplayRefused(StatusCodes.Status400BadRequest, "wrong_week", "Only runs of this week's track go on this board.");
         if (r.Seed != weekSeed)

@@ -8,5 +8,8 @@ public sealed class ReplayRefused(int status, string code, string message) : Exc
 
     public static ReplayRefused Unreadable(string why) => new(StatusCodes.Status400BadRequest, "malformed_replay", $"The replay cannot be read: {why}.");
 
+    public static ReplayRefused WrongVersion(string made, IReplayChecker checker) => new(StatusCodes.Status409Conflict, "wrong_version",
+        $"The replay comes from {made}; this server checks game {checker.GameVersion} (content {checker.ContentVersion}).");
+
     public static ReplayRefused NotReproduced(string why) => new(StatusCodes.Status422UnprocessableEntity, "not_reproduced", $"The run does not play again as sent: {why}.");
 }
