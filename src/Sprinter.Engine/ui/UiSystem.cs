@@ -78,6 +78,7 @@ public sealed class UiSystem
         var old = m_Focused;
         m_Focused = field;
         old?.EndEdit();
+        field?.SelectAll();
     }
 
     /// <summary>Draws every active canvas for a window of this size.</summary>
@@ -178,6 +179,7 @@ public sealed class UiSystem
             {
                 var k = input.keysPressed[i];
                 if (k == KeyCode.Backspace) field.Backspace();
+                else if (k == KeyCode.A && (input.keysHeld[(int)KeyCode.LeftControl] || input.keysHeld[(int)KeyCode.RightControl])) field.SelectAll();
                 else if (k == KeyCode.Return) { Focus(null); break; }
             }
             return;

@@ -20,9 +20,6 @@ public sealed class LeaderboardOnline : Behaviour
 {
     public enum RangeType { weekly = 0, monthly = 1 }
 
-    public static readonly Color k_Selected = Color.white;
-    public static readonly Color k_Unselected = new(74 / 255f, 172 / 255f, 247 / 255f);
-
     public Transform? entriesRoot;
     public Text? resetTime;
     public LeaderboardScore? playerEntry;
@@ -41,6 +38,8 @@ public sealed class LeaderboardOnline : Behaviour
     /// <summary>"Loading..." while a list is on its way, the reason when it could not come; shown on its own panel.</summary>
     public Text? status;
     public GameObject? statusPanel;
+    /// <summary>Runs when the board closes (the screen under it shows the name the player may have changed).</summary>
+    public Action? closed;
 
     // Rows asked for by an earlier list that arrive after a newer one are kept, hidden, for later.
     int m_Generation;
@@ -58,14 +57,15 @@ public sealed class LeaderboardOnline : Behaviour
     {
         gameObject.SetActive(false);
         if (behind is not null) behind.interactable = true;
+        closed?.Invoke();
     }
 
     /// <summary>Moves the highlight under the chosen label and colours the labels.</summary>
     static void Focus(RectTransform? focus, Text? chosen, params Text?[] others)
     {
         if (chosen is null) return;
-        chosen.color = k_Selected;
-        foreach (var o in others) if (o is not null) o.color = k_Unselected;
+        chosen.color = TabFocus.k_Selected;
+        foreach (var o in others) if (o is not null) o.color = TabFocus.k_Unselected;
         if (focus is not null) focus.anchoredPosition = focus.anchoredPosition with { X = chosen.rectTransform.anchoredPosition.X };
     }
 

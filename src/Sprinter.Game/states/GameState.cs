@@ -535,6 +535,8 @@ public class GameState : AState
         {
             runner.currentTutorialLevel += 1;
             m_CountObstacles = true;
+            // A knock between lessons is not held against the first obstacle of the new one.
+            if (runner.characterCollider is { } body) body.tutorialHitObstacle = false;
             m_DisplayTutorial = true;
             m_NextValidSegment = null;
             SetCounter(m_TutorialClearedObstacle);
