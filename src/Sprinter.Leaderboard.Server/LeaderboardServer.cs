@@ -57,6 +57,7 @@ public static class LeaderboardServer
         });
         services.AddSingleton(sp => new ClientAddress(sp.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxies));
         services.AddSingleton<Metrics>();
+        services.TryAddSingleton<IReplayChecker, GameReplayChecker>();
         services.AddSingleton<ReplayCheckPool>();
         services.AddSingleton(sp => CreateService(sp.GetRequiredService<IOptions<ServerSettings>>().Value, sp.GetRequiredService<IClock>(),
             sp.GetRequiredService<IReplayChecker>().ContentVersion, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Sprinter.Leaderboard")));

@@ -68,7 +68,7 @@ public sealed class ReplaySimulation : IDisposable
             return false;
         }
         var loadout = (LoadoutState)GameManager.instance.FindState("Loadout")!;
-        var modifier = ReplayRunOptions.Make(replay.runOption)!;
+        var modifier = ReplayRunOptions.Make(replay.runOption, replay.seed)!;
         TrackManager.instance!.trackSeed = replay.seed;
         loadout.ChangeGameMode((int)replay.mode);
         loadout.SetModifier(modifier);

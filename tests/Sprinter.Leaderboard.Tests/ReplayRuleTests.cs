@@ -81,7 +81,7 @@ public class ReplayRuleTests
     public static TheoryData<string, Func<ReplaySummary, ReplaySummary>, string> Refusals => new()
     {
         { "a run longer than the limit", r => r with { Steps = 60 * 60 * 30 + 1 }, "limit_exceeded" },
-        { "16 touches within 59 steps", r => r with { TouchSteps = Enumerable.Range(0, 16).Select(i => 100 + i * 59 / 15).ToList() }, "limit_exceeded" },
+        { "16 touches within 59 steps", r => r with { PressSteps = Enumerable.Range(0, 16).Select(i => 100 + i * 59 / 15).ToList() }, "limit_exceeded" },
         { "another week's track", r => r with { Seed = r.Seed - 1 }, "wrong_week" },
         { "a run on a track of its own", r => r with { WeeklyTrack = false }, "wrong_week" },
         { "another content version", r => r with { ContentVersion = 2 }, "wrong_version" },
@@ -111,7 +111,7 @@ public class ReplayRuleTests
     {
         var (host, checker, ticket) = await Start("--Leaderboard:Replays:MaxBytes=40000");
         await using var owned = host;
-        checker.Summary = checker.Summary with { TouchSteps = Enumerable.Range(0, 30).Select(i => i * 4).ToList() };
+        checker.Summary = checker.Summary with { PressSteps = Enumerable.Range(0, 30).Select(i => i * 4).ToList() };
         checker.Open(1);
         Assert.Equal(HttpStatusCode.OK, (await Send(host, ticket, 40000)).StatusCode);
         var res = await Send(host, ticket, 40001);

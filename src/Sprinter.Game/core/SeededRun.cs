@@ -20,6 +20,12 @@ public class SeededRun : Modifier
         m_Seed = WeeklyTrack.Seed(date);
     }
 
+    /// <summary>The track of a given week, as a replay of a run on it must play.</summary>
+    public SeededRun(int seed)
+    {
+        m_Seed = seed;
+    }
+
     public int seed => m_Seed;
 
     public override void OnRunStart(GameState state) => state.trackManager.trackSeed = m_Seed;
