@@ -10,9 +10,6 @@ namespace Sprinter.Verify;
 /// </summary>
 public sealed class ReplaySubmission
 {
-    // Steps played between looks at the caller's stop signal: a few milliseconds of work.
-    const int k_StepsBetweenChecks = 120;
-
     readonly Replay m_Replay;
 
     ReplaySubmission(Replay replay)
@@ -58,31 +55,6 @@ public sealed class ReplaySubmission
     /// what the runner hit included), else null with the reason. Throws OperationCanceledException
     /// when <paramref name="ct"/> is signalled.
     /// </summary>
-    public (int score, float distance, int coins)? Play(CancellationToken ct, out string? problem)
-    {
-        using var sim = new ReplaySimulation(m_Replay);
-        if (!sim.Start())
-        {
-            problem = sim.problem;
-            return null;
-        }
-        for (int step = k_StepsBetweenChecks; !sim.input.done && sim.played is null; step += k_StepsBetweenChecks)
-        {
-            ct.ThrowIfCancellationRequested();
-            sim.StepTo(step);
-        }
-        var played = sim.RunToEnd();
-        if (played is null)
-        {
-            problem = sim.problem;
-            return null;
-        }
-        if (played.Value != m_Replay.result)
-        {
-            problem = $"the server's run ends with {played.Value.Line()}, the replay claims {m_Replay.result.Line()}";
-            return null;
-        }
-        problem = null;
-        return (played.Value.score, played.Value.distance, played.Value.coins);
-    }
+    public (int score, float distance, int coins)? Play(CancellationToken ct, out string? problem) =>
+        ReplayCheck.Run(m_Replay, out problem, ct) is { } played ? (played.score, played.distance, played.coins) : null;
 }
