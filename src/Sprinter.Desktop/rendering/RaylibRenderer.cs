@@ -67,8 +67,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return m_Texts.Measure(m_Texts.Get(text), fontSize, bold);
     }
 
-    /// <summary>Keeps every 3D draw call from now on, for <see cref="DrawRecording.Replay"/>.</summary>
-    public DrawRecording StartRecording() => m_Recording = new DrawRecording(m_Shader, m_Material);
+    /// <summary>Keeps every 3D draw call of the next <paramref name="frames"/> frames or so, for <see cref="DrawRecording.Replay"/>.</summary>
+    public DrawRecording StartRecording(int frames) => m_Recording = new DrawRecording(m_Shader, m_Material, frames);
 
     public void StopRecording() => m_Recording = null;
 
