@@ -27,6 +27,16 @@ public sealed class ScriptedInput : IInputSource
         m_Synth.Feed(m_Raw);
     }
 
+    /// <summary>A gamepad button press as the desktop would report it.</summary>
+    public void PressPad(PadButton button)
+    {
+        m_Raw.Clear();
+        m_Raw.screenWidth = screenWidth;
+        m_Raw.screenHeight = screenHeight;
+        m_Raw.padPressed.Add(button);
+        m_Synth.Feed(m_Raw);
+    }
+
     /// <summary>A finger swipe over three steps: began at <paramref name="from"/>, moved to <paramref name="to"/>, ended (bottom-left pixels).</summary>
     public void Swipe(Vector2 from, Vector2 to)
     {

@@ -5,6 +5,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
+using Sprinter.Settings;
 using Sprinter.UI;
 
 namespace Sprinter.Core;
@@ -49,6 +50,8 @@ public static class GameBoot
         s_Options.value = gameOptions;
         if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
         if (openFiles) Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
+        SettingsFile.Load(GameSettings.instance, Device.persistentDataPath);
+        GameSettings.instance.Apply();
         if (gameOptions.analytics is not null) Analytics.service = gameOptions.analytics;
         else if (openFiles) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
         // On the desktop "the network" is the leaderboard service: the local one is always there.

@@ -36,7 +36,8 @@ public static class TitleScene
         Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(0, 10), Skin.text, TextAlign.Center, "Tagline");
         var start = root.gameObject.AddComponent<StartButton>();
         Skin.Button("Start", root.transform, "START", Skin.center, new Vector2(380, 110), new Vector2(0, -150), ButtonStyle.Primary, start.StartGame, KeyCode.Return);
-        Skin.Label(root.transform, "Enter to start  ·  arrows to move  ·  Esc to pause", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint");
+        KeyHint.On(Skin.Label(root.transform, "", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint"),
+            "Enter to start  ·  {MoveLeft.first} {MoveRight.first} {Jump.first} {Slide.first} to move  ·  {Pause.first} to pause");
 
         var terms = Skin.Screen("TermsCanvas", 50);
         Skin.Backdrop(terms.transform, Skin.ink.WithAlpha(0.92f));
