@@ -19,6 +19,7 @@ public sealed class TouchSynthesizer : IInputSource
     readonly Queue<Vector2> m_Swipes = new();
     readonly Queue<KeyCode> m_Keys = new();
     readonly Queue<InputAction> m_Actions = new();
+    readonly Queue<PadButton> m_Pads = new();
     // Used only where no game is running (the engine's own tests).
     readonly InputBindings m_OwnBindings = new();
     readonly Queue<char> m_Chars = new();
@@ -56,6 +57,7 @@ public sealed class TouchSynthesizer : IInputSource
         for (int i = 0; i < raw.padPressed.Count; i++)
         {
             var b = raw.padPressed[i];
+            m_Pads.Enqueue(b);
             var menu = InputBindings.MenuKey(b);
             if (menu != KeyCode.None) m_Keys.Enqueue(menu);
             Act(bindings.ActionOf(b));
@@ -84,6 +86,7 @@ public sealed class TouchSynthesizer : IInputSource
         frame.screenHeight = m_Height;
         Array.Copy(m_Held, frame.keysHeld, m_Held.Length);
         while (m_Keys.Count > 0 && frame.keysPressedCount < InputFrame.k_MaxKeys) frame.AddKeyPress(m_Keys.Dequeue());
+        while (m_Pads.Count > 0 && frame.padPressedCount < InputFrame.k_MaxKeys) frame.AddPad(m_Pads.Dequeue());
         while (m_Actions.Count > 0 && frame.actionsPressedCount < InputFrame.k_MaxKeys) frame.AddAction(m_Actions.Dequeue());
         while (m_Chars.Count > 0 && frame.charCount < InputFrame.k_MaxChars) frame.AddChar(m_Chars.Dequeue());
         frame.pointerPosition = m_Mouse;
@@ -134,5 +137,5 @@ public sealed class TouchSynthesizer : IInputSource
         }
     }
 
-    public bool idle => m_Swipes.Count == 0 && m_SwipeStep == 0 && !m_MouseTouching && m_Keys.Count == 0 && m_Actions.Count == 0;
+    public bool idle => m_Swipes.Count == 0 && m_SwipeStep == 0 && !m_MouseTouching && m_Keys.Count == 0 && m_Actions.Count == 0 && m_Pads.Count == 0;
 }

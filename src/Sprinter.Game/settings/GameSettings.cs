@@ -69,6 +69,13 @@ public sealed class GameSettings
         Sprinter.Engine.UI.UiSystem.current.textScale = textSize;
     }
 
+    /// <summary>After the player changed something: in effect at once, and on disk.</summary>
+    public void Changed()
+    {
+        Apply();
+        SettingsFile.Save(this, Device.persistentDataPath);
+    }
+
     public static Setting? Find(string name)
     {
         foreach (var s in table) if (s.name == name) return s;
