@@ -113,6 +113,8 @@ public static class CommandLine
             b.Append('\n');
             if (option.defaultValue is not null) b.Append(' ', column).Append("without it: ").Append(option.defaultValue).Append('\n');
         }
+        b.Append("\nOther commands:\n\n");
+        b.Append("  profile dump [--data-dir DIR]\n").Append(' ', column).Append("print the save as JSON, without starting the game\n");
         return b.Append('\n').ToString();
     }
 

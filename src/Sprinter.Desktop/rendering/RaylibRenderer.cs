@@ -31,6 +31,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     float[] m_SortKeys = new float[256];
     int[] m_SortItems = new int[256];
     long m_Frame;
+    uint m_LastTexture;
+    DrawRecording.Pass m_Pass;
+    DrawRecording? m_Recording;
     bool m_Disposed;
 
     public RaylibRenderer()
@@ -47,6 +50,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public long frameNumber => m_Frame;
     public int drawCalls { get; private set; }
+    public int triangles { get; private set; }
+    public int textureChanges { get; private set; }
+    public int shaderChanges => m_Shader.changes;
     public int cachedMeshes => m_Meshes.count;
     public bool usesBuiltinFont => m_Fonts.usesBuiltin;
 
@@ -58,10 +64,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return m_Texts.Measure(m_Texts.Get(text), fontSize, bold);
     }
 
+    /// <summary>Keeps every 3D draw call from now on, for <see cref="DrawRecording.Replay"/>.</summary>
+    public DrawRecording StartRecording() => m_Recording = new DrawRecording(m_Shader, m_Material);
+
+    public void StopRecording() => m_Recording = null;
+
     public void Render(RenderFrame frame)
     {
         m_Frame++;
-        drawCalls = 0;
+        drawCalls = triangles = textureChanges = m_Shader.changes = 0;
+        m_LastTexture = uint.MaxValue;
         m_Texts.BeginFrame(m_Frame);
         Raylib.ClearBackground(frame.hasCamera ? RlColor.From(frame.background) : new Raylib_cs.Color(20, 24, 32, 255));
         if (frame.hasCamera && frame.width > 0 && frame.height > 0) DrawWorld(frame);
@@ -89,8 +101,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(k_CullFront);
         m_Shader.SetLight(f.sunDirection, f.sunColor, f.ambient);
         m_Shader.SetFog(f.fogColor, f.fogStart, f.fogEnd);
+        m_Recording?.BeginFrame(RlColor.From(f.background), Matrix4x4.Transpose(proj), Matrix4x4.Transpose(view),
+            m_Shader.sunDirection, new Vector3(f.sunColor.r, f.sunColor.g, f.sunColor.b), new Vector3(f.ambient.r, f.ambient.g, f.ambient.b),
+            new Vector3(f.fogColor.r, f.fogColor.g, f.fogColor.b), new Vector2(f.fogStart, f.fogEnd));
 
         // Sky: around the camera, behind everything, never bent or fogged.
+        m_Pass = DrawRecording.Pass.Sky;
         if (f.skyItems.Count > 0)
         {
             Rlgl.DisableDepthTest();
@@ -109,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableDepthTest();
         }
 
+        m_Pass = DrawRecording.Pass.Solid;
         float tanY = MathF.Tan(f.fieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
         int transparent = 0;
@@ -133,6 +150,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.DisableDepthMask();
+        m_Pass = DrawRecording.Pass.SeeThrough;
         DrawParticles(f);
         if (transparent > 0)
         {
@@ -147,6 +165,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.SetCullFace(k_CullBack);
         Raylib.EndMode3D();
+        m_Recording?.EndFrame();
     }
 
     void DrawParticles(RenderFrame f)
@@ -192,15 +211,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void Draw(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world, Color color, float curve, bool fog, float blinkingValue)
     {
         if (!m_Meshes.TryGet(mesh, m_Frame, out var gpu)) return;
-        m_Material.Maps[0].Color = RlColor.From(color);
-        m_Material.Maps[0].Texture = mat.texture is not null ? m_Textures.Get(mat.texture, m_Frame) : m_White;
-        m_Shader.SetSurface(mat.curved ? curve : 0f, mat.unlit, mat.emission, mat.blinks ? blinkingValue : 0f, fog && mat.fogged);
+        var tint = RlColor.From(color);
+        var texture = mat.texture is not null ? m_Textures.Get(mat.texture, m_Frame) : m_White;
+        m_Material.Maps[0].Color = tint;
+        m_Material.Maps[0].Texture = texture;
+        if (texture.Id != m_LastTexture) { textureChanges++; m_LastTexture = texture.Id; }
+        float bend = mat.curved ? curve : 0f;
+        m_Shader.SetSurface(bend, mat.unlit, mat.emission, mat.blinks ? blinkingValue : 0f, fog && mat.fogged);
         // A mirrored object (negative scale, as the track's mirrored segments) winds its faces the other way.
         bool mirrored = world.GetDeterminant() < 0f;
+        var transposed = Matrix4x4.Transpose(world);
         if (mirrored) Rlgl.SetCullFace(k_CullBack);
-        Raylib.DrawMesh(gpu, m_Material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(gpu, m_Material, transposed);
         if (mirrored) Rlgl.SetCullFace(k_CullFront);
         drawCalls++;
+        triangles += gpu.TriangleCount;
+        m_Recording?.Add(new DrawRecording.Call
+        {
+            mesh = gpu, texture = texture.Id, color = tint, transposedWorld = transposed, surface = m_Shader.surface,
+            curve = bend, mirrored = mirrored, pass = m_Pass,
+        });
     }
 
     /// <summary>A left-handed perspective (+z ahead) with OpenGL's depth range; x and y match <see cref="Projection.Perspective"/>.</summary>

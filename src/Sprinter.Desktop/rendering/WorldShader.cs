@@ -96,6 +96,18 @@ sealed class WorldShader : IDisposable
     Vector2 m_LastFogRange = new(float.NaN);
 
     public RlShader shader { get; }
+    /// <summary>Uniform values sent since the count was last cleared: the shader state changes of a frame.</summary>
+    public int changes;
+
+    internal Vector3 sunDirection => m_LastSunDir;
+    internal Vector4 surface => m_LastSurface;
+    internal int curveLocation => m_Curve;
+    internal int surfaceLocation => m_Surface;
+    internal int sunDirectionLocation => m_SunDir;
+    internal int sunColorLocation => m_SunColor;
+    internal int ambientLocation => m_Ambient;
+    internal int fogColorLocation => m_FogColor;
+    internal int fogRangeLocation => m_FogRange;
 
     public WorldShader()
     {
@@ -124,20 +136,21 @@ sealed class WorldShader : IDisposable
     {
         Set(m_FogColor, ref m_LastFogColor, new Vector3(color.r, color.g, color.b));
         var range = new Vector2(start, end);
-        if (range != m_LastFogRange) { m_LastFogRange = range; Raylib.SetShaderValue(shader, m_FogRange, range, ShaderUniformDataType.Vec2); }
+        if (range != m_LastFogRange) { m_LastFogRange = range; changes++; Raylib.SetShaderValue(shader, m_FogRange, range, ShaderUniformDataType.Vec2); }
     }
 
     public void SetSurface(float curveStrength, bool unlit, float emission, float blink, bool fogged)
     {
-        if (curveStrength != m_LastCurve) { m_LastCurve = curveStrength; Raylib.SetShaderValue(shader, m_Curve, curveStrength, ShaderUniformDataType.Float); }
+        if (curveStrength != m_LastCurve) { m_LastCurve = curveStrength; changes++; Raylib.SetShaderValue(shader, m_Curve, curveStrength, ShaderUniformDataType.Float); }
         var s = new Vector4(unlit ? 1f : 0f, emission, blink, fogged ? 1f : 0f);
-        if (s != m_LastSurface) { m_LastSurface = s; Raylib.SetShaderValue(shader, m_Surface, s, ShaderUniformDataType.Vec4); }
+        if (s != m_LastSurface) { m_LastSurface = s; changes++; Raylib.SetShaderValue(shader, m_Surface, s, ShaderUniformDataType.Vec4); }
     }
 
     void Set(int location, ref Vector3 last, Vector3 value)
     {
         if (value == last) return;
         last = value;
+        changes++;
         Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
     }
 

@@ -31,6 +31,7 @@ public static class GameBoot
         CharacterContent.Register();
         CombatContent.Register();
         NoticeBanner.Build();
+        AdvertScreen.Build((AdvertSimulator)Advertisement.service);
         SceneManager.Register(TitleScene.k_Name, TitleScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         SceneManager.Register(ShopScene.k_Name, ShopScene.Build);
@@ -53,7 +54,9 @@ public static class GameBoot
         SettingsFile.Load(GameSettings.instance, Device.persistentDataPath);
         GameSettings.instance.Apply();
         if (gameOptions.analytics is not null) Analytics.service = gameOptions.analytics;
-        else if (openFiles) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
+        // A developer preview plays no part in the player's history: its events stay in memory.
+        else if (openFiles && gameOptions.preview is null) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));
+        Advertisement.service = new AdvertSimulator(AdvertSimulator.ParseMode(gameOptions.adsMode));
         // On the desktop "the network" is the leaderboard service: the local one is always there.
         Device.isNetworkReachable = static () => OnlineManager.instance.isReachable;
     }

@@ -38,6 +38,8 @@ public sealed class LeaderboardOnline : Behaviour
     /// <summary>"Loading..." while a list is on its way, the reason when it could not come; shown on its own panel.</summary>
     public Text? status;
     public GameObject? statusPanel;
+    /// <summary>Runs when the board closes (the screen under it shows the name the player may have changed).</summary>
+    public Action? closed;
 
     // Rows asked for by an earlier list that arrive after a newer one are kept, hidden, for later.
     int m_Generation;
@@ -55,6 +57,7 @@ public sealed class LeaderboardOnline : Behaviour
     {
         gameObject.SetActive(false);
         if (behind is not null) behind.interactable = true;
+        closed?.Invoke();
     }
 
     /// <summary>Moves the highlight under the chosen label and colours the labels.</summary>

@@ -17,7 +17,7 @@ public sealed class OnlineManager
 
     public enum LeaderboardTopType { Top10 = 10, Top100 = 100, Top200 = 200 }
 
-    // Fields named as the online screen and settings know them.
+    // The screen the current fetch is for, what it asked, and the popups of a name change.
     LeaderboardOnline? _Leaderboard;
     LeaderboardType _LeaderboardType = LeaderboardType.PlayerHighScore;
     int _LeaderboardTopType = (int)LeaderboardTopType.Top10;

@@ -7,6 +7,7 @@ using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
+using Sprinter.Services;
 using Sprinter.Track;
 
 namespace Sprinter.Rewards;
@@ -139,9 +140,8 @@ public sealed class RouletteSpin : Behaviour
         if (runButton is not null) runButton.interactable = still && gotReward;
         if (extraSpinButton is not null)
         {
-            // The extra spin is bought with an advert: offered only when one is ready.
-            extraSpinButton.gameObject.SetActive(Sprinter.Missions.MissionEntry.isPlacementReady(k_SpinPlacement));
-            extraSpinButton.interactable = still && (item is null || item.IsExtraSpinAvailable());
+            // The extra spin is bought with an advert: usable only when one is ready.
+            extraSpinButton.interactable = still && (item is null || item.IsExtraSpinAvailable()) && Advertisement.service.IsReady(k_SpinPlacement);
         }
         SetRunText(runButton is not null && runButton.interactable ? "RUN!" : "SPIN!");
 

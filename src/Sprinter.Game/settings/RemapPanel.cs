@@ -67,29 +67,24 @@ public sealed class RemapPanel : Behaviour
         if (m_Slot == InputBindings.k_KeySlots)
         {
             if (Pressed(frame, KeyCode.Escape)) { Done(null, Skin.textSoft); return; }
-            for (int i = 0; i < frame.padPressedCount; i++)
-            {
-                var button = frame.padPressed[i];
-                var result = b.BindPad(m_Action, button, out var holder);
-                Done(Outcome(result, InputBindings.PadName(button), holder), result == BindResult.Bound ? Skin.success : Skin.danger);
-                return;
-            }
+            if (frame.padPressedCount == 0) return;
+            var button = frame.padPressed[0];
+            var padResult = b.BindPad(m_Action, button, out var padHolder);
+            Done(Outcome(padResult, InputBindings.PadName(button), padHolder), padResult == BindResult.Bound ? Skin.success : Skin.danger);
             return;
         }
-        for (int i = 0; i < frame.keysPressedCount; i++)
+        // Only the first key of the step counts.
+        if (frame.keysPressedCount == 0) return;
+        var key = frame.keysPressed[0];
+        if (key == KeyCode.Escape) { Done(null, Skin.textSoft); return; }
+        if (key is KeyCode.Backspace or KeyCode.Delete)
         {
-            var key = frame.keysPressed[i];
-            if (key == KeyCode.Escape) { Done(null, Skin.textSoft); return; }
-            if (key is KeyCode.Backspace or KeyCode.Delete)
-            {
-                b.ClearKey(m_Action, m_Slot);
-                Done($"{Name(m_Action)}: slot cleared.", Skin.success);
-                return;
-            }
-            var result = b.BindKey(m_Action, m_Slot, key, out var holder);
-            Done(Outcome(result, InputBindings.KeyName(key), holder), result == BindResult.Bound ? Skin.success : Skin.danger);
+            b.ClearKey(m_Action, m_Slot);
+            Done($"{Name(m_Action)}: slot cleared.", Skin.success);
             return;
         }
+        var result = b.BindKey(m_Action, m_Slot, key, out var holder);
+        Done(Outcome(result, InputBindings.KeyName(key), holder), result == BindResult.Bound ? Skin.success : Skin.danger);
     }
 
     string Outcome(BindResult result, string what, InputAction holder) => result switch

@@ -174,8 +174,8 @@ public class GameOverState : AState
         profile.Save();
     }
 
-    /// <summary>After the service's answer the row shows the name the profile holds, and it is kept.</summary>
-    public void OnNamePopupClosed()
+    /// <summary>After the service's answer (or a name changed on the board) the row shows the name the profile holds, and it is kept.</summary>
+    public void RefreshPlayerName()
     {
         var profile = PlayerData.instance;
         if (miniLeaderboard?.playerEntry?.inputName is { } input) input.text = profile.UserDisplayName;
