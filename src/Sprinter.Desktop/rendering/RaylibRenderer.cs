@@ -27,6 +27,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly UiPainter m_Ui;
     readonly EngineMesh m_ParticleCube;
     readonly Texture2D m_White;
+    readonly FrameTargets m_Targets = new();
+    // Drawn round the invincible runner when the player asked for no flashing.
+    static readonly EngineMaterial s_Outline = new("outline", Color.FromHex("#FFE14D")) { unlit = true, fogged = false };
+    const float k_OutlineGrowth = 1.07f;
     Raylib_cs.Material m_Material;
     float[] m_SortKeys = new float[256];
     int[] m_SortItems = new int[256];
@@ -55,6 +59,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int shaderChanges => m_Shader.changes;
     public int cachedMeshes => m_Meshes.count;
     public bool usesBuiltinFont => m_Fonts.usesBuiltin;
+    /// <summary>Share of the window's pixels the 3D view is drawn at (the player's setting), 0.5 to 1.</summary>
+    public float renderScale = 1f;
 
     public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, false);
 
@@ -75,9 +81,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         drawCalls = triangles = textureChanges = m_Shader.changes = 0;
         m_LastTexture = uint.MaxValue;
         m_Texts.BeginFrame(m_Frame);
-        Raylib.ClearBackground(frame.hasCamera ? RlColor.From(frame.background) : new Raylib_cs.Color(20, 24, 32, 255));
-        if (frame.hasCamera && frame.width > 0 && frame.height > 0) DrawWorld(frame);
+        var background = frame.hasCamera ? RlColor.From(frame.background) : new Raylib_cs.Color(20, 24, 32, 255);
+        bool world = frame.hasCamera && frame.width > 0 && frame.height > 0;
+        bool scaled = world && renderScale < 0.999f;
+        bool filtered = !frame.colorFilter.IsIdentity;
+        if (scaled)
+        {
+            m_Targets.BeginScene((int)(frame.width * renderScale), (int)(frame.height * renderScale));
+            Raylib.ClearBackground(background);
+            DrawWorld(frame);
+            Raylib.EndTextureMode();
+        }
+        if (filtered) m_Targets.BeginWhole(frame.width, frame.height);
+        Raylib.ClearBackground(background);
+        if (scaled) m_Targets.DrawScene(frame.width, frame.height);
+        else if (world) DrawWorld(frame);
         m_Ui.Draw(frame.ui, m_Frame);
+        if (filtered) m_Targets.EndWhole(frame.colorFilter, frame.width, frame.height);
         if (m_Frame % k_SweepEvery == 0)
         {
             m_Meshes.Sweep(m_Frame);
@@ -147,6 +167,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             Draw(item.mesh, item.material, item.world, item.material.color, f.curveStrength, f.fog, f.blinkingValue);
+            if (item.material.blinks && f.outlineValue > 0f) DrawOutline(item, f.curveStrength);
         }
 
         Rlgl.DisableDepthMask();
@@ -166,6 +187,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(k_CullBack);
         Raylib.EndMode3D();
         m_Recording?.EndFrame();
+    }
+
+    /// <summary>A steady rim: the part's back faces, a little larger, in one flat colour behind it.</summary>
+    void DrawOutline(in DrawItem item, float curve)
+    {
+        Rlgl.SetCullFace(k_CullBack);
+        var world = Matrix4x4.CreateScale(k_OutlineGrowth) * item.world;
+        Draw(item.mesh, s_Outline, world, s_Outline.color, curve, false, 0f);
+        Rlgl.SetCullFace(k_CullFront);
     }
 
     void DrawParticles(RenderFrame f)
@@ -249,6 +279,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         m_Meshes.Dispose();
+        m_Targets.Dispose();
         m_Textures.Dispose();
         m_Fonts.Dispose();
         m_Shader.Dispose();

@@ -30,4 +30,6 @@ public sealed class GameOptions
     public Action<string>? beforeSaveReplace;
     /// <summary>The file operations saves and reads go through (tests stand in for a failing disk).</summary>
     public ISaveStorage saveStorage = DiskSaveStorage.instance;
+    /// <summary>Settings given on the command line, over what the settings file holds (checked when given).</summary>
+    public readonly List<(string name, string value)> settings = new();
 }

@@ -31,6 +31,8 @@ public static class SettingsScreen
         Skin.Button("Close", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 64), new Vector2(-24, 22), ButtonStyle.Quiet, popup.Close, KeyCode.Escape);
 
         BuildGamePage(AddTab(popup, "Game", "GAME"), popup, layer.transform, behind);
+        DesktopSettingsPages.Build(popup);
+        KeyCursor.Add(card.transform);
         layer.gameObject.SetActive(false);
         return popup;
     }

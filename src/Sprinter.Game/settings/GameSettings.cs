@@ -96,7 +96,7 @@ public sealed class GameSettings
         {
             "frameCap" => v == "0" ? "display" : v + " fps",
             "renderScale" or "worldCurve" or "textSize" => ((int)MathF.Round(float.Parse(v, CultureInfo.InvariantCulture) * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
-            _ => v,
+            _ => char.ToUpperInvariant(v[0]) + v[1..],
         };
     }
 
