@@ -92,7 +92,7 @@ public static class CommandLine
             o.game.previewTheme = v;
             return null;
         }),
-        new("--set", "NAME=VALUE", "what settings.json holds", "change one setting for this run, as the settings screen would; repeat for more (docs/desktop.md lists them)", static (v, o) =>
+        new("--set", "NAME=VALUE", "what settings.json holds", "set one setting for this run over settings.json; repeat for more (names in docs/desktop.md)", static (v, o) =>
         {
             int eq = v?.IndexOf('=') ?? -1;
             if (v is null || eq <= 0) return $"--set expects NAME=VALUE, got '{v}'";

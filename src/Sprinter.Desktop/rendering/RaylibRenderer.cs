@@ -29,7 +29,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly Texture2D m_White;
     readonly FrameTargets m_Targets = new();
     // Drawn round the invincible runner when the player asked for no flashing.
-    static readonly EngineMaterial s_Outline = new("outline", Color.FromHex("#FFE14D")) { unlit = true, fogged = false };
+    // Fully "blinked", so it is plain white whatever the part's own colours.
+    static readonly EngineMaterial s_Outline = new("outline", Color.white) { unlit = true, fogged = false, blinks = true };
     const float k_OutlineGrowth = 1.07f;
     Raylib_cs.Material m_Material;
     float[] m_SortKeys = new float[256];
@@ -194,7 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.SetCullFace(k_CullBack);
         var world = Matrix4x4.CreateScale(k_OutlineGrowth) * item.world;
-        Draw(item.mesh, s_Outline, world, s_Outline.color, curve, false, 0f);
+        Draw(item.mesh, s_Outline, world, s_Outline.color, curve, false, 1f);
         Rlgl.SetCullFace(k_CullFront);
     }
 
