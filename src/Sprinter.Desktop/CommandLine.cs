@@ -102,6 +102,11 @@ public static class CommandLine
             o.game.settings.Add((setting.name, v[(eq + 1)..]));
             return null;
         }),
+        new("--autopilot", null, null, "the game plays itself: runs started, played and recorded by the autopilot", static (_, o) =>
+        {
+            o.game.autopilot = true;
+            return null;
+        }),
         new("--help", null, null, "show this help", static (_, o) =>
         {
             o.help = true;

@@ -42,7 +42,22 @@ public static class GameBoot
         var saver = new GameObject("SaveOnQuit");
         saver.AddComponent<SaveOnQuit>();
         SceneManager.DontDestroyOnLoad(saver);
+        if (gameOptions.autopilot) { StartOnAutopilot(); return; }
         SceneManager.LoadNow(TitleScene.k_Name);
+    }
+
+    /// <summary>The machine plays: past the terms and the tutorial, straight to the menu, where the autopilot starts the runs.</summary>
+    static void StartOnAutopilot()
+    {
+        PlayerData.Create();
+        var profile = PlayerData.instance;
+        if (!profile.licenceAccepted || !profile.tutorialDone)
+        {
+            profile.licenceAccepted = true;
+            profile.tutorialDone = true;
+            profile.Save();
+        }
+        SceneManager.LoadNow(MainScene.k_Name);
     }
 
     /// <summary>Gives the current world its options: data folder, log and analytics, without loading a scene (tests of one part use it alone).</summary>

@@ -44,7 +44,14 @@ public static class SaveFile
     /// Writes the whole profile. Returns null when it is saved, else what stopped it in words for the
     /// player; the previous file is then left as it was and the temporary file removed.
     /// </summary>
-    public static string? Write(string path, PlayerData data)
+    public static string? Write(string path, PlayerData data) => WriteAtomic(path, ToBytes(data), "the profile");
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> all or nothing: a
+    /// temporary file synced to the disk, the old file kept as the backup, one rename, the folder
+    /// synced. Returns null when done, else what stopped it in words for the player.
+    /// </summary>
+    public static string? WriteAtomic(string path, byte[] bytes, string what)
     {
         var tmp = TempPath(path);
         var bak = BackupPath(path);
@@ -53,7 +60,7 @@ public static class SaveFile
         {
             using (var file = storage.Create(tmp))
             {
-                file.Write(ToBytes(data));
+                file.Write(bytes);
                 file.Flush();
                 file.Sync();
             }
@@ -70,7 +77,7 @@ public static class SaveFile
         {
             if (oldMoved) TryMove(bak, path);
             TryDelete(tmp);
-            Log.Error($"Unable to save the profile to {path}: {e.Message}");
+            Log.Error($"Unable to save {what} to {path}: {e.Message}");
             return Reason(e);
         }
         SyncFolder(path);

@@ -19,9 +19,6 @@ public sealed class LeaderboardOnline : Behaviour
 {
     public enum RangeType { weekly = 0, monthly = 1 }
 
-    public static readonly Color k_Selected = Color.white;
-    public static readonly Color k_Unselected = new(74 / 255f, 172 / 255f, 247 / 255f);
-
     public Transform? entriesRoot;
     public Text? resetTime;
     public LeaderboardScore? playerEntry;
@@ -64,8 +61,8 @@ public sealed class LeaderboardOnline : Behaviour
     static void Focus(RectTransform? focus, Text? chosen, params Text?[] others)
     {
         if (chosen is null) return;
-        chosen.color = k_Selected;
-        foreach (var o in others) if (o is not null) o.color = k_Unselected;
+        chosen.color = TabFocus.k_Selected;
+        foreach (var o in others) if (o is not null) o.color = TabFocus.k_Unselected;
         if (focus is not null) focus.anchoredPosition = focus.anchoredPosition with { X = chosen.rectTransform.anchoredPosition.X };
     }
 

@@ -109,9 +109,7 @@ public static class LeaderboardOnlineScreen
 
     public static MessagePopup Message(Transform parent, string name, string title, string message, CanvasGroup? behind, string format = "{0}")
     {
-        var layer = UiFactory.Node(name, parent);
-        Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(640, 300));
+        var layer = Skin.Popup(name, parent, new Vector2(640, 300), out var card);
         Skin.Label(card.transform, title, Skin.k_Heading, Skin.top, new Vector2(560, 56), new Vector2(0, -22), Skin.primary, TextAlign.Center, "Title");
         var popup = layer.gameObject.AddComponent<MessagePopup>();
         popup.message = Skin.Label(card.transform, message, Skin.k_Body - 4, Skin.center, new Vector2(580, 110), new Vector2(0, 6), Skin.text, TextAlign.Center, "Message");
@@ -126,9 +124,7 @@ public static class LeaderboardOnlineScreen
     /// <summary>Type a name, then Enter (or SAVE) asks the service; the answer comes as one of the two popups.</summary>
     static DisplayNamePopup NamePopup(Transform parent, CanvasGroup behind, MessagePopup changed, MessagePopup refused, MessagePopup noNetwork)
     {
-        var layer = UiFactory.Node("NamePopup", parent);
-        Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(640, 300));
+        var layer = Skin.Popup("NamePopup", parent, new Vector2(640, 300), out var card);
         Skin.Label(card.transform, "YOUR NAME ON THE BOARDS", Skin.k_Body, Skin.top, new Vector2(560, 44), new Vector2(0, -22), Skin.primary);
         var popup = layer.gameObject.AddComponent<DisplayNamePopup>();
         popup.behind = behind;
@@ -168,7 +164,7 @@ public static class LeaderboardOnlineScreen
         b.targetGraphic = face;
         b.shortcut = key;
         b.onClick.AddListener(onClick);
-        return Skin.Label(parent, label, Skin.k_Body - 2, Skin.center, new Vector2(width - 12, 40), new Vector2(x, 0), LeaderboardOnline.k_Unselected, TextAlign.Center, name + "Label");
+        return Skin.Label(parent, label, Skin.k_Body - 2, Skin.center, new Vector2(width - 12, 40), new Vector2(x, 0), TabFocus.k_Unselected, TextAlign.Center, name + "Label");
     }
 
     static LeaderboardScore Row(Transform parent, string name, Color fill, Color ink)

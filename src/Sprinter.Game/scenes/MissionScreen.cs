@@ -20,9 +20,7 @@ public static class MissionScreen
     public static MissionUI Build(Transform parent, CanvasGroup? behind)
     {
         RegisterRow();
-        var layer = UiFactory.Node("MissionPopup", parent);
-        Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(860, 560));
+        var layer = Skin.Popup("MissionPopup", parent, new Vector2(860, 560), out var card);
         Skin.Label(card.transform, "MISSIONS", Skin.k_Title - 8, Skin.top, new Vector2(600, 80), new Vector2(0, -16));
         var place = UiFactory.Node("Rows", card.transform, Skin.top, new Vector2(800, 380), new Vector2(0, -104));
         var vl = place.gameObject.AddComponent<VerticalLayout>();

@@ -24,6 +24,8 @@ public class GameOverState : AState
     public AudioClip? gameOverTheme;
     public Sprinter.Online.Leaderboard? miniLeaderboard;
     public GameObject? rewardPopup;
+    /// <summary>The rating prompt over the menu.</summary>
+    public RateApp? rateApp;
     public LeaderboardOnline? leaderboardOnline;
     public MessagePopup? errorNetwork;
     /// <summary>The answers to a name typed on the table's row.</summary>
@@ -140,6 +142,7 @@ public class GameOverState : AState
     {
         trackManager.isRerun = false;
         manager!.SwitchState("Loadout");
+        if (rateApp is not null && RateApp.ShouldShow(PlayerData.instance)) rateApp.Show();
     }
 
     public void RunAgain()

@@ -83,6 +83,15 @@ public static class Skin
         return body.rectTransform;
     }
 
+    /// <summary>A pop-up's frame: a layer over the whole screen, its backdrop, and a card in the middle for the content.</summary>
+    public static RectTransform Popup(string name, Transform parent, Vector2 cardSize, out RectTransform card)
+    {
+        var layer = UiFactory.Node(name, parent);
+        Backdrop(layer.transform);
+        card = Card("Card", layer.transform, center, cardSize);
+        return layer;
+    }
+
     public static Text Label(Transform parent, string content, float size, Color? color = null, TextAlign align = TextAlign.Center, string name = "Label")
     {
         var t = UiFactory.Text(name, parent, content, size, align);
