@@ -140,8 +140,9 @@ public sealed class RouletteSpin : Behaviour
         if (runButton is not null) runButton.interactable = still && gotReward;
         if (extraSpinButton is not null)
         {
-            // The extra spin is bought with an advert: usable only when one is ready.
-            extraSpinButton.interactable = still && (item is null || item.IsExtraSpinAvailable()) && Advertisement.service.IsReady(k_SpinPlacement);
+            // The extra spin is bought with an advert: usable only when one is ready, and only when
+            // the spin is spent, or the advert would earn nothing.
+            extraSpinButton.interactable = still && !canSpin && (item is null || item.IsExtraSpinAvailable()) && Advertisement.service.IsReady(k_SpinPlacement);
         }
         SetRunText(runButton is not null && runButton.interactable ? "RUN!" : "SPIN!");
 

@@ -147,7 +147,7 @@ public static class RunScreen
         state.premiumForLifeButton = gem;
         state.notEnoughPremium = Skin.Label(card.transform, $"You need {state.m_costPremiumForLife} gems: collect them on the track", Skin.k_Small, Skin.center, new Vector2(520, 30), new Vector2(0, -40), Skin.textSoft, TextAlign.Center, "NotEnoughGems").gameObject;
         Skin.Button("GiveUp", card.transform, "NO THANKS", Skin.bottom, new Vector2(320, 68), new Vector2(0, 30), ButtonStyle.Quiet, state.GameOver, KeyCode.Escape);
-        var ads = Skin.Button("AdsForLife", card.transform, "WATCH AN ADVERT", Skin.bottom, new Vector2(420, 64), new Vector2(0, 112), ButtonStyle.Secondary, null, KeyCode.A);
+        var ads = Skin.Button("AdsForLife", card.transform, "WATCH AN ADVERT (A)", Skin.bottom, new Vector2(420, 64), new Vector2(0, 112), ButtonStyle.Secondary, null, KeyCode.A);
         var offer = ads.gameObject.AddComponent<AdsForExtraLife>();
         offer.gameState = state;
         offer.myButton = ads;

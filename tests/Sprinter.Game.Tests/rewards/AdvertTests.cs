@@ -163,6 +163,29 @@ public class AdvertTests
     }
 
     [Fact]
+    public void The_third_mission_ends_the_offer_and_the_tutorial_run_never_offers_a_second_chance()
+    {
+        using var game = new GameFixture(adsMode: "finish");
+        ToMissions(game);
+        game.Press("AddMission");
+        Assert.True(game.StepUntil(() => game.profile.missions.Count == 3 && !game.loadout.missionPopup!.addMissionButton!.gameObject.activeSelf, 60));
+        Assert.False(game.loadout.missionPopup!.newMissionText!.gameObject.activeSelf);
+        game.Press("Close");
+
+        using var tutorial = new GameFixture(adsMode: "finish");
+        tutorial.ToMenu(tutorialDone: false);
+        tutorial.Press("Run");
+        Assert.True(tutorial.UntilMoving());
+        Assert.True(tutorial.run.isTutorialRun);
+        tutorial.track.characterController!.currentLife = 0;
+        Assert.True(tutorial.StepUntil(() => tutorial.run.isFinished, 60));
+        tutorial.host.Steps(k_LoadSteps);
+        Assert.True(Advertisement.service.IsReady("reviveVideo"));
+        Assert.False(tutorial.run.adsForLifeButton!.activeSelf);
+        Assert.Empty(Events(tutorial, "ad_offer", "reviveVideo"));
+    }
+
+    [Fact]
     public void The_simulated_advert_plays_over_the_screen_and_only_its_close_button_earns()
     {
         using var game = new GameFixture(adsMode: "simulated");

@@ -157,6 +157,9 @@ public sealed class RewardWheelTests
         // Every advert in this game is watched to the end.
         var (game, clock, wheel) = OpenWheel("finish");
         using var _ = game;
+        // Before the first spin an extra one would earn nothing.
+        Steps(game, clock, 70, () => false);
+        Assert.Null(game.FindButton("ExtraSpin"));
         SpinToRest(game, clock, wheel);
         Assert.True(Steps(game, clock, 120, () => game.FindButton("ExtraSpin") is not null));
         var first = game.Disk().RewardItem!;
