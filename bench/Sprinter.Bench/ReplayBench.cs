@@ -61,6 +61,10 @@ public sealed class ReplayBench : IBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {runs} runs, {minutes:F1} minutes of play: {bytes / Math.Max(minutes, 1e-9):F0} bytes per minute of play on disk"));
         int size = ReplayFile.ToBytes(longest).Length;
+        // Kept, so that it can be watched: sprinter replay play FILE.
+        var kept = Path.Combine(Path.GetTempPath(), "sprinter-bench-replay" + ReplayFile.k_Extension);
+        File.WriteAllBytes(kept, ReplayFile.ToBytes(longest));
+        output.WriteLine($"  the longest run is kept as {kept}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  longest run {longest.seconds / 60.0:F1} minutes, {longest.events.Count} input events, {size} bytes ({size / (longest.seconds / 60.0):F0} bytes per minute)"));
 
