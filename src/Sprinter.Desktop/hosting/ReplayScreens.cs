@@ -11,8 +11,8 @@ namespace Sprinter.Desktop.Hosting;
 /// </summary>
 public sealed class ReplayScreens(RaylibRenderer renderer, IAudioBackend audio, Replay? play)
 {
-    /// <summary>How many seconds before the end the death replay starts.</summary>
-    public const float k_DeathReplaySeconds = 2.5f;
+    /// <summary>How many seconds before the end the death replay starts: two before the fall, and the fall.</summary>
+    const float k_DeathReplaySeconds = 2f + ReplayRecorder.k_DeathReplayTail / 60f;
 
     Replay? m_Watch = play, m_Death;
     ReplayViewer? m_Viewer;
