@@ -26,7 +26,7 @@ public sealed class PlayerData
 
     static readonly WorldLocal<PlayerData> m_Instance = new();
     /// <summary>The save-file version written by <see cref="Save"/>.</summary>
-    public static int s_Version = 21;
+    public static int s_Version = 20;
     public const float m_DaysToShowNew = 3;
 
     public string saveFile = "";
@@ -48,10 +48,6 @@ public sealed class PlayerData
     public string previousName = k_StarterCharacter;
     public bool licenceAccepted;
     public bool tutorialDone;
-    /// <summary>A see-through runner plays the best run on a fixed track beside the player.</summary>
-    public bool ghostRuns = true;
-    /// <summary>After a death the last seconds play again, slowed, with the hit boxes.</summary>
-    public bool deathReplay = true;
     /// <summary>The lowest finite float means "not set yet": the music player then keeps the mixer's own level.</summary>
     public float masterVolume = float.MinValue;
     public float musicVolume = float.MinValue;

@@ -68,8 +68,6 @@ public static class ProfileFields
             missing: p => p.InstallationDate = Device.now.Date),
         new("RewardItem", 20, (r, p) => p.RewardItem = r.Bool() ? ReadReward(r) : null, WriteReward, DumpReward,
             (from, to) => to.RewardItem = from.RewardItem),
-        ProfileField.Bool("ghostRuns", 21, p => p.ghostRuns, (p, v) => p.ghostRuns = v, true),
-        ProfileField.Bool("deathReplay", 21, p => p.deathReplay, (p, v) => p.deathReplay = v, true),
     };
 
     static string? Within(long v, long min, long max) => v < min || v > max ? $"not within {min} to {max}" : null;

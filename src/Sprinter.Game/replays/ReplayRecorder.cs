@@ -72,7 +72,7 @@ public sealed class ReplayRecorder : Behaviour
     void OfferDeathReplay()
     {
         var show = GameBoot.options.showDeathReplay;
-        if (show is null || !PlayerData.instance.deathReplay) return;
+        if (show is null || !ReplaySettings.deathReplay) return;
         var r = m_Replay!;
         var sofar = new Replay
         {

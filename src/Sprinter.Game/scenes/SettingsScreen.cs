@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sprinter.Data;
+using Sprinter.Replays;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -78,23 +78,20 @@ public static class SettingsScreen
 
     static void BuildReplaysPage(Transform page, SettingPopup popup)
     {
-        SwitchRow(page, popup, "Ghost", "Ghost of my best run on fixed tracks", 0, static p => p.ghostRuns, static (p, v) => p.ghostRuns = v);
-        SwitchRow(page, popup, "DeathReplay", "Replay of the last seconds after a death", 1, static p => p.deathReplay, static (p, v) => p.deathReplay = v);
+        SwitchRow(page, popup, "DeathReplay", "Replay of the last seconds after a death", 0, static () => ReplaySettings.deathReplay, static v => ReplaySettings.deathReplay = v);
     }
 
-    /// <summary>A setting that is on or off: its name, and a button that shows the state and flips it (saved at once).</summary>
-    static void SwitchRow(Transform page, SettingPopup popup, string name, string title, int row, Func<PlayerData, bool> get, Action<PlayerData, bool> set)
+    /// <summary>A setting that is on or off: its name, and a button that shows the state and flips it (kept at once).</summary>
+    static void SwitchRow(Transform page, SettingPopup popup, string name, string title, int row, Func<bool> get, Action<bool> set)
     {
         float y = -14 - row * 72;
         Skin.Label(page, title, Skin.k_Body, Skin.topLeft, new Vector2(600, 56), new Vector2(0, y), Skin.textSoft, TextAlign.Left, name + "Label");
         var button = Skin.Button(name, page, "ON", Skin.topRight, new Vector2(180, 56), new Vector2(0, y), ButtonStyle.Secondary);
         var label = button.GetComponentInChildren<Text>(true)!;
-        void Show() => label.text = get(PlayerData.instance) ? "ON" : "OFF";
+        void Show() => label.text = get() ? "ON" : "OFF";
         button.onClick.AddListener(() =>
         {
-            var profile = PlayerData.instance;
-            set(profile, !get(profile));
-            profile.Save();
+            set(!get());
             Show();
         });
         popup.filled += Show;
