@@ -15,6 +15,7 @@ namespace Sprinter.Bench;
 public sealed class GameBench : IBench
 {
     public string name => "game";
+    public bool failed { get; private set; }
 
     const int k_StepsPerMinute = 3600;
 
@@ -23,6 +24,14 @@ public sealed class GameBench : IBench
         int roots = 0;
         foreach (var scene in Sprinter.Engine.World.current.scenes) roots += scene.rootObjects.Count;
         return $"{roots}/{Sprinter.Engine.World.current.behaviourCount}/{Sprinter.Engine.Physics.Physics.activeColliderCount}/{Sprinter.Engine.World.current.routineCount}";
+    }
+
+    static bool Steady(out int rank)
+    {
+        rank = PlayerData.instance.rank;
+        var tm = TrackManager.instance;
+        return GameManager.instance.topState is Sprinter.States.GameState { isFinished: false } && tm is not null && tm.isMoving
+            && Sprinter.Engine.Assets.AssetLoader.pendingCount == 0;
     }
 
     public void Run(TextWriter output)
@@ -61,13 +70,26 @@ public sealed class GameBench : IBench
         var times = new double[measured];
         var sw = new Stopwatch();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int steady = 0, steadyAllocating = 0;
+        long steadyBytes = 0;
         for (int i = 0; i < measured; i++)
         {
             KeepRunning();
+            bool wasSteady = Steady(out int rank);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            // A step in a run under way, placements included; starting, ending and ranking up are not steady.
+            if (wasSteady && Steady(out int rankAfter) && rankAfter == rank)
+            {
+                steady++;
+                steadyBytes += bytes;
+                if (bytes > 0) steadyAllocating++;
+            }
         }
+        failed = steadyAllocating > 0;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         long heapAfter = GC.GetTotalMemory(true);
         var countsAfter = Counts();
@@ -77,6 +99,7 @@ public sealed class GameBench : IBench
         output.WriteLine($"  10 minutes of game time: {measured} steps, {runs} runs started, best score {profile.highscores.FirstOrDefault().score}");
         output.WriteLine($"  step ms              mean {times.Average():F4}  p50 {times[measured / 2]:F4}  p99 {times[(int)(measured * 0.99)]:F4}  max {times[^1]:F3}");
         output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
+        output.WriteLine($"  steady steps in a run {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated{(failed ? "  FAILED: a steady step allocated" : "")}");
         output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");
         output.WriteLine($"  managed heap         {heapBefore / 1024.0 / 1024.0:F1} MiB before, {heapAfter / 1024.0 / 1024.0:F1} MiB after");
     }

@@ -18,11 +18,13 @@ static class Program
             Console.Error.WriteLine($"Unknown bench. Available: {string.Join(", ", benches.Select(b => b.name))}");
             return 2;
         }
+        int code = 0;
         foreach (var b in chosen)
         {
             Console.WriteLine($"== {b.name}");
             b.Run(Console.Out);
+            if (b.failed) { Console.WriteLine($"== {b.name} FAILED"); code = 1; }
         }
-        return 0;
+        return code;
     }
 }

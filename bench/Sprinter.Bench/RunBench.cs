@@ -17,6 +17,7 @@ namespace Sprinter.Bench;
 public sealed class RunBench : IBench
 {
     public string name => "run";
+    public bool failed { get; private set; }
 
     public void Run(TextWriter output)
     {
@@ -38,8 +39,8 @@ public sealed class RunBench : IBench
         GC.WaitForPendingFinalizers();
 
         var times = new double[steps];
-        long quietBytes = 0, busyBytes = 0;
-        int quietSteps = 0, quietAllocating = 0, hits = 0, events = 0;
+        long quietBytes = 0, busyBytes = 0, placingBytes = 0;
+        int quietSteps = 0, quietAllocating = 0, hits = 0, events = 0, placingSteps = 0, placingAllocating = 0;
         long eventBytes = 0;
         int lives = runner.currentLife;
         var sw = new Stopwatch();
@@ -55,6 +56,7 @@ public sealed class RunBench : IBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             bool loaded = runner.character is not null;
+            bool runChanged = loaded != wasLoaded;
             if (loaded && !wasLoaded) runs++;
             wasLoaded = loaded;
             if (runner.currentLife < lives) hits++;
@@ -70,6 +72,13 @@ public sealed class RunBench : IBench
                 quietBytes += bytes;
                 if (bytes > 0) quietAllocating++;
             }
+            else if (loaded && !runChanged && AssetLoader.pendingCount == 0)
+            {
+                // Placing segments, obstacles, pickups and clouds in a run under way: all from pools.
+                placingSteps++;
+                placingBytes += bytes;
+                if (bytes > 0) placingAllocating++;
+            }
             else busyBytes += bytes;
         }
         Array.Sort(times);
@@ -78,8 +87,11 @@ public sealed class RunBench : IBench
         output.WriteLine($"  update ms/step      mean {times.Average():F4}  p50 {times[steps / 2]:F4}  p99 {times[(int)(steps * 0.99)]:F4}  max {times[^1]:F4}");
         output.WriteLine($"  steps with no load or placement: {quietSteps}, bytes {quietBytes} ({quietBytes / (double)Math.Max(1, quietSteps):F2} per step, {quietAllocating} steps allocated)");
         output.WriteLine($"  steps taking a power-up or raising the rank (profile saved): {events}, bytes {eventBytes}");
-        output.WriteLine($"  steps loading or placing: {steps - quietSteps - events}, bytes {busyBytes}");
+        output.WriteLine($"  steps placing in a run under way: {placingSteps}, bytes {placingBytes} ({placingAllocating} steps allocated)");
+        output.WriteLine($"  steps loading or starting a run: {steps - quietSteps - events - placingSteps}, bytes {busyBytes}");
         output.WriteLine($"  all steps: {(quietBytes + busyBytes + eventBytes) / (double)steps:F1} bytes per step on average");
+        failed = quietAllocating > 0 || placingAllocating > 0;
+        if (failed) output.WriteLine("  FAILED: a steady step allocated");
     }
 
     static bool Idle(TrackManager tm, int clouds)

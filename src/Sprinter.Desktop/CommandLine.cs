@@ -91,6 +91,11 @@ public static class CommandLine
             o.game.previewTheme = v;
             return null;
         }),
+        new("--autopilot", null, null, "the game plays itself: runs started, played and recorded by the autopilot", static (_, o) =>
+        {
+            o.game.autopilot = true;
+            return null;
+        }),
         new("--help", null, null, "show this help", static (_, o) =>
         {
             o.help = true;
@@ -113,6 +118,8 @@ public static class CommandLine
             b.Append('\n');
             if (option.defaultValue is not null) b.Append(' ', column).Append("without it: ").Append(option.defaultValue).Append('\n');
         }
+        b.Append("\nOther commands:\n\n");
+        b.Append("  profile dump [--data-dir DIR]\n").Append(' ', column).Append("print the save as JSON, without starting the game\n");
         return b.Append('\n').ToString();
     }
 

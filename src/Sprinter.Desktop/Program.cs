@@ -2,6 +2,7 @@ using Sprinter.Desktop;
 using Sprinter.Desktop.Hosting;
 
 if (ProfileCommand.Matches(args)) return ProfileCommand.Run(args, Console.Out, Console.Error);
+if (ReplayCommand.Matches(args)) return ReplayCommand.Run(args, Console.Out, Console.Error);
 
 var parsed = CommandLine.Parse(args);
 if (parsed.options is null)

@@ -85,6 +85,7 @@ public class CommandLineTests
     {
         foreach (var option in CommandLine.options)
             Assert.Contains("  " + option.signature + " ", CommandLine.usage);
+        Assert.Contains("  profile dump [--data-dir DIR]", CommandLine.usage);
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Sprinter.sln"))) dir = dir.Parent;
         Assert.NotNull(dir);

@@ -28,6 +28,19 @@ public partial class WindowTests : IDisposable
         Assert.True(colours > 16, $"the screenshot looks blank: {colours} colours");
         // Without a sound card the game says so once and carries on.
         Assert.True(Regex.Count(r.output + r.error, "audio device") <= 1, r.output + r.error);
+        // What the window and the sound device said before the data folder was known is in the log file too.
+        var log = File.ReadAllText(Path.Combine(m_Dir, "data", "sprinter.log"));
+        Assert.Contains("UI font", log);
+        if (r.output.Contains("runs silent", StringComparison.Ordinal)) Assert.Contains("runs silent", log);
+    }
+
+    [Fact]
+    public void A_run_preview_writes_nothing_into_the_players_analytics()
+    {
+        var data = Path.Combine(m_Dir, "data");
+        var r = DesktopProgram.Run("--headless", "--frames", "600", "--preview", "run", "--data-dir", data);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.output}\n{r.error}");
+        Assert.False(File.Exists(Path.Combine(data, "analytics.jsonl")), File.Exists(Path.Combine(data, "analytics.jsonl")) ? File.ReadAllText(Path.Combine(data, "analytics.jsonl")) : "");
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public sealed class GameFixture : IDisposable
     public readonly AnalyticsRecorder analytics = new();
 
     bool m_KeepData;
+    readonly string m_AdsMode;
 
     /// <param name="dataDir">A data folder of the test's own (one that cannot be made, say); a fresh one by default.</param>
     /// <param name="beforeBoot">Puts files in the data folder before the game starts (a damaged save).</param>
@@ -29,9 +30,11 @@ public sealed class GameFixture : IDisposable
     /// leaves the process. With it the game reaches its leaderboard service: <paramref name="backend"/>
     /// when given, else its own default (the service in-process over the data folder).
     /// </param>
+    /// <param name="adsMode">The advert simulator's mode; without adverts by default, so no test meets one it did not ask for.</param>
     public GameFixture(int seed = 7, bool acceptTerms = true, int missionSeed = 1, string? dataDir = null, Action<string>? beforeBoot = null,
-        bool online = false, Func<IGameBackend>? backend = null)
+        bool online = false, Func<IGameBackend>? backend = null, string? leaderboardUrl = null, string adsMode = "off")
     {
+        m_AdsMode = adsMode;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sprinter-tests", Guid.NewGuid().ToString("N"));
         if (beforeBoot is not null)
         {
@@ -40,7 +43,7 @@ public sealed class GameFixture : IDisposable
         }
         host = new HeadlessHost(this.dataDir);
         // The missions a new game draws are fixed, so a run's outcome does not hang on them.
-        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend }, openFiles: false);
+        GameBoot.Start(new GameOptions { dataDir = this.dataDir, seed = seed, headless = true, analytics = analytics, missionSeed = missionSeed, onlineBackend = backend, leaderboardUrl = leaderboardUrl, adsMode = adsMode }, openFiles: false);
         if (!online) Network(false);
         host.Steps(2);
         if (acceptTerms) Press("Accept");
@@ -72,7 +75,7 @@ public sealed class GameFixture : IDisposable
     {
         m_KeepData = true;
         CloseOnline();
-        return new GameFixture(acceptTerms: false, dataDir: dataDir);
+        return new GameFixture(acceptTerms: false, dataDir: dataDir, adsMode: m_AdsMode);
     }
 
     /// <summary>Clicks a visible, usable button by object name, as the pointer would, then lets the click land.</summary>
@@ -129,6 +132,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>The profile as <c>save.bin</c> holds it now, read into a fresh object.</summary>
     public PlayerData Disk()
     {
+        PlayerData.WaitForSaves();
         var outcome = SaveFile.TryLoad(Path.Combine(dataDir, PlayerData.k_FileName), out var disk, out _, out var problem);
         if (outcome != SaveFile.ReadOutcome.Read) throw new InvalidOperationException($"save.bin not readable: {outcome} {problem}");
         return disk;

@@ -20,6 +20,8 @@ public static class DesktopWindow
 {
     public const int k_Width = 1280, k_Height = 720;
     const int k_FallbackRate = 60;
+    /// <summary>How the log line that times the cold start begins.</summary>
+    public const string k_FirstFrameShown = "First frame shown";
     /// <summary>
     /// By this frame start-up loading is over and the caches have filled; allocation is counted from
     /// here (from half-way when the number of frames is given).
@@ -29,23 +31,13 @@ public static class DesktopWindow
     /// <summary>Opens the window and runs the game; <paramref name="start"/> replaces the usual start (tools and checks).</summary>
     public static int Run(DesktopOptions options, Action<GameOptions>? start = null)
     {
-        var problem = DisplayCheck.Problem();
+        if (start is null) GameBoot.PrepareContent();
+        var problem = Open();
         if (problem is not null)
         {
             Console.Error.WriteLine($"sprinter: {problem}");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(k_Width, k_Height, "Sprinter");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("sprinter: cannot open a window (is there a display? try --headless)");
-            return 1;
-        }
-        // Esc belongs to the game (pause); only the window's close button ends the program.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(480, 270);
 
         RaylibRenderer? renderer = null;
         IAudioBackend? audio = null;
@@ -67,6 +59,21 @@ public static class DesktopWindow
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the game's window as players get it; returns what went wrong, or null.</summary>
+    public static string? Open()
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null) return problem;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(k_Width, k_Height, "Sprinter");
+        if (!Raylib.IsWindowReady()) return "cannot open a window (is there a display? try --headless)";
+        // Esc belongs to the game (pause); only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        return null;
     }
 
     static void StartGame(GameOptions game) => GameBoot.Start(game);
@@ -136,6 +143,8 @@ public static class DesktopWindow
             busySeconds += Stopwatch.GetElapsedTime(now).TotalSeconds;
             Raylib.EndDrawing();
             devices.Latch();
+            if (frames == 1) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{k_FirstFrameShown} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started."));
             if (frames == steadyFrom) { steadyBytes = GC.GetAllocatedBytesForCurrentThread(); steadyFrames = frames; }
 
             if (options.frames > 0 && frames >= options.frames) { host.Quit(); break; }

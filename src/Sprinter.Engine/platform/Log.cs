@@ -12,8 +12,14 @@ public static class Log
     /// <summary>The previous run's log is kept under this suffix, so the lines that explain a refused save survive a restart.</summary>
     public const string k_PreviousSuffix = ".1";
 
+    /// <summary>Lines kept from before the first log file opens, at most this many.</summary>
+    public const int k_EarlyLines = 64;
+
     static readonly object s_Lock = new();
     static StreamWriter? s_File;
+    // The window and the sound device start before the data folder is known: their lines wait here
+    // and go at the top of the first log file.
+    static List<string>? s_Early = new();
 
     /// <summary>Every line the current world writes, with its level, as it is written (lines from threads that step no world reach no listener).</summary>
     public static event Action<LogLevel, string>? messageReceived
@@ -36,7 +42,11 @@ public static class Log
         lock (s_Lock)
         {
             if (level >= consoleLevel) ToConsole(level == LogLevel.Info ? Console.Out : Console.Error, $"[{tag}] {message}");
-            if (s_File is null) return;
+            if (s_File is null)
+            {
+                if (s_Early is not null && s_Early.Count < k_EarlyLines) s_Early.Add($"{DateTime.UtcNow:O} [{tag}] {message}");
+                return;
+            }
             try
             {
                 s_File.WriteLine($"{DateTime.UtcNow:O} [{tag}] {message}");
@@ -64,6 +74,12 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 if (File.Exists(path)) File.Move(path, path + k_PreviousSuffix, overwrite: true);
                 s_File = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+                if (s_Early is not null)
+                {
+                    foreach (var line in s_Early) s_File.WriteLine(line);
+                    s_File.Flush();
+                    s_Early = null;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -17,6 +17,8 @@ public sealed class Canvas : Behaviour
     public static readonly Vector2 k_ReferenceResolution = new(1280f, 720f);
 
     public int sortingOrder;
+    /// <summary>While shown, the canvases drawn under it get no keys (its backdrop already stops the pointer).</summary>
+    public bool modal;
     public Vector2 referenceResolution = k_ReferenceResolution;
 
     internal int m_EnableSerial;

@@ -4,7 +4,8 @@ using Sprinter.Engine.Timing;
 namespace Sprinter.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A click focuses it; typed characters are appended up to
+/// A one-line text entry. A click focuses it and selects all of its text (Ctrl+A selects it again),
+/// so what is typed first replaces it; typed characters are appended up to
 /// <see cref="characterLimit"/> (0 = no limit), Backspace removes the last one, Enter (or a click
 /// elsewhere) ends the edit and calls <see cref="onEndEdit"/>. It draws its text (or the
 /// placeholder) and a caret while focused; put an <see cref="Image"/> on the same object for a background.
@@ -23,6 +24,11 @@ public sealed class InputField : Selectable
 
     public UiEvent<string> onValueChanged = new();
     public UiEvent<string> onEndEdit = new();
+
+    public Color selectionColor = new(0.24f, 0.55f, 1f, 0.35f);
+    bool m_AllSelected;
+
+    public bool allSelected => m_AllSelected && m_Text.Length > 0;
 
     string? m_MeasuredText;
     float m_MeasuredFont = -1f, m_MeasuredWidth;
@@ -51,22 +57,30 @@ public sealed class InputField : Selectable
         if (isFocused) UiSystem.current.Focus(null);
     }
 
+    internal void SelectAll() => m_AllSelected = true;
+
     internal void Type(char c)
     {
         if (char.IsControl(c)) return;
+        if (m_AllSelected) { m_AllSelected = false; text = c.ToString(); return; }
         if (characterLimit > 0 && m_Text.Length >= characterLimit) return;
         text = m_Text + c;
     }
 
     internal void Backspace()
     {
+        if (m_AllSelected) { m_AllSelected = false; text = ""; return; }
         if (m_Text.Length == 0) return;
         // Do not leave half of a surrogate pair behind.
         int cut = m_Text.Length >= 2 && char.IsLowSurrogate(m_Text[^1]) && char.IsHighSurrogate(m_Text[^2]) ? 2 : 1;
         text = m_Text[..^cut];
     }
 
-    internal void EndEdit() => onEndEdit.Invoke(m_Text);
+    internal void EndEdit()
+    {
+        m_AllSelected = false;
+        onEndEdit.Invoke(m_Text);
+    }
 
     internal override bool draws => true;
 
@@ -82,6 +96,14 @@ public sealed class InputField : Selectable
         if (!IsInteractable()) c = Multiply(c, colors.disabledColor);
         c = c with { a = c.a * alpha };
         var s = empty ? placeholder : m_Text;
+        if (isFocused && allSelected)
+        {
+            float sw = MeasuredWidth();
+            float sx = alignment switch { TextAlign.Center => inner.center.X - sw * 0.5f, TextAlign.Right => inner.xMax - sw, _ => inner.x };
+            float sh = fontSize * 1.2f;
+            rt.ToDrawBox(new Rect(sx, r.center.Y - sh * 0.5f, sw, sh), out var spos, out var ssize, out _);
+            list.Rect(spos, ssize, selectionColor with { a = selectionColor.a * alpha }, 0f, deg);
+        }
         if (s.Length > 0)
             list.Add(new UiCommand { kind = UiCommandKind.Text, text = s, position = pos, size = size, rotation = deg, fontSize = fs, color = c, align = alignment });
 

@@ -34,6 +34,8 @@ public sealed class UiSystem
     readonly List<Canvas> m_Sorted = new(16);
     Entry[] m_Entries = new Entry[256];
     int m_EntryCount;
+    // Keys go only to entries from here up: the top-most modal canvas starts here.
+    int m_KeyFloor;
     int m_EnableSerial;
 
     // Walk state of the current layout pass.
@@ -76,6 +78,7 @@ public sealed class UiSystem
         var old = m_Focused;
         m_Focused = field;
         old?.EndEdit();
+        field?.SelectAll();
     }
 
     /// <summary>Draws every active canvas for a window of this size.</summary>
@@ -176,6 +179,7 @@ public sealed class UiSystem
             {
                 var k = input.keysPressed[i];
                 if (k == KeyCode.Backspace) field.Backspace();
+                else if (k == KeyCode.A && (input.keysHeld[(int)KeyCode.LeftControl] || input.keysHeld[(int)KeyCode.RightControl])) field.SelectAll();
                 else if (k == KeyCode.Return) { Focus(null); break; }
             }
             return;
@@ -189,7 +193,7 @@ public sealed class UiSystem
                 continue;
             }
             // The top-most usable button with this shortcut takes the key.
-            for (int j = m_EntryCount - 1; j >= 0; j--)
+            for (int j = m_EntryCount - 1; j >= m_KeyFloor; j--)
             {
                 if (m_Entries[j].widget is Button b && b.Answers(k) && b.IsInteractable())
                 {
@@ -237,6 +241,7 @@ public sealed class UiSystem
         layoutPass++;
         Array.Clear(m_Entries, 0, m_EntryCount);
         m_EntryCount = 0;
+        m_KeyFloor = 0;
         m_Width = Math.Max(1, width);
         m_Height = Math.Max(1, height);
         SortCanvases();
@@ -244,6 +249,7 @@ public sealed class UiSystem
         {
             var c = m_Sorted[i];
             if (c.destroyed || !c.isActiveAndEnabled || InsideOtherCanvas(c)) continue;
+            if (c.modal) m_KeyFloor = m_EntryCount;
             LayoutCanvas(c);
         }
     }

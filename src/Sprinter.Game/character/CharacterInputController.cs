@@ -68,7 +68,17 @@ public class CharacterInputController : Behaviour
     public bool m_IsRunning;
     public int m_CurrentLane = k_StartingLane;
     public Vector3 m_TargetPosition = Vector3.Zero;
-    public DateTime m_lastMovement = Engine.Platform.Device.now;
+    public DateTime m_lastMovement = DateTime.UnixEpoch;
+
+    // Game time since the runner started running, counted by the runner itself.
+    double m_RunningTime;
+
+    /// <summary>
+    /// The clock the enemy's decisions are timed on: the game time since the running started, not
+    /// the wall clock, so a run plays the same again from its seed and touches (and a pause holds
+    /// the enemy too).
+    /// </summary>
+    public DateTime decisionClock => DateTime.UnixEpoch.AddSeconds(m_RunningTime);
 
     protected readonly List<Consumable> m_ActiveConsumables = new();
     protected int m_ObstacleLayer;
@@ -122,6 +132,10 @@ public class CharacterInputController : Behaviour
     public void StartRunning()
     {
         m_IsRunning = true;
+        // The enemy's first decision counts from the start of the running, not from whenever the
+        // scene was built, so the run plays the same however long the menu took.
+        m_RunningTime = 0;
+        m_lastMovement = decisionClock;
         var anim = animator;
         if (anim is not null)
         {
@@ -300,6 +314,7 @@ public class CharacterInputController : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
+        m_RunningTime += dt;
         if (IsEnemy)
         {
             if (trackManager is null || trackManager.segments.Count == 0) return;
@@ -413,7 +428,7 @@ public class CharacterInputController : Behaviour
             k = 1;
         }
 
-        var now = Engine.Platform.Device.now;
+        var now = decisionClock;
         // A clock set back would hold the enemy still until it caught up again: count from now.
         if (now < m_lastMovement) m_lastMovement = now;
         double elapsed = (now - m_lastMovement).TotalSeconds;

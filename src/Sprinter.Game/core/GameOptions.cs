@@ -22,6 +22,8 @@ public sealed class GameOptions
     public bool headless;
     /// <summary>The runner plays itself in the main scene (benches and soak runs).</summary>
     public bool autopilot;
+    /// <summary>Keeps a replay of every run in the data folder (a re-simulation records without keeping).</summary>
+    public bool recordReplays = true;
     /// <summary>Where analytics events go; null writes them to the data folder when the game keeps files.</summary>
     public IAnalytics? analytics;
     /// <summary>Seed for the targets of the missions the game draws; null draws one from the clock.</summary>
@@ -30,4 +32,6 @@ public sealed class GameOptions
     public Action<string>? beforeSaveReplace;
     /// <summary>The file operations saves and reads go through (tests stand in for a failing disk).</summary>
     public ISaveStorage saveStorage = DiskSaveStorage.instance;
+    /// <summary>Makes the store's in-app review service; null where the platform has none (the desktop), and the store page serves.</summary>
+    public Func<IReviewService>? makeReviewService;
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Sprinter.Engine.Timing;
 using Sprinter.States;
 
 namespace Sprinter.Core;
@@ -6,16 +8,27 @@ namespace Sprinter.Core;
 public class LimitedLengthRun(float distance) : Modifier
 {
     public float distance = distance;
+    // Time spent running, for the result shown back in the menu.
+    float m_Seconds;
 
     public override void OnRunTick(GameState state)
     {
+        if (state.trackManager.isMoving) m_Seconds += Time.deltaTime;
         if (state.trackManager.worldDistance >= distance)
             if (state.trackManager.characterController is { } runner) runner.currentLife = 0;
     }
 
     public override bool OnRunEnd(GameState state)
     {
+        // Read before the run is ended: quitting clears the track's numbers.
+        var track = state.trackManager;
+        bool done = track.worldDistance >= distance;
+        int score = track.score;
+        string headline = done
+            ? string.Format(CultureInfo.InvariantCulture, "{0:0} m done!", distance)
+            : string.Format(CultureInfo.InvariantCulture, "Out after {0:0} of {1:0} m", MathF.Floor(track.worldDistance), distance);
         state.QuitToLoadout();
+        if (state.manager?.FindState("Loadout") is LoadoutState loadout) loadout.runResult?.Show(headline, score, m_Seconds);
         return false;
     }
 }

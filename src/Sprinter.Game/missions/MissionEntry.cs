@@ -1,4 +1,4 @@
-using Sprinter.Engine;
+using Sprinter.Services;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
@@ -17,15 +17,6 @@ public sealed class MissionEntry : Behaviour
     public Color notCompletedColor = Color.FromHex("#2E3760");
     public Color completedColor = Color.FromHex("#35C46B");
 
-    static readonly WorldLocal<Func<string, bool>> s_IsPlacementReady = new(static () => static _ => false);
-
-    /// <summary>Whether an advert placement is ready to show. There is no advert service yet, so none is.</summary>
-    public static Func<string, bool> isPlacementReady
-    {
-        get => s_IsPlacementReady.value!;
-        set => s_IsPlacementReady.value = value;
-    }
-
     public void FillWithMission(MissionBase m, MissionUI owner, string placementId)
     {
         if (descText is not null) descText.text = m.GetMissionDesc();
@@ -34,7 +25,7 @@ public sealed class MissionEntry : Behaviour
         {
             claimButton?.gameObject.SetActive(true);
             // The doubled claim is bought with an advert: shown only when one is ready.
-            claimButtonX2?.gameObject.SetActive(isPlacementReady(placementId));
+            claimButtonX2?.gameObject.SetActive(Advertisement.service.IsReady(placementId));
             progressText?.gameObject.SetActive(false);
             if (background is not null) background.color = completedColor;
             if (progressText is not null) progressText.color = Color.white;
@@ -44,6 +35,11 @@ public sealed class MissionEntry : Behaviour
             {
                 claimButton.onClick.RemoveAllListeners();
                 claimButton.onClick.AddListener(() => owner.Claim(m, false));
+            }
+            if (claimButtonX2 is not null)
+            {
+                claimButtonX2.onClick.RemoveAllListeners();
+                claimButtonX2.onClick.AddListener(() => owner.ShowAds(m));
             }
         }
         else

@@ -5,11 +5,16 @@ using Sprinter.Engine.Assets;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
+using Sprinter.Rewards;
+using Sprinter.Services;
 
 namespace Sprinter.Missions;
 
-/// <summary>The mission popup: up to three rows built from the profile's missions, with claiming.</summary>
-public sealed class MissionUI : Behaviour
+/// <summary>
+/// The mission popup: up to three rows built from the profile's missions, with claiming, the
+/// doubled claim for an advert, and the offer of a third mission for an advert.
+/// </summary>
+public sealed class MissionUI : Behaviour, IAdvertisingListener
 {
     public Transform? missionPlace;
     /// <summary>Asset key of the row template.</summary>
@@ -18,6 +23,10 @@ public sealed class MissionUI : Behaviour
     public Text? newMissionText;
     public Text? rewardText;
     public string myPlacementId = "doubleRewardedMission";
+    public bool adsRewarded = true;
+    /// <summary>The extra-mission offer under the rows.</summary>
+    public AdsForMission? adsForMission;
+    MissionBase? m_MissionBase;
     /// <summary>The screen under the popup; its controls and keys wait while the popup shows.</summary>
     public CanvasGroup? behind;
 
@@ -27,14 +36,20 @@ public sealed class MissionUI : Behaviour
     {
         gameObject.SetActive(true);
         if (behind is not null) behind.interactable = false;
+        var ads = Advertisement.service;
+        if (!ads.isInitialized) ads.Initialize(Advertisement.k_GameId, Advertisement.k_TestMode);
+        ads.RemoveListener(this);
+        ads.AddListener(this);
         for (int i = 0; i < m_Rows.Count; i++) AssetLoader.ReleaseInstance(m_Rows[i]);
         m_Rows.Clear();
 
         var profile = PlayerData.instance;
-        bool canAdd = profile.missions.Count < 3;
-        // The extra mission is bought with an advert; that offer comes with the advert service.
-        addMissionButton?.gameObject.SetActive(canAdd && MissionEntry.isPlacementReady("rewardedMission"));
-        newMissionText?.gameObject.SetActive(canAdd && MissionEntry.isPlacementReady("rewardedMission"));
+        if (adsForMission is not null) adsForMission.Refresh();
+        else
+        {
+            addMissionButton?.gameObject.SetActive(false);
+            newMissionText?.gameObject.SetActive(false);
+        }
 
         for (int i = 0; i < 3 && i < profile.missions.Count; i++)
         {
@@ -79,6 +94,35 @@ public sealed class MissionUI : Behaviour
     IEnumerator HideReward()
     {
         yield return new WaitForSeconds(2f);
+        rewardText?.gameObject.SetActive(false);
+    }
+
+    /// <summary>The doubled claim: an advert for this mission's reward twice over.</summary>
+    public void ShowAds(MissionBase m)
+    {
+        m_MissionBase = AdReport.ShowTracked(myPlacementId, adsRewarded) ? m : null;
+    }
+
+    // The rows ask for readiness when they are filled.
+    public void OnAdsReady(string placementId) { }
+
+    public void OnAdsDidStart(string placementId) { }
+
+    public void OnAdsDidError(string message) { }
+
+    public void OnAdsDidFinish(string placementId, ShowResult result)
+    {
+        // The other mission screen may have asked: only the one that did answers.
+        if (placementId != myPlacementId || m_MissionBase is not { } mission) return;
+        m_MissionBase = null;
+        if (!AdReport.Ended(placementId, result, adsRewarded)) AdReport.NothingEarned("Finish the ad video to get the double reward");
+        // A mission claimed meanwhile (by its single claim) is not paid again.
+        else if (PlayerData.instance.missions.Contains(mission)) Claim(mission, true);
+    }
+
+    protected override void OnDestroy()
+    {
+        Advertisement.service.RemoveListener(this);
         rewardText?.gameObject.SetActive(false);
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Sprinter.Character;
 using Sprinter.Data;
 using Sprinter.Engine.Audio;
@@ -7,6 +6,7 @@ using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
+using Sprinter.Services;
 using Sprinter.Track;
 
 namespace Sprinter.Rewards;
@@ -139,9 +139,9 @@ public sealed class RouletteSpin : Behaviour
         if (runButton is not null) runButton.interactable = still && gotReward;
         if (extraSpinButton is not null)
         {
-            // The extra spin is bought with an advert: offered only when one is ready.
-            extraSpinButton.gameObject.SetActive(Sprinter.Missions.MissionEntry.isPlacementReady(k_SpinPlacement));
-            extraSpinButton.interactable = still && (item is null || item.IsExtraSpinAvailable());
+            // The extra spin is bought with an advert: usable only when one is ready, and only when
+            // the spin is spent, or the advert would earn nothing.
+            extraSpinButton.interactable = still && !canSpin && (item is null || item.IsExtraSpinAvailable()) && Advertisement.service.IsReady(k_SpinPlacement);
         }
         SetRunText(runButton is not null && runButton.interactable ? "RUN!" : "SPIN!");
 
@@ -256,35 +256,7 @@ public sealed class RouletteSpin : Behaviour
         HidePrizePictures();
         spinTextInfo?.SetActive(false);
         textReward?.gameObject.SetActive(true);
-        var inv = CultureInfo.InvariantCulture;
-        switch (item.rewardType)
-        {
-            case RewardType.Coins:
-                coinsReward?.gameObject.SetActive(true);
-                SetCaption(item.rewardCoins.ToString(inv));
-                break;
-            case RewardType.Gems:
-                gemsReward?.gameObject.SetActive(true);
-                SetCaption(item.rewardGems.ToString(inv));
-                break;
-            case RewardType.Skin:
-                if (skinReward is not null)
-                {
-                    skinReward.gameObject.SetActive(true);
-                    skinReward.picture = item.Character?.icon;
-                }
-                SetCaption(item.rewardCharacter);
-                break;
-            case RewardType.Consumable:
-                var c = item.Consumable;
-                if (consumableReward is not null)
-                {
-                    consumableReward.gameObject.SetActive(true);
-                    consumableReward.picture = c?.icon;
-                }
-                SetCaption(item.rewardConsCount.ToString(inv) + " " + (c?.GetConsumableName() ?? ""));
-                break;
-        }
+        if (PrizeView.Show(item, coinsReward, gemsReward, consumableReward, skinReward) is { } caption) SetCaption(caption);
     }
 
     void ResetRewardDisplay()
@@ -294,13 +266,7 @@ public sealed class RouletteSpin : Behaviour
         textReward?.gameObject.SetActive(false);
     }
 
-    void HidePrizePictures()
-    {
-        coinsReward?.gameObject.SetActive(false);
-        gemsReward?.gameObject.SetActive(false);
-        consumableReward?.gameObject.SetActive(false);
-        skinReward?.gameObject.SetActive(false);
-    }
+    void HidePrizePictures() => PrizeView.Hide(coinsReward, gemsReward, consumableReward, skinReward);
 
     void SetCaption(string text)
     {

@@ -256,9 +256,7 @@ public static class CharacterScreen
     /// <summary>A chooser's frame: a backdrop, a card with a title, and its three buttons.</summary>
     static (GameObject layer, RectTransform card, Button unequip) Chooser(string name, Transform parent, string title, Vector2 size, Action equip, Action unequip, Action close)
     {
-        var layer = UiFactory.Node(name, parent);
-        Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, size);
+        var layer = Skin.Popup(name, parent, size, out var card);
         Skin.Label(card.transform, title, Skin.k_Heading, Skin.top, new Vector2(size.X - 40, 56), new Vector2(0, -14), Skin.text, TextAlign.Center, "Title");
         Skin.Button("Close", card.transform, "CLOSE", Skin.bottomLeft, new Vector2(190, 64), new Vector2(24, 24), ButtonStyle.Quiet, close, KeyCode.Escape);
         var off = Skin.Button("Unequip", card.transform, "TAKE OFF", Skin.bottom, new Vector2(200, 64), new Vector2(0, 24), ButtonStyle.Secondary, unequip);

@@ -65,8 +65,10 @@ public static class GameOverScreen
         state.errorNetwork = LeaderboardOnlineScreen.NetworkError(screen, group);
         state.nameChangedPopup = LeaderboardOnlineScreen.NameChanged(screen, group);
         state.nameErrorPopup = LeaderboardOnlineScreen.NameRefused(screen, group);
-        state.nameChangedPopup.closed = state.OnNamePopupClosed;
-        state.nameErrorPopup.closed = state.OnNamePopupClosed;
+        state.nameChangedPopup.closed = state.RefreshPlayerName;
+        state.nameErrorPopup.closed = state.RefreshPlayerName;
+        // A stale name left in the row would be sent back when the field is next left.
+        state.leaderboardOnline.closed = state.RefreshPlayerName;
         root.gameObject.SetActive(false);
     }
 

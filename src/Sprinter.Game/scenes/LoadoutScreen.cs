@@ -5,6 +5,7 @@ using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Rewards;
 using Sprinter.States;
 using Sprinter.UI;
 
@@ -89,22 +90,23 @@ public static class LoadoutScreen
         state.ShopButtons = shopButtons.gameObject;
         BuildRunOptions(shopButtons.transform, state);
         var missions = Skin.IconButton("Missions", shopButtons.transform, Icons.missions, Skin.bottomLeft, 88, new Vector2(28, 28), null, KeyCode.M);
-        Skin.Label(missions.transform, "Missions", Skin.k_Small, Skin.bottom, new Vector2(120, 30), new Vector2(0, -30));
+        Skin.Tag(missions.transform, "Missions", Skin.bottom, new Vector2(120, 28), new Vector2(0, -24));
         // The shop sits under the balances it spends.
         Skin.Button("Shop", shopButtons.transform, "SHOP (B)", Skin.topRight, new Vector2(200, 60), new Vector2(-24, -92), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
         // The online boards beside it.
         Skin.Button("Leaderboards", shopButtons.transform, "BOARDS (L)", Skin.topRight, new Vector2(200, 60), new Vector2(-240, -92), ButtonStyle.Secondary, state.Openleaderboard, KeyCode.L);
+        BuildCoinsOffer(shopButtons.transform);
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
         var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(236, 28), state.OpenCharacterEquipment, KeyCode.C);
-        Skin.Label(character.transform, "Character (C)", Skin.k_Small, Skin.bottom, new Vector2(130, 30), new Vector2(0, -30));
+        Skin.Tag(character.transform, "Character (C)", Skin.bottom, new Vector2(150, 28), new Vector2(0, -24));
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);
         state.tutorialBlocker = blocker.gameObject;
-        var cover = Skin.Card("Cover", blocker.transform, Skin.left, new Vector2(300, 300), new Vector2(28, 40), Skin.ink.WithAlpha(0.9f));
+        var cover = Skin.Card("Cover", blocker.transform, Skin.left, new Vector2(300, 300), new Vector2(28, 40), Skin.ink);
         Skin.Label(cover.transform, "Finish the tutorial\nto pick a place", Skin.k_Body, Skin.center, new Vector2(260, 120), Vector2.Zero, Skin.textSoft);
-        var cover2 = Skin.Card("Cover2", blocker.transform, Skin.right, new Vector2(300, 300), new Vector2(-28, 40), Skin.ink.WithAlpha(0.9f));
+        var cover2 = Skin.Card("Cover2", blocker.transform, Skin.right, new Vector2(300, 300), new Vector2(-28, 40), Skin.ink);
         Skin.Label(cover2.transform, "Finish the tutorial\nto use power-ups", Skin.k_Body, Skin.center, new Vector2(260, 120), Vector2.Zero, Skin.textSoft);
         skip.transform.SetAsLastSibling();
 
@@ -116,8 +118,22 @@ public static class LoadoutScreen
         state.errorNetwork = LeaderboardOnlineScreen.NetworkError(root.transform, group);
         help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
         var quitPrompt = QuitPrompt.Build(root.transform, group);
+        state.runResult = QuitPrompt.BuildRunResult(root.transform, group);
         Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
+        var settings = SettingsScreen.Build(root.transform, group, state);
+        Skin.Button("Settings", menu.transform, "SETTINGS (O)", Skin.topLeft, new Vector2(190, 48), new Vector2(160, -96), ButtonStyle.Quiet, settings.Open, KeyCode.O);
         return root;
+    }
+
+    // Coins for an advert, in the free space at the top.
+    static void BuildCoinsOffer(Transform parent)
+    {
+        var button = Skin.Button("AdsForCoins", parent, $"+{AdsForCoins.k_AdRewardCoins}  WATCH AD", Skin.top, new Vector2(320, 56), new Vector2(0, -26), ButtonStyle.Success);
+        Skin.Icon(button.transform.Find("Face")!, Icons.coin, Skin.left, 44, new Vector2(10, 0));
+        var offer = button.gameObject.AddComponent<AdsForCoins>();
+        offer.myButton = button;
+        offer.rewardText = Skin.Label(parent, "", Skin.k_Heading, Skin.top, new Vector2(300, 50), new Vector2(0, -90), Skin.primary, TextAlign.Center, "CoinsReward");
+        offer.rewardText.gameObject.SetActive(false);
     }
 
     static void BuildRunOptions(Transform parent, LoadoutState state)
@@ -126,7 +142,7 @@ public static class LoadoutScreen
         var bg = box.gameObject.AddComponent<Image>();
         bg.color = Skin.ink.WithAlpha(0.8f);
         bg.cornerRadius = 32f;
-        Skin.Label(box.transform, "RUN OPTION", Skin.k_Small - 4, Skin.top, new Vector2(200, 24), new Vector2(0, 26), Skin.textSoft);
+        Skin.Tag(box.transform, "RUN OPTION", Skin.top, new Vector2(160, 28), new Vector2(0, 20));
         int current = 0;
         var label = Skin.Label(box.transform, k_RunOptions[0].label, Skin.k_Body, Skin.center, new Vector2(250, 44), Vector2.Zero, Skin.text, TextAlign.Center, "Option");
         void Show(int option)

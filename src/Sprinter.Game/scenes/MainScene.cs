@@ -34,7 +34,12 @@ public static class MainScene
         var autopilot = GameBoot.options.autopilot ? new GameObject("Autopilot").AddComponent<RunAutopilot>() : null;
         var track = TrackWorld.Build(GameBoot.options.seed);
         var player = TrackWorld.AddRunners(track);
-        if (autopilot is not null) { autopilot.runner = player; autopilot.track = track; }
+        if (autopilot is not null)
+        {
+            autopilot.runner = player;
+            autopilot.track = track;
+            autopilot.gameObject.AddComponent<MenuAutopilot>();
+        }
         RunnerRig.BuildCamera(Sprinter.Character.CharacterInputController.k_StartingPosition, RenderSettings.fogColor);
 
         var managerObject = new GameObject("GameManager");
@@ -58,12 +63,18 @@ public static class MainScene
         BuildStage(loadout);
         loadout.menuTheme = AudioContent.menuTheme;
         LoadoutScreen.Build(loadout);
+        gameOver.rateApp = RateAppScreen.Build(loadout.inventoryCanvas!.transform, ScreenGroup(loadout.inventoryCanvas));
         loadout.inventoryCanvas!.SetActive(false);
 
         var wheel = RewardWheelScreen.Build(ScreenGroup(loadout.inventoryCanvas), ScreenGroup(gameOver.canvas!));
         loadout.rewardPopup = gameOver.rewardPopup = wheel.gameObject;
 
         managerObject.SetActive(true);
+
+        // Last of all, so it sees each step's input and figures as the run state left them.
+        var recorder = new GameObject("ReplayRecorder").AddComponent<Sprinter.Replays.ReplayRecorder>();
+        recorder.track = track;
+        recorder.finished += Sprinter.Online.WeeklyRunSender.OnRunRecorded;
     }
 
     /// <summary>The group that holds a screen's controls, so a pop-up over it can make them wait.</summary>

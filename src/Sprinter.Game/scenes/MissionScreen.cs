@@ -6,6 +6,7 @@ using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
 using Sprinter.Missions;
+using Sprinter.Rewards;
 using Sprinter.UI;
 
 namespace Sprinter.Scenes;
@@ -19,9 +20,7 @@ public static class MissionScreen
     public static MissionUI Build(Transform parent, CanvasGroup? behind)
     {
         RegisterRow();
-        var layer = UiFactory.Node("MissionPopup", parent);
-        Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(860, 560));
+        var layer = Skin.Popup("MissionPopup", parent, new Vector2(860, 560), out var card);
         Skin.Label(card.transform, "MISSIONS", Skin.k_Title - 8, Skin.top, new Vector2(600, 80), new Vector2(0, -16));
         var place = UiFactory.Node("Rows", card.transform, Skin.top, new Vector2(800, 380), new Vector2(0, -104));
         var vl = place.gameObject.AddComponent<VerticalLayout>();
@@ -31,9 +30,14 @@ public static class MissionScreen
         ui.missionEntryPrefab = k_RowKey;
         ui.rewardText = Skin.Label(card.transform, "", Skin.k_Heading, Skin.topRight, new Vector2(160, 60), new Vector2(-24, -24), Skin.primary, TextAlign.Right, "Reward");
         ui.rewardText.gameObject.SetActive(false);
-        var add = Skin.Button("AddMission", card.transform, "EXTRA MISSION", Skin.bottomLeft, new Vector2(260, 60), new Vector2(24, 24), ButtonStyle.Secondary, ui.AddMission);
+        var add = Skin.Button("AddMission", card.transform, "EXTRA MISSION", Skin.bottomLeft, new Vector2(260, 60), new Vector2(24, 24), ButtonStyle.Secondary);
         ui.addMissionButton = add;
         ui.newMissionText = Skin.Label(card.transform, "Watch an advert for a third mission", Skin.k_Small, Skin.bottomLeft, new Vector2(300, 40), new Vector2(300, 34), Skin.textSoft, TextAlign.Left, "NewMission");
+        var offer = layer.gameObject.AddComponent<AdsForMission>();
+        offer.missionUI = ui;
+        offer.myButton = add;
+        offer.newMissionText = ui.newMissionText;
+        ui.adsForMission = offer;
         ui.behind = behind;
         Skin.Button("Close", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 64), new Vector2(-24, 24), ButtonStyle.Quiet, ui.Close, KeyCode.Escape);
         layer.gameObject.SetActive(false);

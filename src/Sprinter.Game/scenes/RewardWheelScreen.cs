@@ -130,10 +130,12 @@ public static class RewardWheelScreen
         Skin.Label(spins.transform, "Spins left", Skin.k_Small + 2, Skin.left, new Vector2(250, 40), Vector2.Zero, Skin.textSoft, TextAlign.Right, "Caption");
         spin.availableSpinNumber = Skin.Label(spins.transform, "1", Skin.k_Body, Skin.right, new Vector2(230, 40), Vector2.Zero, Skin.text, TextAlign.Left, "Count");
 
-        // Bought with an advert; the advert service shows it when one is ready.
-        var extra = Skin.Button("ExtraSpin", panel.transform, "EXTRA SPIN", Skin.bottom, new Vector2(260, 60), new Vector2(0, -10), ButtonStyle.Secondary);
-        extra.gameObject.SetActive(false);
+        // Bought with an advert.
+        var extra = Skin.Button("ExtraSpin", panel.transform, "EXTRA SPIN (AD)", Skin.bottom, new Vector2(260, 60), new Vector2(0, -10), ButtonStyle.Secondary);
         spin.extraSpinButton = extra;
+        var offer = extra.gameObject.AddComponent<AdsForSpin>();
+        offer.rouletteSpin = spin;
+        offer.myButton = extra;
     }
 
     static Image PrizePicture(Transform parent, string name, Picture? picture)

@@ -4,6 +4,7 @@ using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Rewards;
 using Sprinter.States;
 using Sprinter.UI;
 
@@ -135,18 +136,21 @@ public static class RunScreen
     {
         var layer = UiFactory.Node("GameOverPopup", parent);
         Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(600, 440));
+        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(600, 540));
         Skin.Label(card.transform, "Keep running?", Skin.k_Title - 8, Skin.top, new Vector2(540, 90), new Vector2(0, -24));
         var owned = UiFactory.Node("Owned", card.transform, Skin.top, new Vector2(300, 56), new Vector2(0, -120));
         Skin.Icon(owned.transform, Icons.gem, Skin.left, 48, new Vector2(0, 0));
         Skin.Label(owned.transform, "You have", Skin.k_Body, Skin.left, new Vector2(150, 40), new Vector2(60, 0), Skin.textSoft, TextAlign.Left);
         state.premiumCurrencyOwned = Skin.Label(owned.transform, "0", Skin.k_Heading, Skin.right, new Vector2(100, 48), new Vector2(0, 0), Skin.text, TextAlign.Right, "Gems");
-        var gem = Skin.Button("PremiumForLife", card.transform, $"CONTINUE  {state.m_costPremiumForLife}", Skin.center, new Vector2(420, 88), new Vector2(0, -20), ButtonStyle.Success, state.PremiumForLife, KeyCode.Return);
+        var gem = Skin.Button("PremiumForLife", card.transform, $"CONTINUE  {state.m_costPremiumForLife}", Skin.center, new Vector2(420, 88), new Vector2(0, 30), ButtonStyle.Success, state.PremiumForLife, KeyCode.Return);
         Skin.Icon(gem.transform.Find("Face")!, Icons.gem, Skin.right, 52, new Vector2(-20, 0));
         state.premiumForLifeButton = gem;
-        state.notEnoughPremium = Skin.Label(card.transform, "Collect gems on the track to buy a second chance", Skin.k_Small, Skin.center, new Vector2(520, 30), new Vector2(0, -84), Skin.textSoft, TextAlign.Center, "NotEnoughGems").gameObject;
+        state.notEnoughPremium = Skin.Label(card.transform, $"You need {state.m_costPremiumForLife} gems: collect them on the track", Skin.k_Small, Skin.center, new Vector2(520, 30), new Vector2(0, -40), Skin.textSoft, TextAlign.Center, "NotEnoughGems").gameObject;
         Skin.Button("GiveUp", card.transform, "NO THANKS", Skin.bottom, new Vector2(320, 68), new Vector2(0, 30), ButtonStyle.Quiet, state.GameOver, KeyCode.Escape);
-        var ads = UiFactory.Node("AdsForLife", card.transform, Skin.center, new Vector2(10, 10));
+        var ads = Skin.Button("AdsForLife", card.transform, "WATCH AN ADVERT (A)", Skin.bottom, new Vector2(420, 64), new Vector2(0, 112), ButtonStyle.Secondary, null, KeyCode.A);
+        var offer = ads.gameObject.AddComponent<AdsForExtraLife>();
+        offer.gameState = state;
+        offer.myButton = ads;
         ads.gameObject.SetActive(false);
         state.adsForLifeButton = ads.gameObject;
         layer.gameObject.SetActive(false);

@@ -140,6 +140,7 @@ public static class ShopScene
             row.countText?.gameObject.SetActive(false);
             if (row.buttonLabel is not null) row.buttonLabel.text = "SWAP";
             row.buyButton?.onClick.AddListener(() => handler.OpenConfirm(pack));
+            handler.packs.Add((pack, row.premiumText!));
         }
 
         // The coins gained flash by the coin counter.
@@ -162,11 +163,11 @@ public static class ShopScene
 
     static RectTransform Popup(Transform screen, string name, CanvasGroup behind, out Transform card, out Text text)
     {
-        var layer = UiFactory.Node(name, screen);
+        var layer = Skin.Popup(name, screen, new Vector2(720, 330), out var body);
+        card = body.transform;
+        // Hidden first: a blocker added while shown would lock the shop at once.
         layer.gameObject.SetActive(false);
         layer.gameObject.AddComponent<PopupBlocker>().behind.Add(behind);
-        Skin.Backdrop(layer.transform);
-        card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(720, 330)).transform;
         Skin.Icon(card, Icons.gem, Skin.top, 72, new Vector2(0, -22));
         text = Skin.Label(card, "", Skin.k_Heading - 4, Skin.center, new Vector2(640, 110), new Vector2(0, 12), Skin.text, TextAlign.Center, "Message");
         text.wrap = true;

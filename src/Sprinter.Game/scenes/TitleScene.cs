@@ -36,6 +36,9 @@ public static class TitleScene
         Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(0, 10), Skin.text, TextAlign.Center, "Tagline");
         var start = root.gameObject.AddComponent<StartButton>();
         Skin.Button("Start", root.transform, "START", Skin.center, new Vector2(380, 110), new Vector2(0, -150), ButtonStyle.Primary, start.StartGame, KeyCode.Return);
+        // A player who likes the game can start it after an advert instead.
+        var adStart = Skin.Button("AdsForStart", root.transform, "START AFTER AN AD (V)", Skin.center, new Vector2(380, 56), new Vector2(0, -246), ButtonStyle.Quiet, null, KeyCode.V);
+        adStart.gameObject.AddComponent<AdsForStartButton>().myButton = adStart;
         Skin.Label(root.transform, "Enter to start  ·  arrows to move  ·  Esc to pause", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint");
 
         var terms = Skin.Screen("TermsCanvas", 50);

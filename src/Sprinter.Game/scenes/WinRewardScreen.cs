@@ -15,9 +15,7 @@ public static class WinRewardScreen
 {
     public static WinRewardPopup Build(Transform parent, GameState state)
     {
-        var layer = UiFactory.Node("WinRewardPopup", parent);
-        Skin.Backdrop(layer.transform);
-        var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(720, 600));
+        var layer = Skin.Popup("WinRewardPopup", parent, new Vector2(720, 600), out var card);
         var popup = layer.gameObject.AddComponent<WinRewardPopup>();
         popup.game = state;
 

@@ -18,8 +18,20 @@ public sealed class CurrencyExchangeHandler : Behaviour
     public Text? rewardText;
     public ConfirmBuyCoinsPopup? confirmPopup;
     public BuyConsErrorPopup? errorPopup;
+    /// <summary>Each pack with the text of its gem price, red while the gems do not reach.</summary>
+    public readonly List<(ShopCoin pack, Text price)> packs = new();
 
-    protected override void OnEnable() => Analytics.StoreOpened("premium");
+    protected override void OnEnable()
+    {
+        Analytics.StoreOpened("premium");
+        ShowPrices();
+    }
+
+    void ShowPrices()
+    {
+        int gems = PlayerData.instance.premium;
+        foreach (var (pack, price) in packs) price.color = gems < pack.CoinPrice ? ShopList.k_Red : Engine.Rendering.Color.white;
+    }
 
     static bool Affordable(ShopCoin pack) => pack.CoinAmount > 0 && PlayerData.instance.premium >= pack.CoinPrice;
 
@@ -49,6 +61,7 @@ public sealed class CurrencyExchangeHandler : Behaviour
         profile.coins += pack.CoinAmount;
         profile.premium -= pack.CoinPrice;
         profile.Save();
+        ShowPrices();
         if (rewardText is not null) StartCoroutine(HideRewardText());
         Analytics.ItemAcquired("soft", "shop_coin", pack.CoinAmount, pack.CoinKey, profile.coins, "consumable", profile.rank.ToString(inv), pack.CoinKey);
     }

@@ -1,6 +1,7 @@
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.UI;
 
 namespace Sprinter.Shop;
 
@@ -15,9 +16,9 @@ public sealed class ShopItemListItem : Behaviour
     public Button? buyButton;
     public Text? countText;
     /// <summary>The face of a button that buys.</summary>
-    public Color buyButtonSprite = Color.FromHex("#35C46B");
+    public Color buyButtonSprite = Skin.success;
     /// <summary>The face of the button of an owned or maxed item.</summary>
-    public Color disabledButtonSprite = Color.FromHex("#4A5382");
+    public Color disabledButtonSprite = Skin.quiet;
     public Image? charcaterLevelIcon;
     public Text? charcaterLevel;
     public Text? difficiltyText;

@@ -4,6 +4,7 @@ using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.UI;
 
 namespace Sprinter.Shop;
 
@@ -13,7 +14,7 @@ namespace Sprinter.Shop;
 /// </summary>
 public abstract class ShopList : Behaviour
 {
-    public static readonly Color k_Red = Color.FromHex("#FF5C6C");
+    public static readonly Color k_Red = Skin.danger;
 
     public string itemTemplate = "";
     public Transform listRoot = null!;

@@ -9,6 +9,7 @@ using Sprinter.Engine.UI;
 using Sprinter.Services;
 using Sprinter.States;
 using Sprinter.Track;
+using Sprinter.UI;
 
 namespace Sprinter.Shop;
 
@@ -149,7 +150,7 @@ public sealed class ShopUI : Behaviour
         for (int i = 0; i < tabs.Length; i++)
         {
             if (tabs[i]?.targetGraphic is not Image face) continue;
-            face.color = i == tab ? Color.FromHex("#FFB72B") : Color.FromHex("#4A5382");
+            face.color = i == tab ? Skin.primary : Skin.quiet;
         }
     }
 

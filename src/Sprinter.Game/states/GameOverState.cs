@@ -24,6 +24,8 @@ public class GameOverState : AState
     public AudioClip? gameOverTheme;
     public Sprinter.Online.Leaderboard? miniLeaderboard;
     public GameObject? rewardPopup;
+    /// <summary>The rating prompt over the menu.</summary>
+    public RateApp? rateApp;
     public LeaderboardOnline? leaderboardOnline;
     public MessagePopup? errorNetwork;
     /// <summary>The answers to a name typed on the table's row.</summary>
@@ -138,6 +140,7 @@ public class GameOverState : AState
     {
         trackManager.isRerun = false;
         manager!.SwitchState("Loadout");
+        if (rateApp is not null && RateApp.ShouldShow(PlayerData.instance)) rateApp.Show();
     }
 
     public void RunAgain()
@@ -172,8 +175,8 @@ public class GameOverState : AState
         profile.Save();
     }
 
-    /// <summary>After the service's answer the row shows the name the profile holds, and it is kept.</summary>
-    public void OnNamePopupClosed()
+    /// <summary>After the service's answer (or a name changed on the board) the row shows the name the profile holds, and it is kept.</summary>
+    public void RefreshPlayerName()
     {
         var profile = PlayerData.instance;
         if (miniLeaderboard?.playerEntry?.inputName is { } input) input.text = profile.UserDisplayName;

@@ -12,6 +12,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
 using Sprinter.Rewards;
+using Sprinter.Services;
 using Sprinter.Track;
 using Sprinter.UI;
 
@@ -68,6 +69,7 @@ public class GameState : AState
     public int m_costPremiumForLife = 2;
     public string myPlacementId = "reviveVideo";
     public string myPlacementIdVideo = "video";
+    public bool adsRewarded = true;
 
     // ---- tutorial ----
     protected int m_TutorialClearedObstacle;
@@ -207,8 +209,14 @@ public class GameState : AState
     {
         if (m_Finished)
         {
-            // The advertised second chance comes with the advert service; until then it stays hidden.
-            adsForLifeButton?.SetActive(false);
+            // The advertised second chance is offered once per run, as soon as an advert is ready.
+            if (!m_IsTutorial && !m_AdsInitialised && Advertisement.service.IsReady(myPlacementId))
+            {
+                adsForLifeButton?.SetActive(true);
+                m_AdsInitialised = true;
+                Analytics.AdOffer(adsRewarded, Advertisement.service.network, myPlacementId, AdReport.Data());
+            }
+            else if (m_IsTutorial || !m_AdsInitialised) adsForLifeButton?.SetActive(false);
             return;
         }
         if (!trackManager.isLoaded) return;
@@ -327,7 +335,11 @@ public class GameState : AState
         Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
         yield return new WaitForSeconds(2f);
         if (!currentModifier.OnRunEnd(this)) yield break;
-        if (trackManager.isRerun) manager!.SwitchState("GameOver");
+        if (trackManager.isRerun)
+        {
+            manager!.SwitchState("GameOver");
+            if (trackManager.score >= m_minScoreToShowAd) ShowPlainAdvert();
+        }
         else OpenGameOverPopup();
     }
 
@@ -338,6 +350,7 @@ public class GameState : AState
         Shader.SetGlobalFloat(Shader.BlinkingValueId, 0f);
         yield return new WaitForSeconds(2f);
         ClearPowerup();
+        ShowPlainAdvert();
         winRewardPopup?.Open();
     }
 
@@ -349,6 +362,16 @@ public class GameState : AState
         if (premiumCurrencyOwned is not null) premiumCurrencyOwned.SetNumber(profile.premium);
         ClearPowerup();
         gameOverPopup?.SetActive(true);
+        if (trackManager.score >= m_minScoreToShowAd) ShowPlainAdvert();
+    }
+
+    /// <summary>The advert between runs, when one is ready; it earns nothing.</summary>
+    void ShowPlainAdvert()
+    {
+        var ads = Advertisement.service;
+        if (!ads.IsReady(myPlacementIdVideo)) return;
+        Analytics.AdStart(false, ads.network, myPlacementIdVideo);
+        ads.Show(myPlacementIdVideo);
     }
 
     public void GameOver() => manager!.SwitchState("GameOver");
@@ -512,6 +535,8 @@ public class GameState : AState
         {
             runner.currentTutorialLevel += 1;
             m_CountObstacles = true;
+            // A knock between lessons is not held against the first obstacle of the new one.
+            if (runner.characterCollider is { } body) body.tutorialHitObstacle = false;
             m_DisplayTutorial = true;
             m_NextValidSegment = null;
             SetCounter(m_TutorialClearedObstacle);

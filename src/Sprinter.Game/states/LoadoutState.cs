@@ -33,6 +33,8 @@ public class LoadoutState : AState
 
     // ---- scene references ----
     public GameObject? inventoryCanvas;
+    /// <summary>Tells how a run that came straight back here went.</summary>
+    public RunResultPopup? runResult;
     public Text? charNameDisplay;
     public GameObject? charSelect;
     public Transform charPosition = null!;
@@ -232,6 +234,14 @@ public class LoadoutState : AState
     void SetRunText(string text)
     {
         if (runButton is not null && Skin.LabelOf(runButton) is { } label) label.text = text;
+    }
+
+    /// <summary>After the profile became a new game: no power-up chosen, and the menu shown afresh.</summary>
+    public void ShowNewGame()
+    {
+        m_PowerupToUse = ConsumableType.NONE;
+        m_UsedPowerupIndex = 0;
+        Enter(this);
     }
 
     public void Refresh()

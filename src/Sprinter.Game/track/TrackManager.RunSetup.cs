@@ -158,9 +158,8 @@ public partial class TrackManager
             if (stats is not null && stats.level >= k_ThemeLevel1MinLevel) count = 2;
             if (stats is not null && stats.level >= k_ThemeLevel2MinLevel) count = 3;
             // Its own generator, so the track's draws stay the same whichever variant comes up;
-            // seeded by the run's seed when there is one, so a seeded chase is the same chase.
-            int seed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
-            int pick = new Random(seed).Next(count);
+            // seeded by the run's seed, so the same seed (or a replay of the run) is the same chase.
+            int pick = new Random(runSeed).Next(count);
             chosen = pick switch { 1 => baseName + k_ThemeLevel1Suffix, 2 => baseName + k_ThemeLevel2Suffix, _ => baseName };
         }
         // A missing theme should not cancel the run: the chase's own theme stands in for a missing

@@ -179,9 +179,12 @@ public sealed partial class TrackManager : Behaviour
     /// <summary>Seeds the track's generator with <see cref="trackSeed"/>, or with the clock when it is -1.</summary>
     public void SeedRandom()
     {
-        int seed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
-        m_Random = new Random(seed);
+        runSeed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
+        m_Random = new Random(runSeed);
     }
+
+    /// <summary>The seed this run's track was drawn from: the track seed, or the one the clock gave; a replay keeps it.</summary>
+    public int runSeed { get; private set; } = -1;
 
     /// <summary>Installs a theme for a new run: zones from the start, its sky and fog.</summary>
     public void InstallTheme(ThemeData theme)
@@ -398,7 +401,8 @@ public sealed partial class TrackManager : Behaviour
         if (m_TotalWorldDistance > profile.rank * k_RankStep + k_RankStep)
         {
             profile.rank += 1;
-            profile.Save();
+            // Mid-run: the step must not wait on the disk.
+            profile.SaveInBackground();
             Analytics.LevelUp(profile.rank.ToString(CultureInfo.InvariantCulture));
         }
     }

@@ -29,7 +29,7 @@ public sealed class AccessoriesEquipment : Behaviour
             if (character.accessories.Length == 0)
             {
                 slot.accessoryId = "";
-                slot.ShowNothingToAdd(locked);
+                slot.ShowEmpty(locked, addable: false);
             }
             else if (k < stats.usedAccessories.Count)
             {
@@ -39,8 +39,7 @@ public sealed class AccessoriesEquipment : Behaviour
             else
             {
                 slot.accessoryId = "";
-                if (locked) slot.ShowLocked();
-                else slot.ShowAddable();
+                slot.ShowEmpty(locked, addable: true);
             }
             slot.OnPress(() => OnSelectAccessory(slot));
         }

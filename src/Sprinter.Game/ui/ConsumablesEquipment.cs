@@ -34,7 +34,7 @@ public sealed class ConsumablesEquipment : Behaviour
                 if (n == 0 || k >= n)
                 {
                     slot.type = ConsumableType.NONE;
-                    slot.ShowNothingToAdd(locked);
+                    slot.ShowEmpty(locked, addable: false);
                 }
                 else if (k < stats.usedConsumables.Count)
                 {
@@ -44,8 +44,7 @@ public sealed class ConsumablesEquipment : Behaviour
                 else
                 {
                     slot.type = ConsumableType.NONE;
-                    if (locked) slot.ShowLocked();
-                    else slot.ShowAddable();
+                    slot.ShowEmpty(locked, addable: true);
                 }
                 slot.OnPress(() => OnSelectConsumable(slot));
                 k++;

@@ -24,36 +24,19 @@ public abstract class EquipmentSlot : Behaviour
     /// <summary>Shows or hides what the slot holds (icon, name or count).</summary>
     protected abstract void ShowContent(bool shown);
 
-    /// <summary>Nothing could go in: locked below its level, otherwise the "no items" mark.</summary>
-    public void ShowNothingToAdd(bool locked)
+    /// <summary>
+    /// An empty slot: below its level the lock, whatever there is to add; open with something to
+    /// add, the "add" mark that invites a press; open with nothing, the "no items" mark.
+    /// </summary>
+    public void ShowEmpty(bool locked, bool addable)
     {
+        bool open = !locked && addable;
         ShowContent(false);
-        AddItem?.SetActive(false);
-        SetUsable(false);
-        NoItems?.SetActive(!locked);
+        NoItems?.SetActive(!locked && !addable);
+        AddItem?.SetActive(open);
         SetFrame(locked ? LockedItemFrame : AddEquipFrame);
         ShowLock(locked);
-    }
-
-    public void ShowLocked()
-    {
-        ShowContent(false);
-        NoItems?.SetActive(false);
-        SetFrame(LockedItemFrame);
-        AddItem?.SetActive(false);
-        ShowLock(true);
-        SetUsable(false);
-    }
-
-    /// <summary>Empty and open: the "add" mark invites a press.</summary>
-    public void ShowAddable()
-    {
-        ShowContent(false);
-        NoItems?.SetActive(false);
-        SetFrame(AddEquipFrame);
-        AddItem?.SetActive(true);
-        ShowLock(false);
-        SetUsable(true);
+        SetUsable(open);
     }
 
     public void ShowFilled(Picture? frame)

@@ -26,6 +26,8 @@ public static class Skin
     public static readonly Color danger = Color.FromHex("#FF5C6C");
     public static readonly Color success = Color.FromHex("#35C46B");
     public static readonly Color quiet = Color.FromHex("#4A5382");
+    /// <summary>The face of a button that cannot be pressed now.</summary>
+    public static readonly Color disabled = Color.FromHex("#5B5F73");
 
     public const float k_Title = 64f;
     public const float k_Heading = 38f;
@@ -81,6 +83,15 @@ public static class Skin
         return body.rectTransform;
     }
 
+    /// <summary>A pop-up's frame: a layer over the whole screen, its backdrop, and a card in the middle for the content.</summary>
+    public static RectTransform Popup(string name, Transform parent, Vector2 cardSize, out RectTransform card)
+    {
+        var layer = UiFactory.Node(name, parent);
+        Backdrop(layer.transform);
+        card = Card("Card", layer.transform, center, cardSize);
+        return layer;
+    }
+
     public static Text Label(Transform parent, string content, float size, Color? color = null, TextAlign align = TextAlign.Center, string name = "Label")
     {
         var t = UiFactory.Text(name, parent, content, size, align);
@@ -105,6 +116,16 @@ public static class Skin
         return t;
     }
 
+    /// <summary>A short caption on a dark pill, readable over any stage or sky behind it.</summary>
+    public static Text Tag(Transform parent, string content, Vector2 anchor, Vector2 boxSize, Vector2 position, string name = "Tag")
+    {
+        var pill = UiFactory.Node(name, parent, anchor, boxSize, position).gameObject.AddComponent<Image>();
+        pill.color = ink.WithAlpha(0.85f);
+        pill.cornerRadius = boxSize.Y * 0.5f;
+        pill.raycastTarget = false;
+        return Label(pill.transform, content, k_Small, textSoft);
+    }
+
     /// <summary>A chunky button: a darker lip under a rounded face with a centred label.</summary>
     public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 position, ButtonStyle style, Action? onClick = null, KeyCode shortcut = KeyCode.None)
     {
@@ -115,11 +136,13 @@ public static class Skin
         lip.cornerRadius = MathF.Min(size.Y * 0.35f, 20f);
         lip.raycastTarget = false;
         var face = UiFactory.Node("Face", root.transform).gameObject.AddComponent<Image>();
-        face.color = Fill(style);
+        face.color = Color.white;
         face.cornerRadius = lip.cornerRadius;
         var b = root.gameObject.AddComponent<Button>();
         b.targetGraphic = face;
-        b.colors = new ColorBlock(Color.white, new Color(1.0f, 0.93f, 0.85f), new Color(0.8f, 0.8f, 0.8f), new Color(0.55f, 0.55f, 0.6f, 0.8f));
+        // The face takes its colour from the button's state, so one that cannot be used is plainly grey.
+        var fill = Fill(style);
+        b.colors = new ColorBlock(fill, new Color(fill.r, fill.g * 0.93f, fill.b * 0.85f, fill.a), fill.Scaled(0.8f), disabled);
         b.shortcut = shortcut;
         Label(face.transform, label, MathF.Min(k_Heading, size.Y * 0.48f), style == ButtonStyle.Primary ? ink : text);
         if (onClick is not null) b.onClick.AddListener(onClick);

@@ -7,6 +7,7 @@ namespace Sprinter.UI;
 /// <summary>The highlight of a four-tab bar: it sits under the chosen tab, whose label turns white.</summary>
 public sealed class TabFocus : Behaviour
 {
+    // The tab label colours of every tab bar, the online board's too.
     public static readonly Color k_Selected = new(1f, 1f, 1f);
     public static readonly Color k_Unselected = new(74 / 255f, 172 / 255f, 247 / 255f);
 
@@ -25,7 +26,8 @@ public sealed class TabFocus : Behaviour
         Paint(themeTab, chosen);
         Paint(accessoryTab, chosen);
         if (tabFocus is null || chosen is null) return;
-        // Under the label: drawn first, so the label stays on top of it.
+        // It hangs on the chosen label so it follows it; a child draws after its parent, so it
+        // should be a bar below the text rather than a plate behind it.
         tabFocus.transform.SetParent(chosen.transform, false);
         tabFocus.transform.SetAsFirstSibling();
     }

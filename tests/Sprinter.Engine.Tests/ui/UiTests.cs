@@ -234,12 +234,25 @@ public class UiTests
         Assert.False(field.isFocused);
         Assert.Equal("Qui", string.Join("|", ended));
 
-        // A click elsewhere also ends the edit.
+        // Focusing again selects all: the first character typed replaces the old text, the next add to it.
         Click(new Vector2(640, 360));
-        Type("x");
+        Assert.True(field.allSelected);
+        Type("xy");
+        Assert.Equal("xy", field.text);
+        // Ctrl+A selects all again; Backspace then clears it.
+        f = m_Host.script.NewFrame(); f.keysHeld[(int)KeyCode.LeftControl] = true; f.AddKeyPress(KeyCode.A);
+        m_Host.script.Enqueue(f);
+        m_Host.Step();
+        Assert.True(field.allSelected);
+        f = m_Host.script.NewFrame(); f.AddKeyPress(KeyCode.Backspace);
+        m_Host.script.Enqueue(f);
+        m_Host.Step();
+        Assert.Equal("", field.text);
+        Type("z");
+        // A click elsewhere also ends the edit.
         Click(new Vector2(10, 10));
         Assert.False(field.isFocused);
-        Assert.Equal("Qui|Quix", string.Join("|", ended));
+        Assert.Equal("Qui|z", string.Join("|", ended));
     }
 
     void Type(string s)

@@ -8,20 +8,18 @@ using Sprinter.Track;
 
 namespace Sprinter.Game.Tests.CharacterTests;
 
-/// <summary>Shots and health bars on bare segments, with the enemy's clock held still so it keeps its lane unless told.</summary>
+/// <summary>Shots and health bars on bare segments, with the enemy's decisions held back so it keeps its lane unless told.</summary>
 public class CombatTests
 {
     sealed class Fight : IDisposable
     {
         public readonly RunFixture f = new();
-        public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 12, 0, 0));
         public readonly HashSet<GameObject> fired = new();
 
         public Fight(TrackManagerType mode, int damage = 1, int lives = 1)
         {
             CombatContent.Register();
-            Device.clock = clock;
-            f.enemy.m_lastMovement = clock.Now;
+            f.enemy.m_lastMovement = f.enemy.decisionClock;
             f.profile.CharactersStats[CharacterContent.k_Starter] = new CharacterStats { damage = damage, speed = 1, frequency = 1 };
             f.profile.UpgradeConsumables.extraLifes = lives;
             f.tm.GameMode = mode;
@@ -37,6 +35,7 @@ public class CombatTests
         {
             for (int i = 0; i < n; i++)
             {
+                f.enemy.m_lastMovement = f.enemy.decisionClock;
                 f.host.Step();
                 foreach (var b in shooter.bullets) fired.Add(b);
             }

@@ -1,24 +1,25 @@
 using System.Numerics;
 using Sprinter.Engine.Platform;
+using Sprinter.Character;
 using Sprinter.Obstacles;
 using Sprinter.Track;
 
 namespace Sprinter.Game.Tests.CharacterTests;
 
-/// <summary>The enemy's decisions, read from the obstacle records of the player's segment, on a clock the test drives.</summary>
+/// <summary>The enemy's decisions, read from the obstacle records of the player's segment, timed on the game's clock that the test winds on.</summary>
 public class EnemySteeringTests
 {
     sealed class Chase : IDisposable
     {
         public readonly RunFixture f = new();
-        public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 12, 0, 0));
+        public readonly ManualClock wallClock = new(new DateTime(2026, 5, 1, 12, 0, 0));
 
         public Chase(int seed = 7)
         {
             f.tm.GameMode = TrackManagerType.EscapeMode;
             f.tm.trackSeed = seed;
-            Device.clock = clock;
-            f.enemy.m_lastMovement = clock.Now;
+            Device.clock = wallClock;
+            f.enemy.m_lastMovement = f.enemy.decisionClock;
             f.StartRun();
         }
 
@@ -37,8 +38,11 @@ public class EnemySteeringTests
         public void Lane(int lane)
         {
             f.enemy.ChangeSpecificLane(lane);
-            f.enemy.m_lastMovement = clock.Now;
+            f.enemy.m_lastMovement = f.enemy.decisionClock;
         }
+
+        /// <summary>As if this much game time had passed since the enemy's last decision.</summary>
+        public void Elapse(double seconds) => f.enemy.m_lastMovement -= TimeSpan.FromSeconds(seconds);
 
         public void Dispose() => f.Dispose();
     }
@@ -58,7 +62,7 @@ public class EnemySteeringTests
         using var c = new Chase();
         c.Lane(fromLane);
         c.Record(type, x);
-        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.Elapse(0.35);
         c.f.host.Step();
         Assert.Equal(expected, c.f.enemy.currentLane);
     }
@@ -78,7 +82,7 @@ public class EnemySteeringTests
         var first = s.ListObstacleData![0];
         s.ListObstacleData.Add(new ObstacleData(t, first.ObstaclePosition with { X = partnerX }, true, ObstacleType.SimpleBarricade));
         s.DoubleBarricadeIndex = new Dictionary<float, List<int>> { [t] = new() { 0, 1 } };
-        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.Elapse(0.35);
         c.f.host.Step();
         Assert.Equal(expected, c.f.enemy.currentLane);
     }
@@ -94,7 +98,7 @@ public class EnemySteeringTests
         using var c = new Chase();
         c.Lane(1);
         c.Record(type, 0f);
-        c.clock.Advance(TimeSpan.FromSeconds(0.35));
+        c.Elapse(0.35);
         c.f.host.Step();
         Assert.Equal(jumps, c.f.enemy.isJumping);
         Assert.Equal(!jumps, c.f.enemy.isSliding);
@@ -110,7 +114,7 @@ public class EnemySteeringTests
             using var c = new Chase(100 + i);
             c.Lane(1);
             c.Record(ObstacleType.SimpleBarricade, 0f);
-            c.clock.Advance(TimeSpan.FromSeconds(0.35));
+            c.Elapse(0.35);
             c.f.host.Step();
             Assert.NotEqual(1, c.f.enemy.currentLane);
             seen.Add(c.f.enemy.currentLane);
@@ -125,10 +129,10 @@ public class EnemySteeringTests
         c.Lane(1);
         c.Record(ObstacleType.DoubleBarricadeSeparate, 0f);
         c.Lane(0);
-        c.clock.Advance(TimeSpan.FromSeconds(0.25));
+        c.Elapse(0.25);
         c.f.host.Step();
         Assert.Equal(0, c.f.enemy.currentLane);
-        c.clock.Advance(TimeSpan.FromSeconds(0.1));
+        c.Elapse(0.1);
         c.f.host.Step();
         Assert.Equal(1, c.f.enemy.currentLane);
 
@@ -136,22 +140,25 @@ public class EnemySteeringTests
         c.f.tm.currentSegment!.obstaclePositions = Array.Empty<float>();
         c.Clear();
         c.Lane(1);
-        c.clock.Advance(TimeSpan.FromSeconds(0.9));
+        c.Elapse(0.9);
         c.f.host.Step();
         Assert.Equal(1, c.f.enemy.currentLane);
-        c.clock.Advance(TimeSpan.FromSeconds(0.2));
+        c.Elapse(0.2);
         c.f.host.Step();
         Assert.NotEqual(1, c.f.enemy.currentLane);
     }
 
     [Fact]
-    public void A_clock_set_back_does_not_hold_the_enemy_still()
+    public void The_wall_clock_set_back_or_on_does_not_time_the_enemy()
     {
         using var c = new Chase();
         c.Lane(1);
-        c.clock.Advance(TimeSpan.FromHours(-2));
+        c.wallClock.Advance(TimeSpan.FromHours(-2));
         c.f.host.Step();
-        c.clock.Advance(TimeSpan.FromSeconds(1.1));
+        c.wallClock.Advance(TimeSpan.FromHours(3));
+        c.f.host.Step();
+        Assert.Equal(1, c.f.enemy.currentLane);
+        c.Elapse(1.1);
         c.f.host.Step();
         Assert.NotEqual(1, c.f.enemy.currentLane);
     }
@@ -163,7 +170,7 @@ public class EnemySteeringTests
         c.Lane(1);
         c.Record(ObstacleType.SimpleBarricade, 0f);
         c.Clear();
-        c.clock.Advance(TimeSpan.FromSeconds(5));
+        c.Elapse(5);
         c.f.host.Steps(3);
         Assert.Equal(1, c.f.enemy.currentLane);
     }

@@ -71,7 +71,22 @@ public class ModifierTests
         // From 500 on: the next look at the run takes the last life.
         game.host.Steps(2);
         Assert.Equal(0, runner.currentLife);
+        int score = game.track.score;
         EndsInTheMenuWithoutGameOver(game);
+        // Back in the menu the sprint says how it went: the distance done, the score and the time.
+        var result = game.loadout.runResult!;
+        Assert.True(result.gameObject.activeSelf);
+        Assert.Equal("500 m done!", result.title!.text);
+        var m = System.Text.RegularExpressions.Regex.Match(result.detail!.text, @"^Score (\d+)   ·   Time (\d+):(\d\d)$");
+        Assert.True(m.Success, result.detail.text);
+        Assert.Equal(score, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        // 500 units at 5 rising to 10 a second: well over a minute, under two.
+        int seconds = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) * 60 + int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 55, 100);
+        Assert.Null(game.FindButton("Run"));
+        game.Key(Sprinter.Engine.Input.KeyCode.Return);
+        Assert.False(result.gameObject.activeSelf);
+        Assert.NotNull(game.FindButton("Run"));
     }
 
     [Fact]

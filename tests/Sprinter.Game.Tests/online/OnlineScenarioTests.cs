@@ -117,6 +117,9 @@ public sealed class OnlineScenarioTests : IDisposable
     void UntilMine(string score) => Assert.True(game.Await(() => !Board.statusPanel!.activeSelf && Mine().score == score),
         $"the board shows {Mine()} ({Board.status!.text})");
 
+    static Sprinter.Leaderboard.LeaderboardPage Top(LeaderboardService service) =>
+        service.GetLeaderboardAsync(nameof(OnlineManager.LeaderboardType.PlayerHighScore), 0, 10).GetAwaiter().GetResult();
+
     static string N(long v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
@@ -233,6 +236,31 @@ public sealed class OnlineScenarioTests : IDisposable
         while (!game.host.script.idle) game.host.Step();
         Assert.Equal(name, field.text);
         game.Key(KeyCode.Return);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_plays_against_its_data_folder_or_the_server_it_is_given(bool withServer)
+    {
+        if (withServer) m_Server = new LoopbackServer();
+        m_Game = new GameFixture(online: true, leaderboardUrl: m_Server?.url.ToString());
+        game.ToMenu();
+        int score = PlayRun(0);
+        Assert.True(game.Await(() => !game.Disk().IsToSendScore));
+        Assert.Equal(!withServer, File.Exists(Path.Combine(game.dataDir, LocalGameBackend.FileName)));
+
+        // A name typed on the game over table goes through the service too, and the row shows its answer.
+        var field = game.gameOver.miniLeaderboard!.playerEntry!.inputName!;
+        field.ActivateInputField();
+        field.text = "Lane Two";
+        game.Key(KeyCode.Return);
+        var changed = game.gameOver.nameChangedPopup!;
+        Assert.True(game.Await(() => changed.gameObject.activeSelf));
+        game.Press("OK");
+        Assert.Equal(("Lane Two", "Lane Two"), (field.text, game.Disk().UserDisplayName));
+        if (m_Server is null) return;
+        Assert.Equal([("Lane Two", (long)score)], Top(m_Server.service).Entries.Select(e => (e.DisplayName, e.Value)));
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
-using Sprinter.Missions;
 using Sprinter.Rewards;
 using Sprinter.Scenes;
 using Sprinter.States;
@@ -15,9 +14,9 @@ public sealed class RewardWheelTests
     static readonly DateTime k_Start = new(2026, 5, 2, 18, 30, 0);
 
     /// <summary>The game at the menu with Catch Mode picked and the wheel open, on a manual clock.</summary>
-    static (GameFixture game, ManualClock clock, RouletteSpin wheel) OpenWheel()
+    static (GameFixture game, ManualClock clock, RouletteSpin wheel) OpenWheel(string adsMode = "off")
     {
-        var game = new GameFixture();
+        var game = new GameFixture(adsMode: adsMode);
         var clock = new ManualClock(k_Start);
         Device.clock = clock;
         game.ToMenu(theme: "Catch Mode");
@@ -155,16 +154,18 @@ public sealed class RewardWheelTests
     [Fact]
     public void The_extra_spin_after_an_advert_replaces_the_prize_and_restarts_its_time_once()
     {
-        var (game, clock, wheel) = OpenWheel();
+        // Every advert in this game is watched to the end.
+        var (game, clock, wheel) = OpenWheel("finish");
         using var _ = game;
-        // This game's advert for an extra spin is ready.
-        MissionEntry.isPlacementReady = p => p == RouletteSpin.k_SpinPlacement;
+        // Before the first spin an extra one would earn nothing.
+        Steps(game, clock, 70, () => false);
+        Assert.Null(game.FindButton("ExtraSpin"));
         SpinToRest(game, clock, wheel);
-        Assert.NotNull(game.FindButton("ExtraSpin"));
+        Assert.True(Steps(game, clock, 120, () => game.FindButton("ExtraSpin") is not null));
         var first = game.Disk().RewardItem!;
 
         clock.Advance(TimeSpan.FromHours(1));
-        wheel.ExtraSpin();
+        game.Press("ExtraSpin");
         Assert.Equal("1", wheel.availableSpinNumber!.text);
         var slot = SpinToRest(game, clock, wheel);
         var second = game.Disk().RewardItem!;

@@ -198,6 +198,8 @@ public sealed class ShopTests
         ShopList.GetRows(shop.currencyRows!, rows);
         var medium = rows[1];
         Assert.Equal((5000, 45), (medium.GetComponent<ShopCoin>()!.CoinAmount, medium.GetComponent<ShopCoin>()!.CoinPrice));
+        // The packs the gems reach have white prices, the others red.
+        Assert.Equal(new[] { false, false, true, true }, rows.Select(r => r.premiumText!.color == ShopList.k_Red));
 
         // Changing one's mind leaves everything as it was.
         game.Press(medium.buyButton!);
@@ -216,6 +218,7 @@ public sealed class ShopTests
         var acquired = game.analytics.Last("item_acquired")!;
         Assert.Equal(("shop_coin", 5000, "coins_pack_medium", 5100, "coins_pack_medium"), ((string)acquired["transaction_context"]!, (int)acquired["amount"]!, (string)acquired["item_id"]!, (int)acquired["balance"]!, (string)acquired["transaction_id"]!));
         Assert.Equal(0, game.analytics.Count("item_spent"));
+        Assert.Equal(ShopList.k_Red, rows[0].premiumText!.color);
         var flash = game.Find<Sprinter.Engine.UI.Text>("RewardText")!;
         Assert.True(flash.gameObject.activeSelf);
         Assert.Equal("+5000", flash.text);

@@ -71,13 +71,14 @@ public class ChaseRunTests
     }
 
     /// <summary>No prize, one put in the profile, or the one the wheel's spin stored.</summary>
-    public enum Prize { None, Coins, Magnets, Wheel }
+    public enum Prize { None, Coins, Magnets, Character, Wheel }
 
     [Theory]
     [InlineData(Prize.Wheel)]
     [InlineData(Prize.None)]
     [InlineData(Prize.Coins)]
     [InlineData(Prize.Magnets)]
+    [InlineData(Prize.Character)]
     public void A_catch_run_won_by_shots_pays_the_win_bonus_and_the_stored_prize(Prize prize)
     {
         using var game = Chase("Catch Mode", damage: 10);
@@ -87,6 +88,7 @@ public class ChaseRunTests
         {
             Prize.Coins => new RewardItem(RewardType.Coins) { rewardCoins = 3000, spinNumber = 1 },
             Prize.Magnets => new RewardItem(RewardType.Consumable) { rewardConsCount = 12, rewardConsumable = ConsumableType.COIN_MAG, spinNumber = 1 },
+            Prize.Character => new RewardItem(RewardType.Skin) { rewardCharacter = k_PrizeCharacter, spinNumber = 1 },
             Prize.Wheel => profile.RewardItem,
             _ => null,
         };
@@ -107,6 +109,12 @@ public class ChaseRunTests
         Assert.Equal(prize != Prize.None, popup.prizeGroup!.activeSelf);
         if (prize == Prize.Coins) Assert.Equal("3000", popup.textReward!.text);
         if (prize == Prize.Magnets) Assert.Equal("12 Magnet", popup.textReward!.text);
+        if (prize == Prize.Character)
+        {
+            Assert.Equal(k_PrizeCharacter, popup.textReward!.text);
+            Assert.True(popup.skinRewardLevel!.gameObject.activeSelf);
+            Assert.Equal(CharacterDatabase.GetCharacter(k_PrizeCharacter)!.GetCharacterLevelText(), popup.textSkinLevel!.text);
+        }
 
         // What the prize adds, a character already owned paying 5000 coins and 2 gems instead.
         var kind = stored?.rewardType;
@@ -128,6 +136,9 @@ public class ChaseRunTests
         if (kind == RewardType.Skin) Assert.Contains(stored!.rewardCharacter, disk.characters);
         Assert.Null(disk.RewardItem);
     }
+
+    // A character a new game does not own.
+    const string k_PrizeCharacter = "Paint Explosion";
 
     [Fact]
     public void A_catch_run_is_won_when_obstacles_empty_the_enemys_bar()

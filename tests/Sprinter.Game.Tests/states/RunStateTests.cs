@@ -53,9 +53,12 @@ public class RunStateTests
         runner.premium = collected;
         Assert.Equal(usable, game.FindButton("PremiumForLife") is not null);
         Assert.Equal(owned.ToString(System.Globalization.CultureInfo.InvariantCulture), game.run.premiumCurrencyOwned!.text);
+        // Without the gems the offer stays in sight, greyed, with the reason beside it.
+        Assert.Equal(!usable, game.run.notEnoughPremium!.activeInHierarchy);
         if (!usable)
         {
             Assert.True(game.run.premiumForLifeButton!.gameObject.activeInHierarchy);
+            Assert.Equal(Sprinter.UI.Skin.disabled, game.run.premiumForLifeButton.colors.disabledColor);
             return;
         }
         game.Press("PremiumForLife");

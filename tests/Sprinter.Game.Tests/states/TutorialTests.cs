@@ -65,10 +65,13 @@ public class TutorialTests
     /// <summary>
     /// A newcomer who does exactly what each prompt says, the moment it shows, and then makes the
     /// same move at the same distance for the lesson's other obstacles, passes every lesson at the
-    /// first try: no obstacle hit, no life lost. No prompt hides the obstacle it is about.
+    /// first try: no obstacle hit, no life lost. No prompt hides the obstacle it is about. A knock
+    /// taken between two lessons is not held against the next one.
     /// </summary>
-    [Fact]
-    public void Pressing_the_move_the_moment_each_prompt_shows_passes_every_lesson_first_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pressing_the_move_the_moment_each_prompt_shows_passes_every_lesson_first_time(bool knockBetweenLessons)
     {
         using var game = new GameFixture();
         game.ToMenu(tutorialDone: false);
@@ -78,6 +81,9 @@ public class TutorialTests
         var body = runner.characterCollider!;
         var counter = run.tutorialValidatedObstacles!;
         int lives = runner.currentLife;
+        // Obstacles met in each lesson until it was passed: three clean ones are all it takes.
+        var movesPerLesson = new List<int>();
+        int moves = 0;
         var prompts = new List<int>();
         var counts = new List<string>();
         var hits = new List<string>();
@@ -88,9 +94,14 @@ public class TutorialTests
         Sprinter.Obstacles.Obstacle? handled = null;
         Assert.True(game.StepUntil(() =>
         {
-            if (body.tutorialHitObstacle && !wasHit) hits.Add($"lesson {runner.currentTutorialLevel} at {game.track.worldDistance:F1} lane {runner.currentLane} y {body.transform.localPosition.Y:F2} next {NextObstacle(game)?.name} {NextObstacle(game)?.transform.position} runner {runner.transform.position.Z}");
+            if (knockBetweenLessons && counter.text == "Passed!" && counts.Count > 0 && counts[^1] != "Passed!") body.tutorialHitObstacle = true;
+            if (body.tutorialHitObstacle && !wasHit && counter.text != "Passed!") hits.Add($"lesson {runner.currentTutorialLevel} at {game.track.worldDistance:F1} lane {runner.currentLane} y {body.transform.localPosition.Y:F2} next {NextObstacle(game)?.name} {NextObstacle(game)?.transform.position} runner {runner.transform.position.Z}");
             wasHit = body.tutorialHitObstacle;
-            if (counts.Count == 0 || counts[^1] != counter.text) counts.Add(counter.text);
+            if (counts.Count == 0 || counts[^1] != counter.text)
+            {
+                counts.Add(counter.text);
+                if (counter.text == "Passed!") { movesPerLesson.Add(moves); moves = 0; }
+            }
             int level = runner.currentTutorialLevel;
             if (level > 2 || !game.host.script.idle) return run.finishTuto!.activeSelf;
             var next = NextObstacle(game);
@@ -106,11 +117,13 @@ public class TutorialTests
                 learnt = ahead;
                 learntLevel = level;
                 handled = next;
+                if (counter.text != "Passed!") moves++;
                 Move(game, level, next, true);
             }
             else if (!prompt && learntLevel == level && handled != next && ahead <= learnt && game.track.isMoving)
             {
                 handled = next;
+                if (counter.text != "Passed!") moves++;
                 Move(game, level, next, false);
             }
             waiting = prompt;
@@ -118,6 +131,7 @@ public class TutorialTests
         }, 20000), $"prompts {string.Join(",", prompts)}; counts {string.Join(",", counts)}; hits {string.Join(", ", hits)}");
         Assert.True(hits.Count == 0, $"prompts {string.Join(",", prompts)}; counts {string.Join(",", counts)}; hits {string.Join(", ", hits)}");
         Assert.Equal(new[] { 0, 1, 2 }, prompts);
+        Assert.Equal(new[] { 3, 3, 3 }, movesPerLesson);
         Assert.Equal(lives, runner.currentLife);
         var lesson = new[] { "1/3", "2/3", "Passed!" };
         Assert.Equal(new[] { "0/3" }.Concat(lesson).Concat(new[] { "0/3" }).Concat(lesson).Concat(new[] { "0/3" }).Concat(lesson).ToArray(), counts.ToArray());
@@ -178,21 +192,8 @@ public class TutorialTests
         int w = game.host.script.screenWidth, h = game.host.script.screenHeight;
         Sprinter.Engine.UI.UiSystem.current.Layout(w, h);
         var card = panel.GetComponent<Sprinter.Engine.UI.RectTransform>()!.screenRect;
-        var cam = Sprinter.Engine.Rendering.Camera.main!;
-        var renderers = new List<Sprinter.Engine.Rendering.MeshRenderer>();
-        obstacle.gameObject.GetComponentsInChildren(renderers);
-        foreach (var r in renderers)
-        {
-            if (r.mesh is null) continue;
-            var b = r.mesh.bounds;
-            var m = r.transform.localToWorldMatrix;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = b.center + b.size / 2 * new System.Numerics.Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
-                var s = Sprinter.Engine.Rendering.Projection.WorldToScreen(cam, System.Numerics.Vector3.Transform(corner, m), w, h, out _);
-                Assert.False(card.Contains(s), $"the {panel.name} prompt covers the {obstacle.name} at {s}");
-            }
-        }
+        var seen = OnScreen.Bounds(obstacle.gameObject, Sprinter.Engine.Rendering.Camera.main!, w, h);
+        Assert.True(OnScreen.Area(card.Intersect(seen)) == 0f, $"the {panel.name} prompt {card} covers the {obstacle.name} at {seen}");
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class TabFocusTests
         var labels = new[] { focus.skinTab, focus.itemTab, focus.themeTab, focus.accessoryTab };
         Assert.All(labels, l => Assert.Equal(l.name == chosen ? TabFocus.k_Selected : TabFocus.k_Unselected, l.color));
         Assert.Equal(chosen, focus.tabFocus.transform.parent!.gameObject.name);
-        // Under the label's own drawing, so the text stays readable.
+        // First on the label, before anything else hung on it.
         Assert.Equal(0, focus.tabFocus.transform.GetSiblingIndex());
     }
 }

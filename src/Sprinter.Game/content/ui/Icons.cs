@@ -23,9 +23,9 @@ public static class Icons
 
     public static Picture coin => Get("coin", DrawCoin);
     public static Picture gem => Get("gem", DrawGem);
-    public static Picture heart => Get("heart", p => DrawHeart(p, heartColor, true));
-    /// <summary>A life slot not filled: the heart's outline around a see-through middle.</summary>
-    public static Picture heartSlot => Get("heartSlot", p => DrawHeart(p, Color.white.WithAlpha(0.22f), false));
+    public static Picture heart => Get("heart", p => DrawHeart(p, heartColor));
+    /// <summary>A life slot not filled: the heart's outline with nothing in the middle.</summary>
+    public static Picture heartSlot => Get("heartSlot", DrawHeartSlot);
     public static Picture magnet => Get("magnet", DrawMagnet);
     public static Picture multiplier => Get("multiplier", DrawMultiplier);
     public static Picture invincible => Get("invincible", DrawShield);
@@ -78,7 +78,7 @@ public static class Icons
         p.FillPolygon(new[] { V(22, 47), V(106, 47), V(96, 40), V(32, 40) }, Color.white.WithAlpha(0.35f));
     }
 
-    static void DrawHeart(Picture p, Color color, bool shine)
+    static List<Vector2> HeartShape(float scale)
     {
         var pts = new List<Vector2>();
         for (int i = 0; i < 64; i++)
@@ -86,12 +86,38 @@ public static class Icons
             float t = i / 64f * MathF.Tau;
             float x = 16 * MathF.Pow(MathF.Sin(t), 3);
             float y = 13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t);
-            pts.Add(V(64 + x * 3.3f, 60 - y * 3.3f));
+            pts.Add((V(64 + x * 3.3f, 60 - y * 3.3f) - V(64, 62)) * scale + V(64, 62));
         }
-        var shadow = pts.ConvertAll(v => (v - V(64, 62)) * 1.09f + V(64, 62));
-        p.FillPolygon(shadow, s_Outline);
-        p.FillPolygon(pts, color);
-        if (shine) p.FillCircle(44, 40, 9, s_Shine);
+        return pts;
+    }
+
+    static void DrawHeart(Picture p, Color color)
+    {
+        p.FillPolygon(HeartShape(1.09f), s_Outline);
+        p.FillPolygon(HeartShape(1f), color);
+        p.FillCircle(44, 40, 9, s_Shine);
+    }
+
+    static void DrawHeartSlot(Picture p)
+    {
+        p.FillPolygon(HeartShape(1.09f), s_Outline);
+        p.FillPolygon(HeartShape(1f), Color.white.WithAlpha(0.9f));
+        // Hollow: the sky shows through where a life would be.
+        var inner = HeartShape(0.74f);
+        for (int y = 0; y < k_Size; y++)
+            for (int x = 0; x < k_Size; x++)
+                if (Inside(inner, V(x + 0.5f, y + 0.5f))) p.pixels[y * k_Size + x] = 0;
+    }
+
+    static bool Inside(List<Vector2> polygon, Vector2 q)
+    {
+        bool inside = false;
+        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
+        {
+            var a = polygon[i]; var b = polygon[j];
+            if ((a.Y > q.Y) != (b.Y > q.Y) && q.X < (b.X - a.X) * (q.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
     }
 
     static void DrawMagnet(Picture p)
@@ -138,7 +164,7 @@ public static class Icons
 
     static void DrawExtraLife(Picture p)
     {
-        DrawHeart(p, extraLifeColor, true);
+        DrawHeart(p, extraLifeColor);
         p.FillRoundedRect(56, 38, 16, 44, 4, Color.white);
         p.FillRoundedRect(42, 52, 44, 16, 4, Color.white);
     }

@@ -1,0 +1,39 @@
+using Sprinter.Replays;
+using Sprinter.Verify;
+
+namespace Sprinter.Desktop;
+
+/// <summary>`sprinter replay check FILE` plays a replay again headless and prints where the run ends.</summary>
+public static class ReplayCommand
+{
+    public static bool Matches(IReadOnlyList<string> args) => args.Count > 0 && args[0] == "replay";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count < 3 || args[1] != "check")
+        {
+            error.WriteLine(CommandLine.ErrorLine("the replay command is 'replay check FILE'"));
+            return CommandLine.k_UsageError;
+        }
+        string path = Path.GetFullPath(args[2]);
+        var replay = ReplayFile.TryRead(path, out var problem);
+        if (replay is null)
+        {
+            error.WriteLine($"sprinter: {args[2]} is refused: {problem}.");
+            return 1;
+        }
+        if (args.Count > 3)
+        {
+            error.WriteLine(CommandLine.ErrorLine($"replay check takes only the file, not '{string.Join(' ', args.Skip(3))}'"));
+            return CommandLine.k_UsageError;
+        }
+        var result = ReplayCheck.Run(replay, out problem);
+        if (result is null)
+        {
+            error.WriteLine($"sprinter: {args[2]} is refused: {problem}.");
+            return 1;
+        }
+        output.WriteLine(result.Value.Line());
+        return 0;
+    }
+}

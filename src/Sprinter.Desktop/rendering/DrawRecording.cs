@@ -1,0 +1,111 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sprinter.Desktop.Rendering;
+
+/// <summary>
+/// The 3D draw calls of a run of frames, kept so they can be played again through bare Raylib with
+/// the same shader and none of the game: what the GPU work alone costs, to compare our frame with.
+/// </summary>
+public sealed class DrawRecording
+{
+    internal enum Pass : byte { Sky, Solid, SeeThrough }
+
+    internal struct Call
+    {
+        public Raylib_cs.Mesh mesh;
+        public uint texture;
+        public Raylib_cs.Color color;
+        public Matrix4x4 transposedWorld;
+        public Vector4 surface;
+        public float curve;
+        public bool mirrored;
+        public Pass pass;
+    }
+
+    struct Frame
+    {
+        public Raylib_cs.Color clear;
+        public Matrix4x4 projection, view;
+        public Vector3 sunDirection, sunColor, ambient, fogColor;
+        public Vector2 fogRange;
+        public int first, count;
+    }
+
+    readonly List<Frame> m_Frames = new();
+    readonly List<Call> m_Calls = new();
+    readonly WorldShader m_Shader;
+    Raylib_cs.Material m_Material;
+    Frame m_Open;
+
+    internal DrawRecording(WorldShader shader, Raylib_cs.Material material)
+    {
+        m_Shader = shader;
+        m_Material = material;
+    }
+
+    public int frameCount => m_Frames.Count;
+
+    internal void BeginFrame(Raylib_cs.Color clear, in Matrix4x4 projection, in Matrix4x4 view,
+        Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    {
+        m_Open = new Frame
+        {
+            clear = clear, projection = projection, view = view, sunDirection = sunDirection, sunColor = sunColor,
+            ambient = ambient, fogColor = fogColor, fogRange = fogRange, first = m_Calls.Count,
+        };
+    }
+
+    internal void Add(in Call call) => m_Calls.Add(call);
+
+    internal void EndFrame()
+    {
+        m_Open.count = m_Calls.Count - m_Open.first;
+        m_Frames.Add(m_Open);
+    }
+
+    /// <summary>Draws recorded frame <paramref name="index"/> into the open display frame.</summary>
+    public void Replay(int index)
+    {
+        var f = m_Frames[index];
+        var shader = m_Shader.shader;
+        Raylib.ClearBackground(f.clear);
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(f.projection);
+        Rlgl.SetMatrixModelView(f.view);
+        Rlgl.SetCullFace(0);
+        Raylib.SetShaderValue(shader, m_Shader.sunDirectionLocation, f.sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, m_Shader.sunColorLocation, f.sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, m_Shader.ambientLocation, f.ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, m_Shader.fogColorLocation, f.fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, m_Shader.fogRangeLocation, f.fogRange, ShaderUniformDataType.Vec2);
+        var pass = (Pass)255;
+        for (int i = f.first; i < f.first + f.count; i++)
+        {
+            var c = m_Calls[i];
+            if (c.pass != pass)
+            {
+                pass = c.pass;
+                if (pass == Pass.Sky) { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
+                else if (pass == Pass.Solid) { Rlgl.EnableBackfaceCulling(); Rlgl.EnableDepthMask(); }
+                else { Rlgl.EnableBackfaceCulling(); Rlgl.DisableDepthMask(); }
+                Raylib.SetShaderValue(shader, m_Shader.skyLocation, pass == Pass.Sky ? 1f : 0f, ShaderUniformDataType.Float);
+            }
+            Raylib.SetShaderValue(shader, m_Shader.curveLocation, c.curve, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, m_Shader.surfaceLocation, c.surface, ShaderUniformDataType.Vec4);
+            unsafe
+            {
+                m_Material.Maps[0].Color = c.color;
+                m_Material.Maps[0].Texture = new Texture2D { Id = c.texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            if (c.mirrored) Rlgl.SetCullFace(1);
+            Raylib.DrawMesh(c.mesh, m_Material, c.transposedWorld);
+            if (c.mirrored) Rlgl.SetCullFace(0);
+        }
+        Raylib.SetShaderValue(shader, m_Shader.skyLocation, 0f, ShaderUniformDataType.Float);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+}

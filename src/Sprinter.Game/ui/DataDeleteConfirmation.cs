@@ -1,0 +1,32 @@
+using Sprinter.Data;
+using Sprinter.Engine.Scene;
+using Sprinter.States;
+
+namespace Sprinter.UI;
+
+/// <summary>
+/// Asks before the game data goes. Deleting starts a new game with the tutorial again; the terms
+/// accepted, the volumes and the online account stay.
+/// </summary>
+public sealed class DataDeleteConfirmation : Behaviour
+{
+    LoadoutState? m_LoadoutState;
+
+    public void Open(LoadoutState? owner)
+    {
+        m_LoadoutState = owner;
+        gameObject.SetActive(true);
+    }
+
+    public void Confirm()
+    {
+        PlayerData.instance.tutorialDone = false;
+        PlayerData.NewSave();
+        m_LoadoutState?.ShowNewGame();
+        Close();
+    }
+
+    public void Deny() => Close();
+
+    public void Close() => gameObject.SetActive(false);
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Sprinter.Engine.Input;
+using Sprinter.Replays;
+using Sprinter.Track;
+using Sprinter.Verify;
+
+namespace Sprinter.Game.Tests.Replays;
+
+/// <summary>Runs recorded in the real game, then played again by the headless checker.</summary>
+public class ReplayTests
+{
+    /// <summary>Where the run stood between two steps, as the replay counts them.</summary>
+    readonly record struct Moment(int step, int score, float distance, Vector3 runner);
+
+    static Moment Now(int step)
+    {
+        var tm = TrackManager.instance!;
+        return new Moment(step, tm.score, tm.worldDistance, tm.characterController!.transform.position);
+    }
+
+    /// <summary>
+    /// A run on this theme played with swipes (or the arrow keys) until it is lost, then given up
+    /// through the pop-up's button; its replay, and where it stood at every step on the way.
+    /// </summary>
+    static Replay RecordLostRun(GameFixture game, string theme, bool keys, List<Moment> trace)
+    {
+        game.ToMenu(theme: theme);
+        // Straight to the run: the chase's wheel is not what is recorded.
+        game.loadout.StartGame(true);
+        Assert.True(game.UntilMoving());
+        var centre = new Vector2(640, 360);
+        var swipes = new[] { new Vector2(-80, 0), new Vector2(0, 80), new Vector2(80, 0), new Vector2(0, -80), new Vector2(80, 0) };
+        var arrows = new[] { KeyCode.Left, KeyCode.Up, KeyCode.Right, KeyCode.Down, KeyCode.Right };
+        var recorder = ReplayRecorder.instance!;
+        for (int i = 0; !game.run.isFinished && i < 400; i++)
+        {
+            if (keys) game.host.script.PressKey(arrows[i % arrows.Length]);
+            else game.host.script.Swipe(centre, centre + swipes[i % swipes.Length]);
+            for (int s = 0; s < 40; s++)
+            {
+                trace.Add(Now(recorder.step));
+                game.host.Step();
+            }
+        }
+        Assert.True(game.StepUntil(() => game.FindButton("GiveUp") is not null, 600));
+        game.Press("GiveUp");
+        Assert.True(game.StepUntil(() => recorder.last is not null, 60));
+        return recorder.last!;
+    }
+
+    [Theory]
+    [InlineData("Blue", false)]
+    [InlineData("Escape Mode", true)]
+    [InlineData("Catch Mode", false)]
+    public void A_recorded_run_plays_again_to_the_same_score_distance_coins_and_death(string theme, bool keys)
+    {
+        using var game = new GameFixture(seed: 7);
+        var replay = RecordLostRun(game, theme, keys, new List<Moment>());
+        var runner = game.track.characterController!;
+
+        Assert.Equal(ReplayOutcome.Lost, replay.result.outcome);
+        Assert.Equal(game.track.score, replay.result.score);
+        Assert.Equal(runner.coins, replay.result.coins);
+        Assert.Equal(runner.characterCollider!.deathData.obstacleType ?? "", replay.result.deathObstacle);
+        Assert.Equal(theme switch { "Blue" => TrackManagerType.FreeRun, "Catch Mode" => TrackManagerType.CatchMode, _ => TrackManagerType.EscapeMode }, replay.mode);
+        Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Touch);
+        Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Pointer);
+        Assert.True(replay.result.distance > 10f);
+
+        // Through the file, as the checker command reads it.
+        var again = ReplayFile.TryRead(ReplayFile.ToBytes(replay), out var problem);
+        Assert.Null(problem);
+        var played = ReplayCheck.Run(again!, out problem);
+        Assert.Null(problem);
+        Assert.Equal(replay.result, played);
+    }
+
+    [Fact]
+    public void A_replay_whose_input_or_result_was_changed_does_not_pass_the_check()
+    {
+        using var game = new GameFixture(seed: 7);
+        var replay = RecordLostRun(game, "Blue", keys: false, new List<Moment>());
+
+        var boasted = ReplayFile.TryRead(ReplayFile.ToBytes(replay), out _)!;
+        boasted.result = boasted.result with { score = boasted.result.score + 1000 };
+        Assert.Null(ReplayCheck.Run(boasted, out var problem));
+        Assert.Contains("does not play back to its own result", problem);
+
+        // Without its swipes the runner meets the track differently.
+        var edited = ReplayFile.TryRead(ReplayFile.ToBytes(replay), out _)!;
+        edited.events.RemoveAll(e => e.kind == ReplayEventKind.Touch);
+        Assert.Null(ReplayCheck.Run(edited, out problem));
+        Assert.NotNull(problem);
+    }
+
+    [Fact]
+    public void Seeking_to_the_middle_stands_where_the_game_stood_there()
+    {
+        using var game = new GameFixture(seed: 11);
+        var trace = new List<Moment>();
+        var replay = RecordLostRun(game, "Blue", keys: false, trace);
+        int middle = replay.stepCount / 2;
+        var there = trace.Find(m => m.step == middle);
+        Assert.Equal(middle, there.step);
+
+        using var sim = new ReplaySimulation(replay);
+        sim.StepTo(middle);
+        Assert.Null(sim.problem);
+        using (sim.host.world.Enter())
+            Assert.Equal(there, Now(sim.step));
+    }
+}
