@@ -31,6 +31,7 @@ public static class DesktopWindow
     /// <summary>Opens the window and runs the game; <paramref name="start"/> replaces the usual start (tools and checks).</summary>
     public static int Run(DesktopOptions options, Action<GameOptions>? start = null)
     {
+        if (start is null) GameBoot.PrepareContent();
         var problem = Open();
         if (problem is not null)
         {
