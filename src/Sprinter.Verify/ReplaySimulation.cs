@@ -22,6 +22,8 @@ public sealed class ReplaySimulation : IDisposable
 {
     // The menu, the loads and the countdown take a few hundred steps; beyond this the run is not coming.
     const int k_MaxStepsToStart = 60 * 60;
+    // Steps between looks at a caller's stop signal: a few milliseconds of work.
+    const int k_StepsBetweenLooks = 120;
 
     readonly string m_Dir;
     bool m_Started;
@@ -72,7 +74,7 @@ public sealed class ReplaySimulation : IDisposable
             return false;
         }
         var loadout = (LoadoutState)GameManager.instance.FindState("Loadout")!;
-        var modifier = ReplayRunOptions.Make(replay.runOption)!;
+        var modifier = ReplayRunOptions.Make(replay.runOption, replay.seed)!;
         TrackManager.instance!.trackSeed = replay.seed;
         loadout.ChangeGameMode((int)replay.mode);
         loadout.SetModifier(modifier);
@@ -111,11 +113,19 @@ public sealed class ReplaySimulation : IDisposable
         while (input.step < target && !input.done) host.Step();
     }
 
-    /// <summary>Plays the replay to its end; the result of the run as the game played it, or null with <see cref="problem"/>.</summary>
-    public ReplayResult? RunToEnd()
+    /// <summary>
+    /// Plays the replay to its end; the result of the run as the game played it, or null with
+    /// <see cref="problem"/>. Throws OperationCanceledException when <paramref name="ct"/> is
+    /// signalled (it is looked at every two seconds of the run).
+    /// </summary>
+    public ReplayResult? RunToEnd(CancellationToken ct = default)
     {
         if (!Start()) return null;
-        while (!input.done && played is null) host.Step();
+        for (int i = 0; !input.done && played is null; i++)
+        {
+            if (i % k_StepsBetweenLooks == 0) ct.ThrowIfCancellationRequested();
+            host.Step();
+        }
         // The run ends where its input ends, however it was left.
         if (played is null) ReplayRecorder.instance?.Finish();
         if (played is null)

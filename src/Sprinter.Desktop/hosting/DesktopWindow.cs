@@ -33,6 +33,7 @@ public static class DesktopWindow
     /// <param name="play">A replay to show instead of the game; the program ends when it is closed.</param>
     public static int Run(DesktopOptions options, Action<GameOptions>? start = null, Replay? play = null)
     {
+        if (start is null) GameBoot.PrepareContent();
         var problem = Open();
         if (problem is not null)
         {
