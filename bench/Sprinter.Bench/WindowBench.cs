@@ -15,13 +15,16 @@ namespace Sprinter.Bench;
 /// gathering the frame, submitting it, presenting), draw calls, triangles, shader and texture
 /// changes. The same frames' draw calls are then replayed through bare Raylib with the same shader
 /// (the floor), and an empty frame (clear and present) shows what the machine cannot go below.
-/// Also times a cold start of the game to its title. Run it under a display (xvfb-run here).
+/// Also times a cold start of the game to its title, and keeps a picture of each case's last frame
+/// (the same every time: fixed seed, one step a frame) to compare looks before and after a change.
+/// Run it under a display (xvfb-run here).
 /// </summary>
 public sealed class WindowBench : IBench
 {
     public string name => "window";
 
     const int k_WarmUp = 240, k_Frames = 300;
+    static readonly string s_Pictures = Path.Combine(Path.GetTempPath(), "sprinter-bench-window-pictures");
     static readonly string[] s_Cases = { "Blue", "Sunset Coast", "Snow Peaks", "Neon Night", "Escape Mode", "Catch Mode" };
 
     /// <summary>Times the renderer's part of <see cref="GameHost.Render"/>, so gathering can be told apart.</summary>
@@ -40,16 +43,14 @@ public sealed class WindowBench : IBench
         }
     }
 
-    public bool failed { get; private set; }
-
     public void Run(TextWriter output)
     {
         var coldMs = ColdStart();
         var problem = DesktopWindow.Open();
         if (problem is not null)
         {
-            output.WriteLine($"  cannot open the window: {problem}");
-            failed = true;
+            // Every bench runs where there is no display too; this one then has nothing to measure.
+            output.WriteLine($"  skipped, no window: {problem}");
             return;
         }
         Raylib.SetTargetFPS(0);
@@ -61,6 +62,7 @@ public sealed class WindowBench : IBench
         }
         Raylib.CloseWindow();
         output.WriteLine(coldMs is double ms ? $"  cold start to the title: {ms:F0} ms" : "  cold start to the title: not measured (the game did not report its first frame)");
+        output.WriteLine($"  last frame of each case in {s_Pictures}");
         foreach (var line in lines) output.WriteLine(line);
     }
 
@@ -96,19 +98,22 @@ public sealed class WindowBench : IBench
         long calls = 0, tris = 0, shaders = 0, textures = 0;
         int collections = GC.CollectionCount(0);
         DrawRecording? recording = null;
-        for (int i = 0; i < k_WarmUp + k_Frames; i++)
+        // One frame more than measured, for the picture.
+        for (int i = 0; i <= k_WarmUp + k_Frames; i++)
         {
             int m = i - k_WarmUp;
             if (m == 0) { recording = renderer.StartRecording(); collections = GC.CollectionCount(0); }
+            if (m == k_Frames) { collections = GC.CollectionCount(0) - collections; renderer.StopRecording(); }
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.Render(DesktopWindow.k_Width, DesktopWindow.k_Height);
             long t2 = Stopwatch.GetTimestamp();
+            if (m == k_Frames) Screenshot.Capture(Path.Combine(s_Pictures, theme.Replace(' ', '-') + ".png"));
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
-            if (m < 0) continue;
+            if (m < 0 || m == k_Frames) continue;
             frame[m] = Ms(t0, t3);
             steps[m] = Ms(t0, t1);
             submit[m] = timed.lastMs;
@@ -117,8 +122,6 @@ public sealed class WindowBench : IBench
             calls += renderer.drawCalls; tris += renderer.triangles;
             shaders += renderer.shaderChanges; textures += renderer.textureChanges;
         }
-        collections = GC.CollectionCount(0) - collections;
-        renderer.StopRecording();
         host.Quit();
 
         var floor = new double[recording!.frameCount];

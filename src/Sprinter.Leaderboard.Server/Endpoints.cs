@@ -26,7 +26,8 @@ public static class Endpoints
         app.MapGet("/" + Routes.Health + "/live", () => Results.Json(new HealthResponse("ok"), s_Json));
         app.MapGet("/" + Routes.Health, Ready);
         if (settings.Metrics)
-            app.MapGet("/metrics", (Metrics m, LeaderboardService service) => Results.Text(m.Write(service), "text/plain; version=0.0.4; charset=utf-8"));
+            app.MapGet("/metrics", (Metrics m, LeaderboardService service, Replays.ReplayCheckPool checks) =>
+                Results.Text(m.Write(service, checks.WriteMetrics), "text/plain; version=0.0.4; charset=utf-8"));
 
         var calls = app.MapGroup("/").AddEndpointFilter(Guard);
         calls.MapPost(Routes.Login, Login);
@@ -34,6 +35,7 @@ public static class Endpoints
         calls.MapPost(Routes.Statistics, Statistics);
         calls.MapGet(Routes.Leaderboard, Leaderboard);
         calls.MapGet(Routes.Around, Around);
+        Replays.ReplayEndpoint.Map(calls);
 
         if (!string.IsNullOrEmpty(settings.AdminKey))
         {
@@ -52,7 +54,7 @@ public static class Endpoints
         app.MapFallback((HttpContext ctx) => Error(ctx, StatusCodes.Status404NotFound, "not_found", "There is no such call."));
     }
 
-    static IResult Error(HttpContext ctx, int status, string code, string message)
+    internal static IResult Error(HttpContext ctx, int status, string code, string message)
     {
         ctx.Items[ErrorItem] = code;
         return Results.Json(new ErrorResponse(code, message), s_Json, statusCode: status);
@@ -210,7 +212,7 @@ public static class Endpoints
             ?? throw new JsonException("The body is null.");
     }
 
-    static AccountSession Session(HttpContext ctx) => (AccountSession)ctx.Items[k_SessionItem]!;
+    internal static AccountSession Session(HttpContext ctx) => (AccountSession)ctx.Items[k_SessionItem]!;
 
     static async Task<IResult> Login(HttpContext ctx, LeaderboardService service, RateLimits limits)
     {

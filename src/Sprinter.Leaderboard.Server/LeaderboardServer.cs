@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Sprinter.Leaderboard.Ranking;
 using Sprinter.Leaderboard.Server.Ranking;
+using Sprinter.Leaderboard.Server.Replays;
 using Sprinter.Leaderboard.Server.Stores;
 using Sprinter.Leaderboard.Stores;
 
@@ -56,8 +57,10 @@ public static class LeaderboardServer
         });
         services.AddSingleton(sp => new ClientAddress(sp.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxies));
         services.AddSingleton<Metrics>();
+        services.TryAddSingleton<IReplayChecker, GameReplayChecker>();
+        services.AddSingleton<ReplayCheckPool>();
         services.AddSingleton(sp => CreateService(sp.GetRequiredService<IOptions<ServerSettings>>().Value, sp.GetRequiredService<IClock>(),
-            sp.GetRequiredService<ILoggerFactory>().CreateLogger("Sprinter.Leaderboard")));
+            sp.GetRequiredService<IReplayChecker>().ContentVersion, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Sprinter.Leaderboard")));
         services.AddHostedService<ServiceLifetime>();
         overrides?.Invoke(services);
 
@@ -74,13 +77,15 @@ public static class LeaderboardServer
         return app;
     }
 
-    static LeaderboardService CreateService(ServerSettings s, IClock clock, ILogger log)
+    /// <param name="contentVersion">Of the game whose runs the server checks: its week's board is the one open.</param>
+    static LeaderboardService CreateService(ServerSettings s, IClock clock, int contentVersion, ILogger log)
     {
         var defaults = new LeaderboardOptions();
         var options = new LeaderboardOptions
         {
             Statistics = defaults.Statistics
                 .Select(d => s.Reset.TryGetValue(d.Name, out var r) ? d with { Reset = r } : d)
+                .Append(WeeklyTrack.Definition(contentVersion))
                 .ToList(),
             TicketLifetime = s.TicketLifetime,
             RequestIdRetention = s.RequestIdRetention,

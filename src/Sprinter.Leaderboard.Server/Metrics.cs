@@ -43,7 +43,8 @@ public sealed class Metrics
     /// <summary>A request turned away before it did its work: rate limited, too large, unauthorised, malformed...</summary>
     public void Refused(string reason) => Interlocked.Increment(ref m_Refused.GetOrAdd(reason, _ => new long[1])[0]);
 
-    public string Write(LeaderboardService service)
+    /// <param name="more">Appends the figures of other parts (the replay checks).</param>
+    public string Write(LeaderboardService service, Action<StringBuilder>? more = null)
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
@@ -79,6 +80,7 @@ public sealed class Metrics
             sb.Append("# TYPE sprinter_rank_unsent_rows gauge\n");
             sb.Append(inv, $"sprinter_rank_unsent_rows {redis.Unsent}\n");
         }
+        more?.Invoke(sb);
         return sb.ToString();
     }
 

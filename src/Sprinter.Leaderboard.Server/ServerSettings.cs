@@ -61,6 +61,9 @@ public sealed class ServerSettings
 
     public long MaxRequestBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>What a replay sent for this week's board may hold, and the checks' workers and queue.</summary>
+    public Replays.ReplaySettings Replays { get; set; } = new();
+
     /// <summary>The platform's data folder, as the game uses for its saves, in a folder of the server's own.</summary>
     public static string DefaultSqlitePath()
     {

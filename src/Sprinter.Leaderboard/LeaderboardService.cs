@@ -9,7 +9,7 @@ namespace Sprinter.Leaderboard;
 /// boards. Every input is checked here, so the server and the in-process backend agree.
 /// Failures the caller can fix are <see cref="LeaderboardException"/>s.
 /// </summary>
-public sealed class LeaderboardService : IAsyncDisposable
+public sealed partial class LeaderboardService : IAsyncDisposable
 {
     readonly ILeaderboardStore m_Store;
     readonly IRankEngine m_Ranks;

@@ -14,6 +14,8 @@ public static class Periods
         {
             ResetFrequency.Weekly => new DateTimeOffset(day.AddDays(-(((int)day.DayOfWeek + 6) % 7))),
             ResetFrequency.Monthly => new DateTimeOffset(new DateTime(utc.Year, utc.Month, 1, 0, 0, 0, DateTimeKind.Utc)),
+            ResetFrequency.TrackWeek => new DateTimeOffset(new DateTime(utc.Year, 1, 1, 0, 0, 0, DateTimeKind.Utc)
+                .AddDays(Math.Max(0, WeeklyTrack.Seed(utc) * 7 - 1))),
             _ => throw new ArgumentOutOfRangeException(nameof(reset)),
         };
     }
@@ -22,7 +24,20 @@ public static class Periods
     public static DateTimeOffset NextReset(ResetFrequency reset, DateTimeOffset when)
     {
         var start = Start(reset, when);
-        return reset == ResetFrequency.Weekly ? start.AddDays(7) : start.AddMonths(1);
+        return reset switch
+        {
+            ResetFrequency.Weekly => start.AddDays(7),
+            ResetFrequency.TrackWeek => TrackWeekAfter(start.UtcDateTime),
+            _ => start.AddMonths(1),
+        };
+    }
+
+    // The next block starts on day 7 * (seed + 1) of the year; past the year's end, on 1 January.
+    static DateTimeOffset TrackWeekAfter(DateTime start)
+    {
+        int day = 7 * (WeeklyTrack.Seed(start) + 1);
+        var year = new DateTime(start.Year, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        return new DateTimeOffset(day <= (DateTime.IsLeapYear(start.Year) ? 366 : 365) ? year.AddDays(day - 1) : year.AddYears(1));
     }
 
     public static int Key(ResetFrequency reset, DateTimeOffset when)

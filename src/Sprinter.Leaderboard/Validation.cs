@@ -108,8 +108,10 @@ public static class Validation
         {
             if (u is null || string.IsNullOrEmpty(u.Name))
                 throw Bad("every statistic update needs a name.");
-            if (options.Find(u.Name) is null)
-                throw new LeaderboardException(LeaderboardError.UnknownStatistic, $"Unknown statistic '{Shorten(u.Name)}'.");
+            var def = options.Find(u.Name)
+                ?? throw new LeaderboardException(LeaderboardError.UnknownStatistic, $"Unknown statistic '{Shorten(u.Name)}'.");
+            if (def.Verified)
+                throw Bad($"{def.Name} takes only replays the server checks itself (POST /v1/replays).");
             if (u.Value < 0 || u.Value > options.MaxUpdateValue)
                 throw Bad($"value of {u.Name} must be 0 to {options.MaxUpdateValue}.");
         }

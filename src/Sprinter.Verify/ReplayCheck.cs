@@ -8,11 +8,14 @@ namespace Sprinter.Verify;
 /// </summary>
 public static class ReplayCheck
 {
-    /// <summary>The result the run reproduces, or null with the reason it does not.</summary>
-    public static ReplayResult? Run(Replay replay, out string? problem)
+    /// <summary>
+    /// The result the run reproduces, or null with the reason it does not. Throws
+    /// OperationCanceledException when <paramref name="ct"/> is signalled.
+    /// </summary>
+    public static ReplayResult? Run(Replay replay, out string? problem, CancellationToken ct = default)
     {
         using var sim = new ReplaySimulation(replay);
-        var played = sim.RunToEnd();
+        var played = sim.RunToEnd(ct);
         if (played is null)
         {
             problem = sim.problem;

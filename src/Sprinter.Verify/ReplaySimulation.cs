@@ -1,6 +1,7 @@
 using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Input;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Online;
@@ -21,11 +22,13 @@ public sealed class ReplaySimulation : IDisposable
 {
     // The menu, the loads and the countdown take a few hundred steps; beyond this the run is not coming.
     const int k_MaxStepsToStart = 60 * 60;
+    // Steps between looks at a caller's stop signal: a few milliseconds of work.
+    const int k_StepsBetweenLooks = 120;
 
     readonly string m_Dir;
     bool m_Started;
 
-    public HeadlessHost host { get; }
+    public GameHost host { get; }
     public ReplayInput input { get; }
     public Replay replay => input.replay;
     /// <summary>The replay step the next game step plays (0 until the track first moves).</summary>
@@ -35,11 +38,14 @@ public sealed class ReplaySimulation : IDisposable
     /// <summary>Where the replayed run ended, once it has.</summary>
     public Replay? played => m_Started ? ReplayRecorder.instance?.last : null;
 
-    public ReplaySimulation(Replay replay)
+    /// <param name="makeHost">The host to play it in: headless by default, or one that draws and sounds (watching).</param>
+    public ReplaySimulation(Replay replay, Func<IInputSource, GameHost>? makeHost = null)
     {
         m_Dir = Path.Combine(Path.GetTempPath(), "sprinter-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
-        host = new HeadlessHost(m_Dir);
+        var idle = new ScriptedInput();
+        host = makeHost?.Invoke(idle) ?? new HeadlessHost();
+        Device.persistentDataPath = m_Dir;
         input = new ReplayInput(replay, host.SetFocus);
         host.input = input;
         // This week's track and anything else read from the date sees the day the run was played.
@@ -68,7 +74,7 @@ public sealed class ReplaySimulation : IDisposable
             return false;
         }
         var loadout = (LoadoutState)GameManager.instance.FindState("Loadout")!;
-        var modifier = ReplayRunOptions.Make(replay.runOption)!;
+        var modifier = ReplayRunOptions.Make(replay.runOption, replay.seed)!;
         TrackManager.instance!.trackSeed = replay.seed;
         loadout.ChangeGameMode((int)replay.mode);
         loadout.SetModifier(modifier);
@@ -107,11 +113,19 @@ public sealed class ReplaySimulation : IDisposable
         while (input.step < target && !input.done) host.Step();
     }
 
-    /// <summary>Plays the replay to its end; the result of the run as the game played it, or null with <see cref="problem"/>.</summary>
-    public ReplayResult? RunToEnd()
+    /// <summary>
+    /// Plays the replay to its end; the result of the run as the game played it, or null with
+    /// <see cref="problem"/>. Throws OperationCanceledException when <paramref name="ct"/> is
+    /// signalled (it is looked at every two seconds of the run).
+    /// </summary>
+    public ReplayResult? RunToEnd(CancellationToken ct = default)
     {
         if (!Start()) return null;
-        while (!input.done && played is null) host.Step();
+        for (int i = 0; !input.done && played is null; i++)
+        {
+            if (i % k_StepsBetweenLooks == 0) ct.ThrowIfCancellationRequested();
+            host.Step();
+        }
         // The run ends where its input ends, however it was left.
         if (played is null) ReplayRecorder.instance?.Finish();
         if (played is null)

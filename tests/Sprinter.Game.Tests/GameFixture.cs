@@ -132,6 +132,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>The profile as <c>save.bin</c> holds it now, read into a fresh object.</summary>
     public PlayerData Disk()
     {
+        PlayerData.WaitForSaves();
         var outcome = SaveFile.TryLoad(Path.Combine(dataDir, PlayerData.k_FileName), out var disk, out _, out var problem);
         if (outcome != SaveFile.ReadOutcome.Read) throw new InvalidOperationException($"save.bin not readable: {outcome} {problem}");
         return disk;

@@ -15,6 +15,13 @@ public class PeriodsTests
         { ResetFrequency.Monthly, "2024-02-29T12:00:00.000", "2024-03-01T00:00:00" }, // leap day
         { ResetFrequency.Monthly, "2024-03-01T00:00:00.000", "2024-04-01T00:00:00" }, // first instant of a month
         { ResetFrequency.Monthly, "2024-12-31T23:59:59.999", "2025-01-01T00:00:00" },
+        // This week's track: day of the year / 7, so the first week is six days and the last takes the spare days.
+        { ResetFrequency.TrackWeek, "2026-01-01T00:00:00.000", "2026-01-07T00:00:00" },
+        { ResetFrequency.TrackWeek, "2026-01-06T23:59:59.999", "2026-01-07T00:00:00" },
+        { ResetFrequency.TrackWeek, "2026-01-07T00:00:00.000", "2026-01-14T00:00:00" },
+        { ResetFrequency.TrackWeek, "2023-12-29T12:00:00.000", "2023-12-30T00:00:00" },
+        { ResetFrequency.TrackWeek, "2023-12-31T23:59:59.999", "2024-01-01T00:00:00" }, // days 364-365
+        { ResetFrequency.TrackWeek, "2024-12-29T00:00:00.000", "2025-01-01T00:00:00" }, // days 364-366 of a leap year
     };
 
     static DateTimeOffset Utc(string s) =>
@@ -54,5 +61,6 @@ public class PeriodsTests
         var t = Utc("2024-03-06T15:00:00.000"); // a Wednesday
         Assert.Equal(20240304, Periods.Key(ResetFrequency.Weekly, t));
         Assert.Equal(20240301, Periods.Key(ResetFrequency.Monthly, t));
+        Assert.Equal(20240303, Periods.Key(ResetFrequency.TrackWeek, t)); // day 66, seed 9: the week of days 63 to 69
     }
 }

@@ -101,7 +101,7 @@ public class RedisFaultTests
             var entries = (await ServerHost.Read(await host.Send(HttpMethod.Get, path, ticket: ticket))).GetProperty("entries");
             Assert.Equal(700, Assert.Single(entries.EnumerateArray()).GetProperty("value").GetInt64());
         }
-        // Two boards built at start, and the lost one once more.
-        Assert.Contains("sprinter_rank_rebuilds_total 3\n", await host.Http.GetStringAsync("/metrics"));
+        // Three boards built at start (the two statistics and this week's track), and the lost one once more.
+        Assert.Contains("sprinter_rank_rebuilds_total 4\n", await host.Http.GetStringAsync("/metrics"));
     }
 }

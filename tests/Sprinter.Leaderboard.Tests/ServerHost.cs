@@ -30,6 +30,7 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>The database file, on SQLite.</summary>
     public string? SqlitePath => m_Schema is null ? Path.Combine(m_Dir, "lb.db") : null;
     public LeaderboardService Service => m_App.Services.GetRequiredService<LeaderboardService>();
+    public IServiceProvider Services => m_App.Services;
 
     ServerHost(WebApplication app, string dir, ManualClock clock, LogCapture logs, string? schema, string? admin, string[] databaseArgs, bool ownsDatabase)
     {
@@ -52,6 +53,14 @@ public sealed class ServerHost : IAsyncDisposable
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-lbs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return await Start(dir, ["--sqlite", Path.Combine(dir, "lb.db")], extraArgs, null, null, true);
+    }
+
+    /// <summary>On SQLite, with services of the test's own in place of the server's (a replay checker, say).</summary>
+    public static async Task<ServerHost> StartWithAsync(Action<IServiceCollection> services, params string[] extraArgs)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-lbs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return await Start(dir, ["--sqlite", Path.Combine(dir, "lb.db")], extraArgs, null, null, true, services);
     }
 
     /// <param name="reach">Changes how the server reaches the database (through a relay, say).</param>
@@ -85,7 +94,8 @@ public sealed class ServerHost : IAsyncDisposable
     public Task<ServerHost> StartBesideAsync(params string[] extraArgs) =>
         Start(m_Dir, m_DatabaseArgs, extraArgs, m_Schema, m_Admin, false);
 
-    static async Task<ServerHost> Start(string dir, string[] database, string[] extraArgs, string? schema, string? admin, bool owns)
+    static async Task<ServerHost> Start(string dir, string[] database, string[] extraArgs, string? schema, string? admin, bool owns,
+        Action<IServiceCollection>? services = null)
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--contentRoot", dir, "--Logging:LogLevel:Default=Warning" };
         args.AddRange(database);
@@ -96,6 +106,7 @@ public sealed class ServerHost : IAsyncDisposable
         {
             s.AddSingleton<IClock>(clock);
             s.AddSingleton<ILoggerProvider>(logs);
+            services?.Invoke(s);
         });
         try
         {

@@ -136,7 +136,7 @@ public class ServerOperationTests
             "sprinter_http_requests_total{route=\"unmatched\",method=\"GET\",status=\"404\"} 1",
             "sprinter_refused_total{reason=\"rate_limited\"} 1",
             "sprinter_refused_total{reason=\"unauthorized\"} 1",
-            "sprinter_rank_rebuilds_total 2",
+            "sprinter_rank_rebuilds_total 3", // the two statistics and this week's track
         })
             Assert.Contains(line + "\n", text);
         Assert.Contains("# TYPE sprinter_http_request_duration_seconds histogram\n", text);

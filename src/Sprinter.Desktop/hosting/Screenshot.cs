@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Sprinter.Desktop.Hosting;
 
 /// <summary>Reads back the frame being drawn and writes it as a PNG.</summary>
-static unsafe class Screenshot
+public static unsafe class Screenshot
 {
     /// <summary>Call after everything is drawn and before the frame is shown. Returns an error, or null.</summary>
     public static string? Capture(string path)

@@ -86,9 +86,10 @@ public sealed class DrawRecording
             if (c.pass != pass)
             {
                 pass = c.pass;
-                if (pass == Pass.Sky) { Rlgl.DisableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
-                else if (pass == Pass.Solid) { Rlgl.EnableBackfaceCulling(); Rlgl.EnableDepthMask(); Rlgl.EnableDepthTest(); }
-                else Rlgl.DisableDepthMask();
+                if (pass == Pass.Sky) { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
+                else if (pass == Pass.Solid) { Rlgl.EnableBackfaceCulling(); Rlgl.EnableDepthMask(); }
+                else { Rlgl.EnableBackfaceCulling(); Rlgl.DisableDepthMask(); }
+                Raylib.SetShaderValue(shader, m_Shader.skyLocation, pass == Pass.Sky ? 1f : 0f, ShaderUniformDataType.Float);
             }
             Raylib.SetShaderValue(shader, m_Shader.curveLocation, c.curve, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, m_Shader.surfaceLocation, c.surface, ShaderUniformDataType.Vec4);
@@ -101,9 +102,9 @@ public sealed class DrawRecording
             Raylib.DrawMesh(c.mesh, m_Material, c.transposedWorld);
             if (c.mirrored) Rlgl.SetCullFace(0);
         }
+        Raylib.SetShaderValue(shader, m_Shader.skyLocation, 0f, ShaderUniformDataType.Float);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }

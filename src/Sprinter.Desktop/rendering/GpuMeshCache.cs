@@ -36,6 +36,9 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     static readonly ushort* s_IndexedMarker = (ushort*)NativeMemory.AllocZeroed(sizeof(ushort));
 
+    /// <summary>Raylib draws with a mesh's index buffer only while it has an index pointer; GPU-only meshes carry this one.</summary>
+    internal static ushort* indexedMarker => s_IndexedMarker;
+
     public int count => m_Entries.Count;
 
     public bool TryGet(EngineMesh mesh, long frame, out Raylib_cs.Mesh gpu)

@@ -21,6 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     readonly WorldShader m_Shader;
     readonly GpuMeshCache m_Meshes = new();
+    readonly MeshBatcher m_Batcher = new();
     readonly TextureCache m_Textures = new();
     readonly FontSet m_Fonts;
     readonly TextCache m_Texts;
@@ -35,6 +36,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     Raylib_cs.Material m_Material;
     float[] m_SortKeys = new float[256];
     int[] m_SortItems = new int[256];
+    int[] m_BatchKeys = new int[256];
+    int[] m_BatchItems = new int[256];
     long m_Frame;
     uint m_LastTexture;
     DrawRecording.Pass m_Pass;
@@ -72,6 +75,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Keeps every 3D draw call from now on, for <see cref="DrawRecording.Replay"/>.</summary>
+    /// <summary>One line of text straight onto the screen, over the frame already drawn (the replay controls).</summary>
+    public void DrawOverlayText(string text, Vector2 position, float fontSize, Raylib_cs.Color color)
+    {
+        var e = m_Texts.Get(text);
+        var font = m_Fonts.Pick(fontSize, true, out float spacing);
+        fixed (byte* p = e.utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, spacing, color);
+    }
+
     public DrawRecording StartRecording() => m_Recording = new DrawRecording(m_Shader, m_Material);
 
     public void StopRecording() => m_Recording = null;
@@ -81,6 +93,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_Frame++;
         drawCalls = triangles = textureChanges = m_Shader.changes = 0;
         m_LastTexture = uint.MaxValue;
+        m_Batcher.BeginFrame();
         m_Texts.BeginFrame(m_Frame);
         var background = frame.hasCamera ? RlColor.From(frame.background) : new Raylib_cs.Color(20, 24, 32, 255);
         bool world = frame.hasCamera && frame.width > 0 && frame.height > 0;
@@ -126,30 +139,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             m_Shader.sunDirection, new Vector3(f.sunColor.r, f.sunColor.g, f.sunColor.b), new Vector3(f.ambient.r, f.ambient.g, f.ambient.b),
             new Vector3(f.fogColor.r, f.fogColor.g, f.fogColor.b), new Vector2(f.fogStart, f.fogEnd));
 
-        // Sky: around the camera, behind everything, never bent or fogged.
-        m_Pass = DrawRecording.Pass.Sky;
-        if (f.skyItems.Count > 0)
-        {
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            var offset = eye - f.skyOrigin;
-            for (int i = 0; i < f.skyItems.Count; i++)
-            {
-                var item = f.skyItems[i];
-                var world = item.world;
-                world.Translation += offset;
-                Draw(item.mesh, item.material, world, item.material.color, 0f, false, f.blinkingValue);
-            }
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableDepthTest();
-        }
-
         m_Pass = DrawRecording.Pass.Solid;
         float tanY = MathF.Tan(f.fieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
-        int transparent = 0;
+        int transparent = 0, batched = 0;
         var items = f.items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -167,8 +160,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 m_SortItems[transparent++] = i;
                 continue;
             }
-            Draw(item.mesh, item.material, item.world, item.material.color, f.curveStrength, f.fog, f.blinkingValue);
             if (item.material.blinks && f.outlineValue > 0f) DrawOutline(item, f.curveStrength);
+            var mesh = item.mesh.farCopy is { } far && depth > item.mesh.farDistance ? far : item.mesh;
+            if (mesh.vertices.Length <= MeshBatcher.k_MaxSourceVertices)
+            {
+                if (batched == m_BatchKeys.Length)
+                {
+                    Array.Resize(ref m_BatchKeys, batched * 2);
+                    Array.Resize(ref m_BatchItems, batched * 2);
+                }
+                m_BatchKeys[batched] = mesh.id;
+                m_BatchItems[batched++] = i;
+                continue;
+            }
+            Draw(mesh, item.material, item.world, item.material.color, f.curveStrength, f.fog, f.blinkingValue);
+        }
+        DrawBatched(f, batched);
+
+        // Sky: around the camera, never bent or fogged, drawn after the solid world on the far plane
+        // so that it fills only the pixels left uncovered.
+        m_Pass = DrawRecording.Pass.Sky;
+        if (f.skyItems.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            m_Shader.SetSky(true);
+            var offset = eye - f.skyOrigin;
+            for (int i = 0; i < f.skyItems.Count; i++)
+            {
+                var item = f.skyItems[i];
+                var world = item.world;
+                world.Translation += offset;
+                Draw(item.mesh, item.material, world, item.material.color, 0f, false, f.blinkingValue);
+            }
+            m_Shader.SetSky(false);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.DisableDepthMask();
@@ -199,6 +226,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(k_CullFront);
     }
 
+    /// <summary>Small opaque meshes, grouped by mesh (the near or the far copy, as the key says) and material so that each group is one draw.</summary>
+    void DrawBatched(RenderFrame f, int count)
+    {
+        var items = f.items;
+        Array.Sort(m_BatchKeys, m_BatchItems, 0, count);
+        int i = 0;
+        while (i < count)
+        {
+            var first = items[m_BatchItems[i]];
+            var mesh = first.mesh.id == m_BatchKeys[i] ? first.mesh : first.mesh.farCopy!;
+            int end = i + 1;
+            while (end < count && m_BatchKeys[end] == m_BatchKeys[i] && items[m_BatchItems[end]].material == first.material) end++;
+            if (end - i == 1) Draw(mesh, first.material, first.world, first.material.color, f.curveStrength, f.fog, f.blinkingValue);
+            else
+            {
+                for (int k = i; k < end; k++)
+                {
+                    var item = items[m_BatchItems[k]];
+                    if (!m_Batcher.HasRoom(mesh)) DrawBatch(first.material, first.material.color, f.curveStrength, f.fog, f.blinkingValue);
+                    m_Batcher.Add(mesh, item.world, Color.white);
+                }
+                DrawBatch(first.material, first.material.color, f.curveStrength, f.fog, f.blinkingValue);
+            }
+            i = end;
+        }
+    }
+
+    /// <summary>Each particle system is one draw: its cubes joined, each with its own colour.</summary>
     void DrawParticles(RenderFrame f)
     {
         for (int s = 0; s < f.particles.Count; s++)
@@ -214,9 +269,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var world = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position) * parent;
                 var c = p.color;
                 var tint = new Color(c.r * mat.color.r, c.g * mat.color.g, c.b * mat.color.b, c.a * mat.color.a);
-                Draw(m_ParticleCube, mat, world, tint, mat.curved ? f.curveStrength : 0f, f.fog, f.blinkingValue);
+                if (!m_Batcher.HasRoom(m_ParticleCube)) DrawBatch(mat, Color.white, f.curveStrength, f.fog, f.blinkingValue);
+                m_Batcher.Add(m_ParticleCube, world, tint);
             }
+            DrawBatch(mat, Color.white, f.curveStrength, f.fog, f.blinkingValue);
         }
+    }
+
+    void DrawBatch(EngineMaterial mat, Color color, float curve, bool fog, float blinkingValue)
+    {
+        if (m_Batcher.isEmpty) return;
+        Submit(m_Batcher.Flush(), mat, Matrix4x4.Identity, color, curve, fog, blinkingValue);
     }
 
     /// <summary>False for meshes wholly behind the camera, beyond the far plane, or off to a side.</summary>
@@ -241,7 +304,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     void Draw(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world, Color color, float curve, bool fog, float blinkingValue)
     {
-        if (!m_Meshes.TryGet(mesh, m_Frame, out var gpu)) return;
+        if (m_Meshes.TryGet(mesh, m_Frame, out var gpu)) Submit(gpu, mat, world, color, curve, fog, blinkingValue);
+    }
+
+    void Submit(in Raylib_cs.Mesh gpu, EngineMaterial mat, in Matrix4x4 world, Color color, float curve, bool fog, float blinkingValue)
+    {
         var tint = RlColor.From(color);
         var texture = mat.texture is not null ? m_Textures.Get(mat.texture, m_Frame) : m_White;
         m_Material.Maps[0].Color = tint;
@@ -281,6 +348,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_Disposed = true;
         m_Meshes.Dispose();
         m_Targets.Dispose();
+        m_Batcher.Dispose();
         m_Textures.Dispose();
         m_Fonts.Dispose();
         m_Shader.Dispose();

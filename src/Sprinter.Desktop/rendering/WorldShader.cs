@@ -17,6 +17,9 @@ namespace Sprinter.Desktop.Rendering;
 /// </summary>
 sealed class WorldShader : IDisposable
 {
+    // Light and fog are worked out per vertex: the world is flat-shaded, so a face's light is the same
+    // at every corner, and the fog factor is linear in depth (clamped per pixel, so long ground
+    // triangles fade exactly as before). A software rasteriser pays for every instruction per pixel.
     const string k_Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -29,23 +32,41 @@ sealed class WorldShader : IDisposable
         uniform mat4 matProjection;
         uniform mat4 matNormal;
         uniform float curveStrength;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec2 fogRange;
+        // x: unlit, y: emission, z: blink amount, w: fogged
+        uniform vec4 surface;
+        // The sky sits on the far plane, so it only fills what nothing else covered.
+        uniform float skyDepth;
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out float fragDepth;
+        out vec3 fragLight;
+        out float fragFog;
 
         void main()
         {
             vec4 view = matView * (matModel * vec4(vertexPosition, 1.0));
             // The view looks down +z; points ahead sink with the square of their depth.
             float depth = max(view.z, 0.0);
-            fragDepth = view.z;
+            float fog = (fogRange.y - view.z) / max(fogRange.y - fogRange.x, 0.001);
             view.y -= curveStrength * depth * depth * CURVE_SCALE;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 light = vec3(1.0);
+            if (surface.x < 0.5)
+            {
+                vec3 normal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+                float sun = max(dot(normal, -sunDirection), 0.0);
+                // Faces turned to the sun show the colour as made; the rest are darker.
+                light = min(ambientColor + sunColor * sun, vec3(1.0));
+            }
+            fragLight = light + vec3(surface.y);
+            fragFog = surface.w > 0.5 ? fog : 1.0;
             gl_Position = matProjection * view;
+            if (skyDepth > 0.5) gl_Position.z = gl_Position.w;
         }
         """;
 
@@ -53,17 +74,12 @@ sealed class WorldShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in float fragDepth;
+        in vec3 fragLight;
+        in float fragFog;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        // x: unlit, y: emission, z: blink amount, w: fogged
         uniform vec4 surface;
 
         out vec4 finalColor;
@@ -71,25 +87,12 @@ sealed class WorldShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec3 c = base.rgb;
-            if (surface.x < 0.5)
-            {
-                float sun = max(dot(normalize(fragNormal), -sunDirection), 0.0);
-                // Faces turned to the sun show the colour as made; the rest are darker.
-                c = base.rgb * min(ambientColor + sunColor * sun, vec3(1.0));
-            }
-            c += base.rgb * surface.y;
-            c = mix(c, vec3(1.0), clamp(surface.z, 0.0, 1.0));
-            if (surface.w > 0.5)
-            {
-                float f = clamp((fogRange.y - fragDepth) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                c = mix(fogColor, c, f);
-            }
-            finalColor = vec4(c, base.a);
+            vec3 c = mix(base.rgb * fragLight, vec3(1.0), clamp(surface.z, 0.0, 1.0));
+            finalColor = vec4(mix(fogColor, c, clamp(fragFog, 0.0, 1.0)), base.a);
         }
         """;
 
-    readonly int m_Curve, m_Surface, m_SunDir, m_SunColor, m_Ambient, m_FogColor, m_FogRange;
+    readonly int m_Sky, m_Curve, m_Surface, m_SunDir, m_SunColor, m_Ambient, m_FogColor, m_FogRange;
     float m_LastCurve = float.NaN;
     Vector4 m_LastSurface = new(float.NaN);
     Vector3 m_LastSunDir = new(float.NaN), m_LastSunColor = new(float.NaN), m_LastAmbient = new(float.NaN), m_LastFogColor = new(float.NaN);
@@ -101,6 +104,7 @@ sealed class WorldShader : IDisposable
 
     internal Vector3 sunDirection => m_LastSunDir;
     internal Vector4 surface => m_LastSurface;
+    internal int skyLocation => m_Sky;
     internal int curveLocation => m_Curve;
     internal int surfaceLocation => m_Surface;
     internal int sunDirectionLocation => m_SunDir;
@@ -115,6 +119,7 @@ sealed class WorldShader : IDisposable
         shader = Raylib.LoadShaderFromMemory(vs, k_Fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The world shader did not compile; the GPU must support OpenGL 3.3.");
+        m_Sky = Raylib.GetShaderLocation(shader, "skyDepth");
         m_Curve = Raylib.GetShaderLocation(shader, "curveStrength");
         m_Surface = Raylib.GetShaderLocation(shader, "surface");
         m_SunDir = Raylib.GetShaderLocation(shader, "sunDirection");
@@ -137,6 +142,13 @@ sealed class WorldShader : IDisposable
         Set(m_FogColor, ref m_LastFogColor, new Vector3(color.r, color.g, color.b));
         var range = new Vector2(start, end);
         if (range != m_LastFogRange) { m_LastFogRange = range; changes++; Raylib.SetShaderValue(shader, m_FogRange, range, ShaderUniformDataType.Vec2); }
+    }
+
+    /// <summary>Puts what is drawn next on the far plane (the sky) or back where it is.</summary>
+    public void SetSky(bool sky)
+    {
+        changes++;
+        Raylib.SetShaderValue(shader, m_Sky, sky ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void SetSurface(float curveStrength, bool unlit, float emission, float blink, bool fogged)

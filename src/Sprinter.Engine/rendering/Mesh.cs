@@ -16,6 +16,9 @@ public sealed class Mesh
     public Color[] colors = Array.Empty<Color>();
     public Vector2[] uv = Array.Empty<Vector2>();
     public int[] indices = Array.Empty<int>();
+    /// <summary>A simpler copy drawn instead once the mesh is more than <see cref="farDistance"/> from the camera, where the detail cannot be seen.</summary>
+    public Mesh? farCopy;
+    public float farDistance;
 
     /// <summary>Bumped by <see cref="MarkChanged"/> so a renderer knows to upload again.</summary>
     public int version { get; private set; }

@@ -24,6 +24,17 @@ public static class GameBoot
     /// <summary>How the current game was started.</summary>
     public static GameOptions options => s_Options.value!;
 
+    /// <summary>
+    /// Builds the game's content on worker threads, so that it is made while the window opens; the
+    /// <see cref="Start"/> that follows waits only for what is not made yet.
+    /// </summary>
+    public static void PrepareContent()
+    {
+        _ = Task.Run(TrackContent.Prepare);
+        _ = Task.Run(CharacterContent.Prepare);
+        _ = Task.Run(CombatContent.Prepare);
+    }
+
     public static void Start(GameOptions gameOptions, bool openFiles = true)
     {
         Use(gameOptions, openFiles);

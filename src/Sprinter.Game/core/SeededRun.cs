@@ -1,20 +1,29 @@
 using Sprinter.Engine.Platform;
+using Sprinter.Leaderboard;
 using Sprinter.States;
 
 namespace Sprinter.Core;
 
-/// <summary>The track of the week: every day of the same seven-day block of the year gives the same seed.</summary>
+/// <summary>
+/// The track of the week: every day of the same seven-day block of the year gives the same seed.
+/// The date is taken in UTC, so players everywhere run the same track as the week's board the
+/// server keeps, and change tracks at the same moment.
+/// </summary>
 public class SeededRun : Modifier
 {
-    const int k_DaysInAWeek = 7;
-
     int m_Seed;
 
-    public SeededRun() : this(Device.now) { }
+    public SeededRun() : this(Device.utcNow) { }
 
-    public SeededRun(DateTime localDate)
+    public SeededRun(DateTime date)
     {
-        m_Seed = localDate.DayOfYear / k_DaysInAWeek;
+        m_Seed = WeeklyTrack.Seed(date);
+    }
+
+    /// <summary>The track of a given week, as a replay of a run on it must play.</summary>
+    public SeededRun(int seed)
+    {
+        m_Seed = seed;
     }
 
     public int seed => m_Seed;

@@ -25,6 +25,8 @@ public sealed class PlayerData
     public static readonly string[] k_StarterThemes = { "Catch Mode", "Escape Mode", "Blue" };
 
     static readonly WorldLocal<PlayerData> m_Instance = new();
+    // Per game rather than per profile, so a profile read again still waits for the last one's writes.
+    static readonly WorldLocal<BackgroundSave> s_BackgroundSave = new(static () => new BackgroundSave());
     /// <summary>The save-file version written by <see cref="Save"/>.</summary>
     public static int s_Version = 20;
     public const float m_DaysToShowNew = 3;
@@ -179,8 +181,24 @@ public sealed class PlayerData
     public void Save()
     {
         if (m_SavingBlocked is not null) return;
+        // This save is newer than any still queued, and must not be overtaken by one being written.
+        s_BackgroundSave.value!.Wait(dropQueued: true);
         if (SaveFile.Write(saveFile, this) is { } reason) Notices.Post(SaveFailedNotice(reason));
     }
+
+    /// <summary>
+    /// Saves without holding up the step (a rank-up during a run): the record is taken now and written
+    /// by a worker with the same steps as <see cref="Save"/>, never two at once.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (m_SavingBlocked is not null) return;
+        s_BackgroundSave.value!.Queue(saveFile, SaveFile.ToBytes(this), SaveFile.storage, GameBoot.options.beforeSaveReplace,
+            static reason => Notices.Post(SaveFailedNotice(reason)));
+    }
+
+    /// <summary>Waits until the saves written in the background are on the disk.</summary>
+    public static void WaitForSaves() => s_BackgroundSave.value!.Wait(dropQueued: false);
 
     static string SaveFailedNotice(string reason) => $"Your progress could not be saved: {reason}.";
 
@@ -202,6 +220,7 @@ public sealed class PlayerData
     /// </summary>
     public void Read()
     {
+        WaitForSaves();
         var backup = SaveFile.BackupPath(saveFile);
         if (!SaveFile.storage.Exists(saveFile))
         {

@@ -51,7 +51,10 @@ public static class SaveFile
     /// temporary file synced to the disk, the old file kept as the backup, one rename, the folder
     /// synced. Returns null when done, else what stopped it in words for the player.
     /// </summary>
-    public static string? WriteAtomic(string path, byte[] bytes, string what)
+    public static string? WriteAtomic(string path, byte[] bytes, string what) => WriteAtomic(path, bytes, what, storage, beforeReplace);
+
+    /// <summary>As above with the storage and the test hook taken beforehand: safe off the game's thread, as it reads no world.</summary>
+    internal static string? WriteAtomic(string path, byte[] bytes, string what, ISaveStorage storage, Action<string>? beforeReplace)
     {
         var tmp = TempPath(path);
         var bak = BackupPath(path);
@@ -75,12 +78,12 @@ public static class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (oldMoved) TryMove(bak, path);
-            TryDelete(tmp);
+            if (oldMoved) TryMove(storage, bak, path);
+            TryDelete(storage, tmp);
             Log.Error($"Unable to save {what} to {path}: {e.Message}");
             return Reason(e);
         }
-        SyncFolder(path);
+        SyncFolder(storage, path);
         return null;
     }
 
@@ -214,7 +217,7 @@ public static class SaveFile
                 {
                     if (storage.Exists(path)) storage.Move(path, BackupPath(path));
                     storage.Move(tmp, path);
-                    SyncFolder(path);
+                    SyncFolder(storage, path);
                     Log.Warning($"A save that was stopped before it replaced {path} was complete; it is used.");
                     return;
                 }
@@ -281,7 +284,7 @@ public static class SaveFile
         return e.Message;
     }
 
-    static void SyncFolder(string path)
+    static void SyncFolder(ISaveStorage storage, string path)
     {
         try { storage.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -291,13 +294,13 @@ public static class SaveFile
         }
     }
 
-    static void TryMove(string from, string to)
+    static void TryMove(ISaveStorage storage, string from, string to)
     {
         try { storage.Move(from, to); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Unable to put {from} back as {to}: {e.Message}"); }
     }
 
-    static void TryDelete(string path)
+    static void TryDelete(ISaveStorage storage, string path)
     {
         try { storage.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -72,6 +72,8 @@ public abstract class GameBackendBase : IGameBackend
     public abstract void GetLeaderboardAroundPlayer(string statisticName, string accountId, int maxCount,
         Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<string> onError);
 
+    public abstract void SubmitReplay(byte[] replay, Action<VerifiedRun> onSuccess, Action<string> onError);
+
     public abstract void Dispose();
 
     protected static int ToInt(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;

@@ -99,11 +99,9 @@ public sealed class HttpGameBackend : GameBackendBase
         _ => $"The leaderboard request failed: {e.Message}",
     };
 
-    async Task<T> Call<T>(HttpMethod method, string path, object? body, string? ticket)
+    async Task<T> Call<T>(HttpMethod method, string path, Func<HttpContent?> body, string? ticket)
     {
-        using var req = new HttpRequestMessage(method, path);
-        if (body is not null)
-            req.Content = JsonContent.Create(body, options: s_Json);
+        using var req = new HttpRequestMessage(method, path) { Content = body() };
         if (ticket is not null)
             req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
         using var res = await Send(req).ConfigureAwait(false);
@@ -169,7 +167,11 @@ public sealed class HttpGameBackend : GameBackendBase
     }
 
     /// <summary>An authorised call; on an expired or unknown ticket, logs in once more and repeats it.</summary>
-    async Task<T> Authed<T>(HttpMethod method, string path, object? body = null)
+    Task<T> Authed<T>(HttpMethod method, string path, object? body = null) =>
+        Authed<T>(method, path, () => body is null ? null : JsonContent.Create(body, options: s_Json));
+
+    /// <param name="body">Made again for a repeat, since a sent request's content is gone with it.</param>
+    async Task<T> Authed<T>(HttpMethod method, string path, Func<HttpContent?> body)
     {
         var session = m_Session ?? throw new InvalidOperationException("Not logged in.");
         if (session.ExpiresLocal <= DateTimeOffset.UtcNow)
@@ -241,6 +243,18 @@ public sealed class HttpGameBackend : GameBackendBase
         {
             var answer = await Authed<AroundResponse>(HttpMethod.Get, Routes.AroundPlayer(statisticName, accountId, maxCount)).ConfigureAwait(false);
             return Entries(answer.Entries);
+        }, onSuccess, onError);
+
+    public override void SubmitReplay(byte[] replay, Action<VerifiedRun> onSuccess, Action<string> onError) =>
+        Run(async () =>
+        {
+            var answer = await Authed<ReplayResponse>(HttpMethod.Post, Routes.Replays, () =>
+            {
+                var content = new ByteArrayContent(replay);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                return content;
+            }).ConfigureAwait(false);
+            return new VerifiedRun(answer.Score, answer.Distance, answer.Coins, answer.Rank);
         }, onSuccess, onError);
 
     // A server may leave the list out when it is empty.

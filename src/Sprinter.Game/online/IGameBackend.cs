@@ -29,4 +29,10 @@ public interface IGameBackend : IDisposable
     /// <summary>Entries around the account; empty when it has no entry on this leaderboard.</summary>
     void GetLeaderboardAroundPlayer(string statisticName, string accountId, int maxCount,
         Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<string> onError);
+
+    /// <summary>
+    /// Sends a run of this week's track as its replay file. The server plays it again and answers
+    /// with what it computed; a refusal's report says why.
+    /// </summary>
+    void SubmitReplay(byte[] replay, Action<VerifiedRun> onSuccess, Action<string> onError);
 }

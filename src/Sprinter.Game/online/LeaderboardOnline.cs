@@ -5,6 +5,7 @@ using Sprinter.Engine.Assets;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
+using Sprinter.Leaderboard;
 using Sprinter.UI;
 using static Sprinter.Online.OnlineManager;
 
@@ -26,6 +27,8 @@ public sealed class LeaderboardOnline : Behaviour
     public LeaderboardType m_leaderboardType = LeaderboardType.PlayerHighScore;
     public int m_leaderboardTopType = 10;
     public Text? totalScore, bestRun;
+    /// <summary>The tab of this week's track, whose entries the server checked by playing each run again.</summary>
+    public Text? weeklyTrack;
     public RectTransform? tabFocus;
     public Text? top10, top50, top100;
     public RectTransform? topFocus;
@@ -45,7 +48,7 @@ public sealed class LeaderboardOnline : Behaviour
     {
         gameObject.SetActive(true);
         if (behind is not null) behind.interactable = false;
-        Focus(tabFocus, bestRun, totalScore);
+        Focus(tabFocus, bestRun, totalScore, weeklyTrack);
         Focus(topFocus, top10, top50, top100);
         PopulateLeaderboard(LeaderboardType.PlayerHighScore, 10);
     }
@@ -68,8 +71,9 @@ public sealed class LeaderboardOnline : Behaviour
 
     public void PopulateLeaderboardByType(LeaderboardType type)
     {
-        if (type == LeaderboardType.PlayerHighScore) Focus(tabFocus, bestRun, totalScore);
-        else Focus(tabFocus, totalScore, bestRun);
+        if (type == LeaderboardType.PlayerHighScore) Focus(tabFocus, bestRun, totalScore, weeklyTrack);
+        else if (type == LeaderboardType.WeeklyTrack) Focus(tabFocus, weeklyTrack, bestRun, totalScore);
+        else Focus(tabFocus, totalScore, bestRun, weeklyTrack);
         PopulateLeaderboard(type, m_leaderboardTopType);
     }
 
@@ -85,7 +89,10 @@ public sealed class LeaderboardOnline : Behaviour
     {
         m_leaderboardType = type;
         m_leaderboardTopType = length;
-        SetResetTime(EstimateReset(Device.now, rangeExpiry));
+        // The week's track changes on a rule the game knows exactly; the other boards' resets are the service's.
+        SetResetTime(type == LeaderboardType.WeeklyTrack
+            ? Periods.NextReset(ResetFrequency.TrackWeek, new DateTimeOffset(Device.utcNow, TimeSpan.Zero)).UtcDateTime
+            : EstimateReset(Device.now, rangeExpiry));
         ShowStatus("Loading...");
         var online = OnlineManager.instance;
         if (online.IsOnlineLogged()) online.SendThenGetLeaderboard(this, type, length);
@@ -123,6 +130,7 @@ public sealed class LeaderboardOnline : Behaviour
         if (nextReset is { } reset) SetResetTime(reset);
         if (entriesRoot is null) return;
         int generation = ++m_Generation;
+        bool verified = m_leaderboardType == LeaderboardType.WeeklyTrack;
         int existing = entriesRoot.childCount;
         for (int i = 0; i < existing; i++) entriesRoot.GetChild(i).gameObject.SetActive(i < entries.Count);
 
@@ -132,7 +140,7 @@ public sealed class LeaderboardOnline : Behaviour
             if (row < existing)
             {
                 var child = entriesRoot.GetChild(row);
-                if (child.gameObject.GetComponent<LeaderboardScore>() is { } score) Fill(score, entry, entry.position >= 3);
+                if (child.gameObject.GetComponent<LeaderboardScore>() is { } score) Fill(score, entry, entry.position >= 3, verified);
                 row++;
                 continue;
             }
@@ -147,7 +155,7 @@ public sealed class LeaderboardOnline : Behaviour
                 made.transform.SetAsLastSibling();
                 var score = made.GetComponent<LeaderboardScore>();
                 if (generation != m_Generation || score is null) { made.SetActive(false); return; }
-                Fill(score, entry, true);
+                Fill(score, entry, true, verified);
             };
         }
     }
@@ -155,7 +163,8 @@ public sealed class LeaderboardOnline : Behaviour
     public void PopulatePlayerEntry(LeaderboardEntry? entry)
     {
         if (playerEntry is null) return;
-        if (entry is not null) { Fill(playerEntry, entry, true); return; }
+        if (entry is not null) { Fill(playerEntry, entry, true, m_leaderboardType == LeaderboardType.WeeklyTrack); return; }
+        playerEntry.verified?.gameObject.SetActive(false);
         if (playerEntry.score is not null) playerEntry.score.text = "0";
         if (playerEntry.position is not null) playerEntry.position.text = "...";
         if (playerEntry.playerName is not null) playerEntry.playerName.text = PlayerData.instance.UserDisplayName;
@@ -179,9 +188,10 @@ public sealed class LeaderboardOnline : Behaviour
         statusPanel?.SetActive(true);
     }
 
-    static void Fill(LeaderboardScore row, LeaderboardEntry entry, bool writePosition)
+    static void Fill(LeaderboardScore row, LeaderboardEntry entry, bool writePosition, bool verified)
     {
         row.gameObject.SetActive(true);
+        row.verified?.gameObject.SetActive(verified);
         if (row.playerName is not null) row.playerName.text = entry.displayName ?? "";
         if (writePosition) row.position?.SetNumber(entry.position + 1L);
         row.score?.SetNumber(entry.statValue);

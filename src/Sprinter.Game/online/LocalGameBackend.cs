@@ -1,3 +1,4 @@
+using Sprinter.Content;
 using Sprinter.Leaderboard;
 using Sprinter.Leaderboard.Ranking;
 using Sprinter.Leaderboard.Stores;
@@ -28,7 +29,9 @@ public sealed class LocalGameBackend : GameBackendBase, IAsyncDisposable
         m_Service = Task.Run(async () =>
         {
             var store = new SqliteLeaderboardStore(path);
-            var service = new LeaderboardService(store, new MemoryRankEngine(store), clock: clock);
+            // The week's board is there to read, so the screen has it, but stays empty here (see SubmitReplay).
+            var options = new LeaderboardOptions { Statistics = [.. new LeaderboardOptions().Statistics, WeeklyTrack.Definition(ContentVersion.k_Current)] };
+            var service = new LeaderboardService(store, new MemoryRankEngine(store), options, clock);
             await service.StartAsync().ConfigureAwait(false);
             await service.PruneAsync().ConfigureAwait(false);
             return service;
@@ -89,6 +92,15 @@ public sealed class LocalGameBackend : GameBackendBase, IAsyncDisposable
             var service = await m_Service.ConfigureAwait(false);
             return Entries(await service.GetAroundAsync(statisticName, accountId, maxCount).ConfigureAwait(false));
         }, onSuccess, onError);
+
+    /// <summary>
+    /// A run is checked by playing it again, which only the leaderboard server does: a game that
+    /// keeps its board on its own could vouch for nothing it does not play itself.
+    /// </summary>
+    public override void SubmitReplay(byte[] replay, Action<VerifiedRun> onSuccess, Action<string> onError) =>
+        Run<VerifiedRun>(() => throw new InvalidOperationException(
+            "Runs on this week's track are checked by the leaderboard server; this game keeps its boards on its own (start it with --leaderboard URL)."),
+            onSuccess, onError);
 
     static List<LeaderboardEntry> Entries(IReadOnlyList<ServiceEntry> entries) =>
         entries.Select(e => new LeaderboardEntry(e.DisplayName, ToInt(e.Position), ToInt(e.Value), e.CountryCode)).ToList();

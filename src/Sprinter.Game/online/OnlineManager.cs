@@ -1,3 +1,5 @@
+using System.Globalization;
+using Sprinter.Content;
 using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine;
@@ -13,7 +15,8 @@ namespace Sprinter.Online;
 /// </summary>
 public sealed class OnlineManager
 {
-    public enum LeaderboardType { PlayerTotalScore = 0, PlayerHighScore = 1 }
+    /// <summary>The two boards of sent scores, and this week's track, whose every entry the server played again itself.</summary>
+    public enum LeaderboardType { PlayerTotalScore = 0, PlayerHighScore = 1, WeeklyTrack = 2 }
 
     public enum LeaderboardTopType { Top10 = 10, Top100 = 100, Top200 = 200 }
 
@@ -51,6 +54,10 @@ public sealed class OnlineManager
         string? country = SystemCountry.code;
         return url is null ? new LocalGameBackend(Device.persistentDataPath, country) : new HttpGameBackend(new Uri(url), country);
     }
+
+    /// <summary>The board's name at the service; the week's board is this content version's own.</summary>
+    public static string StatisticName(LeaderboardType type) =>
+        type == LeaderboardType.WeeklyTrack ? global::Sprinter.Leaderboard.WeeklyTrack.Statistic(ContentVersion.k_Current) : type.ToString();
 
     /// <summary>Whether the service answered when last asked; never waits.</summary>
     public bool isReachable => m_Backend.IsReachable;
@@ -172,7 +179,7 @@ public sealed class OnlineManager
     {
         _Leaderboard = screen;
         _LeaderboardType = type;
-        m_Backend.GetLeaderboard(type.ToString(), start, count, Live<LeaderboardPage>(OnGetLeaderboard), Live<string>(OnScreenError));
+        m_Backend.GetLeaderboard(StatisticName(type), start, count, Live<LeaderboardPage>(OnGetLeaderboard), Live<string>(OnScreenError));
     }
 
     void OnGetLeaderboard(LeaderboardPage page) => _Leaderboard?.PopulateOnline(page.entries, page.nextReset);
@@ -181,11 +188,42 @@ public sealed class OnlineManager
     {
         _Leaderboard = screen;
         _LeaderboardType = type;
-        m_Backend.GetLeaderboardAroundPlayer(type.ToString(), PlayerData.instance.onlineId, 1,
+        m_Backend.GetLeaderboardAroundPlayer(StatisticName(type), PlayerData.instance.onlineId, 1,
             Live<IReadOnlyList<LeaderboardEntry>>(OnGetPlayerLeaderboard), Live<string>(OnScreenError));
     }
 
     void OnGetPlayerLeaderboard(IReadOnlyList<LeaderboardEntry> entries) => _Leaderboard?.PopulatePlayerEntry(entries.Count > 0 ? entries[0] : null);
+
+    /// <summary>
+    /// A run of this week's track ended: its replay goes to the server, which plays it again and
+    /// ranks what it computed. The player hears the outcome either way, a refusal with its reason.
+    /// </summary>
+    public void SubmitWeeklyRun(byte[] replay)
+    {
+        if (!Device.isNetworkReachable() || !isReachable)
+        {
+            Notices.Post(k_WeeklyNotSent + "the leaderboard server cannot be reached.");
+            return;
+        }
+        void Send() => m_Backend.SubmitReplay(replay, Live<VerifiedRun>(OnWeeklyRunVerified), Live<string>(OnWeeklyRunRefused));
+        if (IsOnlineLogged()) Send();
+        else m_Backend.Login(Device.deviceUniqueIdentifier, true, Live<string>(id => AdoptAccount(id, Send)), Live<string>(OnWeeklyRunRefused));
+    }
+
+    const string k_WeeklyNotSent = "Your run on this week's track is not on the board: ";
+
+    static void OnWeeklyRunVerified(VerifiedRun run)
+    {
+        Log.Info($"This week's run checked by the server: {run.score} points, place {run.rank + 1}");
+        Notices.Post(string.Create(CultureInfo.InvariantCulture,
+            $"Checked by the server: {run.score} points on this week's track, place {run.rank + 1} on its board."));
+    }
+
+    static void OnWeeklyRunRefused(string report)
+    {
+        Log.Warning("This week's run was refused: " + report);
+        Notices.Post(k_WeeklyNotSent + report);
+    }
 
     /// <summary>Sets the name at the service; the profile keeps its own. <paramref name="then"/> runs after either outcome.</summary>
     public void UpdateUserDisplayName(string name, Action? then = null) =>

@@ -133,6 +133,13 @@ public static class ReplayFile
         return TryRead(bytes, out problem);
     }
 
+    /// <summary>The content version a whole, undamaged replay file says it was recorded on; null for anything else.</summary>
+    public static int? ContentVersionOf(ReadOnlySpan<byte> bytes) =>
+        bytes.Length >= k_HeaderLength + SaveChecksum.k_Length && bytes[..s_Magic.Length].SequenceEqual(s_Magic)
+        && BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]) == k_FormatVersion && SaveChecksum.IsValid(bytes)
+            ? BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..])
+            : null;
+
     public static Replay? TryRead(ReadOnlySpan<byte> bytes, out string? problem)
     {
         problem = null;

@@ -19,13 +19,16 @@ public static class ReplayRunOptions
         _ => k_Plain,
     };
 
-    /// <summary>The modifier of a run option, or null for a name this game does not know.</summary>
-    public static Modifier? Make(string name)
+    /// <summary>
+    /// The modifier of a run option, or null for a name this game does not know. A replay gives the
+    /// seed its week's track was on: the run's own date, read on another machine's clock, might not.
+    /// </summary>
+    public static Modifier? Make(string name, int? weekSeed = null)
     {
         if (name == k_Plain) return new Modifier();
         if (name == k_SingleLife) return new SingleLifeRun();
         // This week's seed comes from the date, and a re-simulation runs on the run's own date.
-        if (name == k_Weekly) return new SeededRun();
+        if (name == k_Weekly) return weekSeed is { } seed ? new SeededRun(seed) : new SeededRun();
         return SprintMetres(name) is int metres ? new LimitedLengthRun(metres) : null;
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Sprinter.Character;
 using Sprinter.Data;
 using Sprinter.Engine.Audio;
@@ -257,35 +256,7 @@ public sealed class RouletteSpin : Behaviour
         HidePrizePictures();
         spinTextInfo?.SetActive(false);
         textReward?.gameObject.SetActive(true);
-        var inv = CultureInfo.InvariantCulture;
-        switch (item.rewardType)
-        {
-            case RewardType.Coins:
-                coinsReward?.gameObject.SetActive(true);
-                SetCaption(item.rewardCoins.ToString(inv));
-                break;
-            case RewardType.Gems:
-                gemsReward?.gameObject.SetActive(true);
-                SetCaption(item.rewardGems.ToString(inv));
-                break;
-            case RewardType.Skin:
-                if (skinReward is not null)
-                {
-                    skinReward.gameObject.SetActive(true);
-                    skinReward.picture = item.Character?.icon;
-                }
-                SetCaption(item.rewardCharacter);
-                break;
-            case RewardType.Consumable:
-                var c = item.Consumable;
-                if (consumableReward is not null)
-                {
-                    consumableReward.gameObject.SetActive(true);
-                    consumableReward.picture = c?.icon;
-                }
-                SetCaption(item.rewardConsCount.ToString(inv) + " " + (c?.GetConsumableName() ?? ""));
-                break;
-        }
+        if (PrizeView.Show(item, coinsReward, gemsReward, consumableReward, skinReward) is { } caption) SetCaption(caption);
     }
 
     void ResetRewardDisplay()
@@ -295,13 +266,7 @@ public sealed class RouletteSpin : Behaviour
         textReward?.gameObject.SetActive(false);
     }
 
-    void HidePrizePictures()
-    {
-        coinsReward?.gameObject.SetActive(false);
-        gemsReward?.gameObject.SetActive(false);
-        consumableReward?.gameObject.SetActive(false);
-        skinReward?.gameObject.SetActive(false);
-    }
+    void HidePrizePictures() => PrizeView.Hide(coinsReward, gemsReward, consumableReward, skinReward);
 
     void SetCaption(string text)
     {

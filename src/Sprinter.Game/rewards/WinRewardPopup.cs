@@ -59,51 +59,28 @@ public class WinRewardPopup : Behaviour
     {
         prizeGroup?.SetActive(item is not null);
         if (item is null) return;
-        var inv = CultureInfo.InvariantCulture;
-        switch (item.rewardType)
+        if (PrizeView.Show(item, coinsReward, gemsReward, consumableReward, skinReward) is { } caption) SetCaption(caption);
+        // A character prize also shows its grade.
+        if (item.rewardType != RewardType.Skin) return;
+        var character = item.Character;
+        if (skinRewardLevel is not null && character is not null)
         {
-            case RewardType.Coins:
-                Show(coinsReward);
-                SetCaption(item.rewardCoins.ToString(inv));
-                break;
-            case RewardType.Gems:
-                Show(gemsReward);
-                SetCaption(item.rewardGems.ToString(inv));
-                break;
-            case RewardType.Skin:
-                var character = item.Character;
-                if (skinReward is not null) { skinReward.picture = character?.icon; Show(skinReward); }
-                if (skinRewardLevel is not null && character is not null)
-                {
-                    skinRewardLevel.picture = character.GetCharacterSpriteByLevel();
-                    Show(skinRewardLevel);
-                }
-                if (textSkinLevel is not null)
-                {
-                    textSkinLevel.text = character?.GetCharacterLevelText() ?? "";
-                    textSkinLevel.gameObject.SetActive(character is not null);
-                }
-                SetCaption(item.rewardCharacter);
-                break;
-            case RewardType.Consumable:
-                var consumable = item.Consumable;
-                if (consumableReward is not null) { consumableReward.picture = consumable?.icon; Show(consumableReward); }
-                SetCaption(item.rewardConsCount.ToString(inv) + " " + (consumable?.GetConsumableName() ?? ""));
-                break;
+            skinRewardLevel.picture = character.GetCharacterSpriteByLevel();
+            skinRewardLevel.gameObject.SetActive(true);
+        }
+        if (textSkinLevel is not null)
+        {
+            textSkinLevel.text = character?.GetCharacterLevelText() ?? "";
+            textSkinLevel.gameObject.SetActive(character is not null);
         }
     }
 
     void HidePrizePictures()
     {
-        coinsReward?.gameObject.SetActive(false);
-        gemsReward?.gameObject.SetActive(false);
-        consumableReward?.gameObject.SetActive(false);
-        skinReward?.gameObject.SetActive(false);
+        PrizeView.Hide(coinsReward, gemsReward, consumableReward, skinReward);
         skinRewardLevel?.gameObject.SetActive(false);
         textSkinLevel?.gameObject.SetActive(false);
     }
-
-    static void Show(Image? picture) => picture?.gameObject.SetActive(true);
 
     void SetCaption(string caption)
     {

@@ -21,6 +21,9 @@ public static class LeaderboardOnlineScreen
     public const string k_RowKey = "LeaderboardRow";
     public const int k_PremadeRows = 10;
     const float k_RowWidth = 880f, k_RowHeight = 46f;
+    /// <summary>The mark of a run the server played again itself.</summary>
+    const string k_Verified = "✓";
+    static readonly Color s_VerifiedInk = Color.FromHex("#5BD67A");
 
     static readonly Color[] s_Medals = { Color.FromHex("#F5C242"), Color.FromHex("#C9D1E0"), Color.FromHex("#D98C4A") };
 
@@ -42,10 +45,11 @@ public static class LeaderboardOnlineScreen
         board.resetTime = Skin.Label(card.transform, "", Skin.k_Body, Skin.topRight, new Vector2(200, 36), new Vector2(-28, -38), Skin.text, TextAlign.Right, "ResetTime");
 
         // Which board: a highlight slides under the chosen tab.
-        var tabs = UiFactory.Node("BoardTabs", card.transform, Skin.top, new Vector2(520, 50), new Vector2(0, -74));
-        board.tabFocus = Focus(tabs.transform, 240);
-        board.bestRun = Tab(tabs.transform, "BestRun", "BEST RUN", -130, 240, () => board.PopulateLeaderboardByType(LeaderboardType.PlayerHighScore), KeyCode.B);
-        board.totalScore = Tab(tabs.transform, "TotalScore", "TOTAL SCORE", 130, 240, () => board.PopulateLeaderboardByType(LeaderboardType.PlayerTotalScore), KeyCode.T);
+        var tabs = UiFactory.Node("BoardTabs", card.transform, Skin.top, new Vector2(660, 50), new Vector2(0, -74));
+        board.tabFocus = Focus(tabs.transform, 210);
+        board.bestRun = Tab(tabs.transform, "BestRun", "BEST RUN", -220, 210, () => board.PopulateLeaderboardByType(LeaderboardType.PlayerHighScore), KeyCode.B);
+        board.totalScore = Tab(tabs.transform, "TotalScore", "TOTAL SCORE", 0, 210, () => board.PopulateLeaderboardByType(LeaderboardType.PlayerTotalScore), KeyCode.T);
+        board.weeklyTrack = Tab(tabs.transform, "WeeklyTrack", "THIS WEEK " + k_Verified, 220, 210, () => board.PopulateLeaderboardByType(LeaderboardType.WeeklyTrack), KeyCode.W);
 
         // How many: the three lengths the labels name.
         var lengths = UiFactory.Node("LengthTabs", card.transform, Skin.top, new Vector2(420, 40), new Vector2(0, -132));
@@ -89,7 +93,7 @@ public static class LeaderboardOnlineScreen
         };
 
         Skin.Button("ChangeName", card.transform, "CHANGE NAME", Skin.bottomLeft, new Vector2(250, 60), new Vector2(40, 20), ButtonStyle.Secondary, name.Open, KeyCode.N);
-        Skin.Label(card.transform, "B / T boards  ·  1 2 3 lengths  ·  ↑ ↓ scroll", Skin.k_Small - 4, Skin.bottom, new Vector2(380, 30), new Vector2(0, 34), Skin.textSoft);
+        Skin.Label(card.transform, "B / T / W boards  ·  1 2 3 lengths  ·  ↑ ↓ scroll", Skin.k_Small - 4, Skin.bottom, new Vector2(380, 30), new Vector2(0, 34), Skin.textSoft);
         Skin.Button("CloseBoard", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 60), new Vector2(-40, 20), ButtonStyle.Quiet, board.Close, KeyCode.Escape);
         popups.transform.SetAsLastSibling();
         layer.gameObject.SetActive(false);
@@ -188,6 +192,8 @@ public static class LeaderboardOnlineScreen
         row.country.gameObject.SetActive(false);
         row.playerName = Skin.Label(t, "", Skin.k_Body - 2, Skin.left, new Vector2(500, 40), new Vector2(152, 0), ink, TextAlign.Left, "Name");
         row.score = Skin.Label(t, "", Skin.k_Body - 2, Skin.right, new Vector2(200, 40), new Vector2(-18, 0), ink, TextAlign.Right, "Score");
+        row.verified = Skin.Label(t, k_Verified, Skin.k_Body, Skin.right, new Vector2(36, 40), new Vector2(-226, 0), s_VerifiedInk, TextAlign.Center, "Verified");
+        row.verified.gameObject.SetActive(false);
     }
 
     /// <summary>The first three places wear a medal with their number, which the board leaves as it is.</summary>

@@ -72,7 +72,9 @@ public static class MainScene
         managerObject.SetActive(true);
 
         // Last of all, so it sees each step's input and figures as the run state left them.
-        new GameObject("ReplayRecorder").AddComponent<Sprinter.Replays.ReplayRecorder>().track = track;
+        var recorder = new GameObject("ReplayRecorder").AddComponent<Sprinter.Replays.ReplayRecorder>();
+        recorder.track = track;
+        recorder.finished += Sprinter.Online.WeeklyRunSender.OnRunRecorded;
     }
 
     /// <summary>The group that holds a screen's controls, so a pop-up over it can make them wait.</summary>

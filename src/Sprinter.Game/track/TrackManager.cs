@@ -409,7 +409,8 @@ public sealed partial class TrackManager : Behaviour
         if (m_TotalWorldDistance > profile.rank * k_RankStep + k_RankStep)
         {
             profile.rank += 1;
-            profile.Save();
+            // Mid-run: the step must not wait on the disk.
+            profile.SaveInBackground();
             Analytics.LevelUp(profile.rank.ToString(CultureInfo.InvariantCulture));
         }
     }

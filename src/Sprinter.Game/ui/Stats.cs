@@ -14,8 +14,6 @@ public sealed class Stats : Behaviour
     Sprinter.Character.Character? m_character;
     public Text? availableUpgrades;
 
-    public CharacterStats? characterStats => m_characterStats;
-
     public IEnumerator LoadStats(Sprinter.Character.Character character, CharacterStats? stats)
     {
         yield return null;

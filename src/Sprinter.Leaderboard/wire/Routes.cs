@@ -14,6 +14,7 @@ public static class Routes
     public const string Statistics = "v1/statistics";
     public const string Leaderboard = "v1/leaderboards/{statistic}";
     public const string Around = "v1/leaderboards/{statistic}/around";
+    public const string Replays = "v1/replays";
 
     public static string LeaderboardPage(string statistic, long start, int count) =>
         string.Create(CultureInfo.InvariantCulture, $"v1/leaderboards/{Uri.EscapeDataString(statistic)}?start={start}&count={count}");

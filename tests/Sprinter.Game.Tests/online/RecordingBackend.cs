@@ -52,5 +52,10 @@ public sealed class RecordingBackend : IGameBackend
         calls.Add(new Call("GetLeaderboardAroundPlayer", $"{statisticName} {accountId} {maxCount}", null, null,
             r => onSuccess((IReadOnlyList<LeaderboardEntry>?)r ?? Array.Empty<LeaderboardEntry>()), onError));
 
+    /// <summary>The call's text is the replay's length in bytes; its result a <see cref="VerifiedRun"/>.</summary>
+    public void SubmitReplay(byte[] replay, Action<VerifiedRun> onSuccess, Action<string> onError) =>
+        calls.Add(new Call("SubmitReplay", replay.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), null, null,
+            r => onSuccess((VerifiedRun)r!), onError));
+
     public void Dispose() { }
 }

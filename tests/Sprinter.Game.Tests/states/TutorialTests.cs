@@ -192,21 +192,8 @@ public class TutorialTests
         int w = game.host.script.screenWidth, h = game.host.script.screenHeight;
         Sprinter.Engine.UI.UiSystem.current.Layout(w, h);
         var card = panel.GetComponent<Sprinter.Engine.UI.RectTransform>()!.screenRect;
-        var cam = Sprinter.Engine.Rendering.Camera.main!;
-        var renderers = new List<Sprinter.Engine.Rendering.MeshRenderer>();
-        obstacle.gameObject.GetComponentsInChildren(renderers);
-        foreach (var r in renderers)
-        {
-            if (r.mesh is null) continue;
-            var b = r.mesh.bounds;
-            var m = r.transform.localToWorldMatrix;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = b.center + b.size / 2 * new System.Numerics.Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
-                var s = Sprinter.Engine.Rendering.Projection.WorldToScreen(cam, System.Numerics.Vector3.Transform(corner, m), w, h, out _);
-                Assert.False(card.Contains(s), $"the {panel.name} prompt covers the {obstacle.name} at {s}");
-            }
-        }
+        var seen = OnScreen.Bounds(obstacle.gameObject, Sprinter.Engine.Rendering.Camera.main!, w, h);
+        Assert.True(OnScreen.Area(card.Intersect(seen)) == 0f, $"the {panel.name} prompt {card} covers the {obstacle.name} at {seen}");
     }
 
     [Fact]

@@ -28,15 +28,15 @@ public class RunCameraTests
         var cam = Camera.main!;
         var runner = game.track.characterController!;
         const int w = 1280, h = 720;
-        var covers = new List<Rect> { ScreenBounds(runner.character!.gameObject, cam, w, h) };
+        var covers = new List<Rect> { OnScreen.Bounds(runner.character!.gameObject, cam, w, h) };
         // The chaser runs behind the player; it must not stand in front of the lane either.
-        if (game.track.IsEscapeMode()) covers.Add(ScreenBounds(game.track.enemyController!.character!.gameObject, cam, w, h));
+        if (game.track.IsEscapeMode()) covers.Add(OnScreen.Bounds(game.track.enemyController!.character!.gameObject, cam, w, h));
 
         var body = runner.characterCollider!.transform.position;
         for (float d = 2f; d <= 12f; d += 1f)
         {
             var centre = new Vector3(body.X, k_ObstacleSize.Y / 2, body.Z + d);
-            var box = ScreenRect(cam, w, h, Corners(centre, k_ObstacleSize));
+            var box = OnScreen.Rect(cam, w, h, OnScreen.Corners(centre, k_ObstacleSize));
             Assert.True(box.x >= 0 && box.y >= 0 && box.x + box.width <= w && box.y + box.height <= h, $"{d} m ahead is off screen: {box}");
             float hidden = Hidden(box, covers);
             Assert.True(hidden <= 0.5f, $"{theme}: {hidden:P0} of an obstacle {d} m ahead is hidden (box {box}, runner {covers[0]})");
@@ -59,9 +59,9 @@ public class RunCameraTests
             game.host.script.screenWidth = sw;
             game.host.script.screenHeight = sh;
             Sprinter.Engine.UI.UiSystem.current.Layout(sw, sh);
-            var runner = ScreenBounds(game.track.characterController!.character!.gameObject, Camera.main!, sw, sh);
+            var runner = OnScreen.Bounds(game.track.characterController!.character!.gameObject, Camera.main!, sw, sh);
             var box = digit.rectTransform.screenRect;
-            Assert.True(Area(box.Intersect(runner)) == 0f, $"{sw}x{sh}: the digit {box} overlaps the runner {runner}");
+            Assert.True(OnScreen.Area(box.Intersect(runner)) == 0f, $"{sw}x{sh}: the digit {box} overlaps the runner {runner}");
         }
     }
 
@@ -104,46 +104,10 @@ public class RunCameraTests
     {
         float area = box.width * box.height;
         float under = 0f;
-        for (int i = 0; i < covers.Count; i++) under += Area(box.Intersect(covers[i]));
-        if (covers.Count == 2) under -= Area(box.Intersect(covers[0]).Intersect(covers[1]));
+        for (int i = 0; i < covers.Count; i++) under += OnScreen.Area(box.Intersect(covers[i]));
+        if (covers.Count == 2) under -= OnScreen.Area(box.Intersect(covers[0]).Intersect(covers[1]));
         return under / area;
     }
 
-    static float Area(Rect r) => r.width * r.height;
 
-    /// <summary>The screen rectangle around every mesh drawn under <paramref name="root"/>.</summary>
-    static Rect ScreenBounds(GameObject root, Camera cam, int w, int h)
-    {
-        var renderers = new List<MeshRenderer>();
-        root.GetComponentsInChildren(renderers);
-        var points = new List<Vector3>();
-        foreach (var r in renderers)
-        {
-            if (r.mesh is null || !r.enabled || !r.gameObject.activeInHierarchy) continue;
-            var b = r.mesh.bounds;
-            var m = r.transform.localToWorldMatrix;
-            foreach (var c in Corners(b.center, b.size)) points.Add(Vector3.Transform(c, m));
-        }
-        Assert.NotEmpty(points);
-        return ScreenRect(cam, w, h, points);
-    }
-
-    static IEnumerable<Vector3> Corners(Vector3 centre, Vector3 size)
-    {
-        var e = size / 2;
-        for (int i = 0; i < 8; i++)
-            yield return centre + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
-    }
-
-    static Rect ScreenRect(Camera cam, int w, int h, IEnumerable<Vector3> world)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var p in world)
-        {
-            var s = Projection.WorldToScreen(cam, p, w, h, out bool inFront);
-            Assert.True(inFront, $"{p} is behind the camera");
-            x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
-        }
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
-    }
 }

@@ -59,11 +59,12 @@ static class TrackMeshes
 
         if (look == SegmentLook.Arches)
         {
+            // The beams pass over the run camera, which would otherwise ride through them.
             for (float z = 2f; z < length; z += 6f)
             {
-                b.Box(new Vector3(-2.3f, 1.8f, z), new Vector3(0.5f, 3.6f, 0.6f), p.kerbB);
-                b.Box(new Vector3(2.3f, 1.8f, z), new Vector3(0.5f, 3.6f, 0.6f), p.kerbB);
-                b.Box(new Vector3(0f, 3.8f, z), new Vector3(5.1f, 0.5f, 0.7f), p.kerbA);
+                b.Box(new Vector3(-2.3f, 2.6f, z), new Vector3(0.5f, 5.2f, 0.6f), p.kerbB);
+                b.Box(new Vector3(2.3f, 2.6f, z), new Vector3(0.5f, 5.2f, 0.6f), p.kerbB);
+                b.Box(new Vector3(0f, 5.45f, z), new Vector3(5.1f, 0.5f, 0.7f), p.kerbA);
             }
         }
 
@@ -228,11 +229,20 @@ static class TrackMeshes
     /// <summary>A coin standing upright, facing the runner.</summary>
     public static Mesh Coin(TrackPalette p)
     {
+        var coin = Coin(p, 12, "");
+        // Most coins on screen are far down the track, a few pixels wide: six sides look the same there.
+        coin.farCopy = Coin(p, 6, " far");
+        coin.farDistance = 25f;
+        return coin;
+    }
+
+    static Mesh Coin(TrackPalette p, int sides, string suffix)
+    {
         var up = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         return new MeshBuilder()
-            .Cylinder(Vector3.Zero, 0.3f, 0.08f, p.coinRim, 12, -1f, up)
-            .Cylinder(Vector3.Zero, 0.2f, 0.1f, p.coin, 12, -1f, up)
-            .ToMesh(p.name + " coin");
+            .Cylinder(Vector3.Zero, 0.3f, 0.08f, p.coinRim, sides, -1f, up)
+            .Cylinder(Vector3.Zero, 0.2f, 0.1f, p.coin, sides, -1f, up)
+            .ToMesh(p.name + " coin" + suffix);
     }
 
     public static Mesh Gem(TrackPalette p)
