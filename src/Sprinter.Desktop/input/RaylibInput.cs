@@ -76,6 +76,14 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Whether a key went down since the last <see cref="Flush"/> (the window's own keys, such as F11).</summary>
     public bool Pressed(KeyCode key) => m_Raw.keysPressed.Contains(key);
 
+    /// <summary>The mouse went down since the last display frame.</summary>
+    public bool clicked => m_Raw.mousePressed;
+    /// <summary>A key or the mouse went down since the last display frame.</summary>
+    public bool anyPressed => m_Raw.keysPressed.Count > 0 || m_Raw.mousePressed;
+
+    /// <summary>Drops what was collected since the last display frame (the replay viewer took the keys it wanted).</summary>
+    public void Discard() => m_Raw.Clear();
+
     /// <summary>Hands everything collected since the last display frame to the touch synthesiser.</summary>
     public void Flush(int screenWidth, int screenHeight)
     {

@@ -68,6 +68,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Keeps every 3D draw call from now on, for <see cref="DrawRecording.Replay"/>.</summary>
+    /// <summary>One line of text straight onto the screen, over the frame already drawn (the replay controls).</summary>
+    public void DrawOverlayText(string text, Vector2 position, float fontSize, Raylib_cs.Color color)
+    {
+        var e = m_Texts.Get(text);
+        var font = m_Fonts.Pick(fontSize, true, out float spacing);
+        fixed (byte* p = e.utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, spacing, color);
+    }
+
     public DrawRecording StartRecording() => m_Recording = new DrawRecording(m_Shader, m_Material);
 
     public void StopRecording() => m_Recording = null;

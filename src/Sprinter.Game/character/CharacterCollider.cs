@@ -196,9 +196,13 @@ public class CharacterCollider : Behaviour
         }
     }
 
+    /// <summary>The obstacle the runner last ran into (the death replay outlines it).</summary>
+    public Collider? lastHit { get; private set; }
+
     void PlayerHitsObstacle(CharacterInputController ctrl, Collider c)
     {
         if (m_Invincible || ctrl.IsCheatInvincible()) return;
+        lastHit = c;
         ctrl.StopMoving();
         c.enabled = false;
         var obstacle = FindObstacle(c);

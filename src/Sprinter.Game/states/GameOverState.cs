@@ -36,8 +36,17 @@ public class GameOverState : AState
 
     public override string GetName() => "GameOver";
 
+    public Sprinter.Engine.UI.Button? watchReplayButton;
+
+    /// <summary>Plays the run just ended again in the window.</summary>
+    public void WatchReplay()
+    {
+        if (Replays.ReplayRecorder.instance?.last is { } replay) GameBoot.options.watchReplay?.Invoke(replay);
+    }
+
     public override void Enter(AState? from)
     {
+        watchReplayButton?.gameObject.SetActive(GameBoot.options.watchReplay is not null);
         int score = trackManager.score;
         ManageScore(score);
         canvas?.SetActive(true);
