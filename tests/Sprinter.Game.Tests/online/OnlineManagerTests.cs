@@ -189,7 +189,12 @@ public sealed class OnlineManagerTests : ProfileFixture
         var call = m_Backend.Next("SubmitReplay");
         Assert.Equal("321", call.text);
         call.Ok(new VerifiedRun(4321, 812.5f, 37, 4));
-        Assert.Contains("Checked by the server: 4321 points on this week's track, place 5 on its board.", Sprinter.Core.Notices.posted);
+        // The same outcome twice is news twice.
+        online.SubmitWeeklyRun(new byte[321]);
+        m_Backend.Next("SubmitReplay").Ok(new VerifiedRun(4321, 812.5f, 37, 4));
+        var shown = new List<string>();
+        while (Sprinter.Core.Notices.TryTake(out var text)) shown.Add(text);
+        Assert.Equal(2, shown.Count(t => t == "Checked by the server: 4321 points on this week's track, place 5 on its board."));
 
         online.SubmitWeeklyRun(new byte[10]);
         m_Backend.Next("SubmitReplay").Fail("The replay is of the track of week 8; this week's track is week 9. (wrong_week, HTTP 400)");
