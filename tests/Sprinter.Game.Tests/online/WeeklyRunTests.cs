@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sprinter.Core;
+using Sprinter.Online;
 using Sprinter.Replays;
 
 namespace Sprinter.Game.Tests.Online;
@@ -42,6 +43,26 @@ public sealed class WeeklyRunTests
         Assert.Equal(new SeededRun().seed, sent.seed);
         // No number goes to the sent-score boards for it.
         Assert.DoesNotContain(backend.calls, c => c.kind == "UpdateStatistics");
+    }
+
+    [Fact]
+    public void Over_http_the_server_plays_the_weeks_run_again_ranks_it_and_the_player_is_told()
+    {
+        using var server = new LoopbackServer();
+        using var game = new GameFixture(online: true, backend: () => new HttpGameBackend(server.url, "FR", TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(50)));
+        // The server's week is the game's.
+        server.clock.Now = new DateTimeOffset(Sprinter.Engine.Platform.Device.utcNow, TimeSpan.Zero);
+        var run = PlayUntilLost(game, new SeededRun());
+        string told = $"Checked by the server: {run.result.score} points on this week's track, place 1 on its board.";
+        Assert.True(game.Await(() => Notices.posted.Contains(told)), string.Join(" | ", Notices.posted));
+
+        var screen = game.Find<LeaderboardOnline>("LeaderboardOnline")!;
+        screen.PopulateLeaderboardByType(OnlineManager.LeaderboardType.WeeklyTrack);
+        var first = screen.entriesRoot!.GetChild(0).gameObject;
+        Assert.True(game.Await(() => first.activeSelf && !screen.statusPanel!.activeSelf));
+        var row = first.GetComponent<LeaderboardScore>()!;
+        Assert.Equal(run.result.score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.score!.text);
+        Assert.True(row.verified!.gameObject.activeSelf);
     }
 
     [Fact]
