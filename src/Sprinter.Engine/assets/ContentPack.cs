@@ -20,6 +20,9 @@ public sealed class ContentPack
         }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
+    /// <summary>Builds the pack now, on any thread, so that a later <see cref="Register"/> finds it made.</summary>
+    public void Prepare() => _ = m_Built.Value;
+
     /// <summary>Registers the pack in the current world's catalogue.</summary>
     public void Register() => AssetCatalogue.Add(m_Built.Value);
 }

@@ -30,6 +30,9 @@ public static class TrackContent
     /// <summary>Registers the track's content in the current world; it is built once, on first use.</summary>
     public static void Register() => s_Pack.Register();
 
+    /// <summary>Builds the content on the calling thread without registering it anywhere.</summary>
+    public static void Prepare() => s_Pack.Prepare();
+
     static void Build()
     {
         ObstacleAssets.Register();

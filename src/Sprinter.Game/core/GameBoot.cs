@@ -5,6 +5,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
+using Sprinter.Settings;
 using Sprinter.UI;
 
 namespace Sprinter.Core;
@@ -22,6 +23,17 @@ public static class GameBoot
 
     /// <summary>How the current game was started.</summary>
     public static GameOptions options => s_Options.value!;
+
+    /// <summary>
+    /// Builds the game's content on worker threads, so that it is made while the window opens; the
+    /// <see cref="Start"/> that follows waits only for what is not made yet.
+    /// </summary>
+    public static void PrepareContent()
+    {
+        _ = Task.Run(TrackContent.Prepare);
+        _ = Task.Run(CharacterContent.Prepare);
+        _ = Task.Run(CombatContent.Prepare);
+    }
 
     public static void Start(GameOptions gameOptions, bool openFiles = true)
     {
@@ -65,6 +77,10 @@ public static class GameBoot
         s_Options.value = gameOptions;
         if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
         if (openFiles) Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
+        var settings = GameSettings.instance;
+        SettingsFile.Load(settings, Device.persistentDataPath);
+        foreach (var (name, value) in gameOptions.settings) GameSettings.Find(name)?.Write(settings, value);
+        settings.Apply();
         if (gameOptions.analytics is not null) Analytics.service = gameOptions.analytics;
         // A developer preview plays no part in the player's history: its events stay in memory.
         else if (openFiles && gameOptions.preview is null) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));

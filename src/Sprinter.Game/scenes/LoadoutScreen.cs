@@ -99,7 +99,7 @@ public static class LoadoutScreen
         var help = Skin.Button("HowToPlay", menu.transform, "?", Skin.bottomLeft, new Vector2(72, 72), new Vector2(140, 36), ButtonStyle.Secondary, null, KeyCode.H);
         state.carriedPowerups = CharacterScreen.BuildCarried(shopButtons.transform, Skin.bottomRight, new Vector2(-28, 166));
         var character = Skin.IconButton("Character", shopButtons.transform, EquipmentPictures.figure, Skin.bottomLeft, 88, new Vector2(236, 28), state.OpenCharacterEquipment, KeyCode.C);
-        Skin.Label(character.transform, "Character (C)", Skin.k_Small, Skin.bottom, new Vector2(130, 30), new Vector2(0, -30));
+        Skin.Tag(character.transform, "Character (C)", Skin.bottom, new Vector2(150, 28), new Vector2(0, -24));
 
         // Before the tutorial the menu keeps to the character and RUN!.
         var blocker = UiFactory.Node("TutorialBlocker", menu.transform);

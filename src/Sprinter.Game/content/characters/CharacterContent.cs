@@ -78,6 +78,9 @@ public static class CharacterContent
     /// <summary>Registers every character template under its name in the current world; the playable ones carry the label "characters".</summary>
     public static void Register() => s_Pack.Register();
 
+    /// <summary>Builds the content on the calling thread without registering it anywhere.</summary>
+    public static void Prepare() => s_Pack.Prepare();
+
     static void BuildAll()
     {
         CharacterAudio.Build();

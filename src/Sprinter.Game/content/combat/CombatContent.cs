@@ -46,6 +46,9 @@ public static class CombatContent
     /// <summary>Registers the projectile and the two bars in the current world; they are built once, on first use.</summary>
     public static void Register() => s_Pack.Register();
 
+    /// <summary>Builds the content on the calling thread without registering it anywhere.</summary>
+    public static void Prepare() => s_Pack.Prepare();
+
     static void Build()
     {
         CombatAudio.Build();
