@@ -63,6 +63,8 @@ public sealed class UiSystem
     /// <summary>Whether the pointer was over a widget that stops it, as of the last step.</summary>
     public bool pointerOverUi { get; private set; }
     public int canvasCount => m_Canvases.Count;
+    /// <summary>Every text is laid out at this size of its own (players who need larger text).</summary>
+    public float textScale = 1f;
 
     internal void Register(Canvas c)
     {
@@ -197,6 +199,18 @@ public sealed class UiSystem
             for (int j = m_EntryCount - 1; j >= m_KeyFloor; j--)
             {
                 if (m_Entries[j].widget is Button b && b.Answers(k) && b.IsInteractable())
+                {
+                    b.Press();
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < input.actionsPressedCount; i++)
+        {
+            var a = input.actionsPressed[i];
+            for (int j = m_EntryCount - 1; j >= 0; j--)
+            {
+                if (m_Entries[j].widget is Button b && b.action == a && b.IsInteractable())
                 {
                     b.Press();
                     break;

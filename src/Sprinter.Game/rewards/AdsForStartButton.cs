@@ -14,6 +14,9 @@ public sealed class AdsForStartButton : Behaviour, IAdvertisingListener
     public bool testMode = Advertisement.k_TestMode;
     public Button? myButton;
 
+    // Its advert outlives the title: the report of its end comes after the scene is gone.
+    bool m_Asked;
+
     IAdvertising ads => Advertisement.service;
 
     protected override void OnEnable()
@@ -32,8 +35,15 @@ public sealed class AdsForStartButton : Behaviour, IAdvertisingListener
     public void StartGame()
     {
         StartButton.LeaveTitle();
+        m_Asked = true;
         ads.Show(k_Placement);
         SceneManager.LoadScene(StartButton.k_MainScene);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Unasked, it has nothing left to report.
+        if (!m_Asked) ads.RemoveListener(this);
     }
 
     public void OnAdsReady(string placementId)
@@ -47,7 +57,8 @@ public sealed class AdsForStartButton : Behaviour, IAdvertisingListener
 
     public void OnAdsDidFinish(string placementId, ShowResult result)
     {
-        if (placementId != k_Placement) return;
+        if (placementId != k_Placement || !m_Asked) return;
+        m_Asked = false;
         var network = ads.network;
         if (result == ShowResult.Finished) Analytics.AdComplete(false, network, placementId);
         else Analytics.AdSkip(false, network, placementId, result == ShowResult.Failed ? new Dictionary<string, object?> { ["error"] = "failed" } : null);

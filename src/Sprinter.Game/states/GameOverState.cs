@@ -36,10 +36,21 @@ public class GameOverState : AState
 
     public override string GetName() => "GameOver";
 
+    public Sprinter.Engine.UI.Button? watchReplayButton;
+
+    /// <summary>Plays the run just ended again in the window.</summary>
+    public void WatchReplay()
+    {
+        if (Replays.ReplayRecorder.instance?.last is { } replay) GameBoot.options.watchReplay?.Invoke(replay);
+    }
+
     public override void Enter(AState? from)
     {
+        watchReplayButton?.gameObject.SetActive(GameBoot.options.watchReplay is not null);
         int score = trackManager.score;
-        ManageScore(score);
+        // An assisted run is unranked: its score stays in the local table and goes to no online board.
+        if (trackManager.isAssisted) Log.Info("An assisted run is unranked: its score stays on this machine.");
+        else ManageScore(score);
         canvas?.SetActive(true);
         runScoreText?.SetNumber(score);
         runDistanceText?.SetNumber((int)trackManager.worldDistance, null, "m");

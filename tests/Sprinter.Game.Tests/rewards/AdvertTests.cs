@@ -254,6 +254,9 @@ public class AdvertTests
         var starts = Events(game, "ad_start", "video").ToList();
         Assert.Equal(shown, starts.Count);
         if (shown == 1) Assert.Equal(false, starts[0]["rewarded"]);
+        // The title's advert start, gone with its scene, does not claim this advert's end.
+        game.host.Steps(3);
+        Assert.Empty(Events(game, "ad_complete", "video"));
     }
 
     [Fact]
