@@ -75,7 +75,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return m_Texts.Measure(m_Texts.Get(text), fontSize, bold);
     }
 
-    /// <summary>Keeps every 3D draw call from now on, for <see cref="DrawRecording.Replay"/>.</summary>
     /// <summary>One line of text straight onto the screen, over the frame already drawn (the replay controls).</summary>
     public void DrawOverlayText(string text, Vector2 position, float fontSize, Raylib_cs.Color color)
     {
@@ -85,7 +84,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, spacing, color);
     }
 
-    public DrawRecording StartRecording() => m_Recording = new DrawRecording(m_Shader, m_Material);
+    /// <summary>Keeps every 3D draw call of the next <paramref name="frames"/> frames or so, for <see cref="DrawRecording.Replay"/>.</summary>
+    public DrawRecording StartRecording(int frames) => m_Recording = new DrawRecording(m_Shader, m_Material, frames);
 
     public void StopRecording() => m_Recording = null;
 
