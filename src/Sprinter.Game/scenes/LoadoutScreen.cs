@@ -122,6 +122,7 @@ public static class LoadoutScreen
         Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
         var settings = SettingsScreen.Build(root.transform, group, state);
         Skin.Button("Settings", menu.transform, "SETTINGS (O)", Skin.topLeft, new Vector2(190, 48), new Vector2(160, -96), ButtonStyle.Quiet, settings.Open, KeyCode.O);
+        BestRunsScreen.Build(root.transform, menu.transform, group);
         return root;
     }
 
