@@ -104,14 +104,16 @@ public static class DesktopWindow
         Raylib.SetTargetFPS(0);
         long deadline = Stopwatch.GetTimestamp();
         var devices = new DeviceReader(input);
+        var display = new DisplaySettings();
         while (true)
         {
             devices.Poll();
             if (devices.closeRequested) { host.Quit(); break; }
 
-            int rate = options.fps > 0 ? options.fps : Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate;
+            int rate = options.fps > 0 ? options.fps : DisplaySettings.Rate(Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate);
 
-            if (input.Pressed(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            if (input.Pressed(KeyCode.F11)) DisplaySettings.ToggleFullScreen();
+            display.Apply(renderer);
 
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -144,6 +146,7 @@ public static class DesktopWindow
             Raylib.BeginDrawing();
             if (viewer is null) host.Render(width, height);
             else viewer.Frame(input, dt, width, height);
+            DisplaySettings.DrawFrameRate();
             frames++;
             if (options.screenshot is not null && frames == options.frames)
             {

@@ -36,6 +36,8 @@ public sealed class GameOptions
     public Action<string>? beforeSaveReplace;
     /// <summary>The file operations saves and reads go through (tests stand in for a failing disk).</summary>
     public ISaveStorage saveStorage = DiskSaveStorage.instance;
+    /// <summary>Settings given on the command line, over what the settings file holds (checked when given).</summary>
+    public readonly List<(string name, string value)> settings = new();
     /// <summary>Makes the store's in-app review service; null where the platform has none (the desktop), and the store page serves.</summary>
     public Func<IReviewService>? makeReviewService;
 }

@@ -15,7 +15,8 @@ public static class BestRunsScreen
 {
     const int k_Rows = 6;
 
-    public static void Build(Transform parent, Transform buttons, CanvasGroup behind)
+    /// <summary>Builds the pop-up and the menu's button that opens it; returns the button.</summary>
+    public static Button Build(Transform parent, Transform buttons, CanvasGroup behind)
     {
         var layer = UiFactory.Node("BestRuns", parent);
         Skin.Backdrop(layer.transform);
@@ -43,6 +44,7 @@ public static class BestRunsScreen
         var open = Skin.Button("BestRuns", buttons, "BEST RUNS (Y)", Skin.topLeft, new Vector2(200, 48), new Vector2(362, -96), ButtonStyle.Quiet, Open, KeyCode.Y);
         // Watching needs the window; a headless game has nothing to show them in.
         open.gameObject.SetActive(GameBoot.options.watchReplay is not null);
+        return open;
     }
 
     static void Row(Transform rows, int index, Replay r, Action close)

@@ -33,6 +33,8 @@ public static class SettingsScreen
 
         BuildGamePage(AddTab(popup, "Game", "GAME"), popup, layer.transform, behind);
         BuildReplaysPage(AddTab(popup, "Replays", "REPLAYS"), popup);
+        DesktopSettingsPages.Build(popup);
+        KeyCursor.Add(card.transform);
         layer.gameObject.SetActive(false);
         return popup;
     }
@@ -43,7 +45,7 @@ public static class SettingsScreen
         var card = popup.transform.Find("Card/Body")!;
         var strip = card.Find("Tabs")!;
         int index = popup.pages.Count;
-        var tab = Skin.Button("Tab" + name, strip, title, Skin.left, new Vector2(200, 52), Vector2.Zero, ButtonStyle.Secondary, () => popup.ShowTab(index));
+        var tab = Skin.Button("Tab" + name, strip, title, Skin.left, new Vector2(160, 52), Vector2.Zero, ButtonStyle.Secondary, () => popup.ShowTab(index));
         var page = UiFactory.Node("Page" + name, card, Skin.top, k_PageSize, new Vector2(0, -160));
         popup.tabs.Add(tab);
         popup.pages.Add(page.gameObject);

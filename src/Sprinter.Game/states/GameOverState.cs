@@ -48,7 +48,9 @@ public class GameOverState : AState
     {
         watchReplayButton?.gameObject.SetActive(GameBoot.options.watchReplay is not null);
         int score = trackManager.score;
-        ManageScore(score);
+        // An assisted run is unranked: its score stays in the local table and goes to no online board.
+        if (trackManager.isAssisted) Log.Info("An assisted run is unranked: its score stays on this machine.");
+        else ManageScore(score);
         canvas?.SetActive(true);
         runScoreText?.SetNumber(score);
         runDistanceText?.SetNumber((int)trackManager.worldDistance, null, "m");
