@@ -41,6 +41,7 @@ public sealed class UiSystem
     // Walk state of the current layout pass.
     int m_Width, m_Height;
     float m_Scale;
+    bool m_Portrait;
     Matrix3x2 m_CanvasToScreen;
     Rect m_Clip;
     bool m_Clipped;
@@ -293,9 +294,11 @@ public sealed class UiSystem
 
     void LayoutCanvas(Canvas canvas)
     {
-        float scale = canvas.ScaleFor(m_Width, m_Height);
+        float scale = canvas.ScaleFor(m_Width, m_Height, out bool portrait);
         var size = new Vector2(m_Width / scale, m_Height / scale);
         canvas.scaleFactor = scale;
+        canvas.portrait = portrait;
+        m_Portrait = portrait;
         canvas.size = size;
         m_Scale = scale;
         // Canvas units have y up from the bottom-left; screen pixels have y down from the top-left.
@@ -318,6 +321,8 @@ public sealed class UiSystem
         LayoutGroup? layout = null;
         ScrollRect? scroll = null;
         WorldAnchor? anchor = null;
+        PortraitPlacement? placement = null;
+        FitInParent? fit = null;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -328,6 +333,8 @@ public sealed class UiSystem
                 case LayoutGroup l when l.enabled: layout = l; break;
                 case ScrollRect s when s.enabled: scroll = s; break;
                 case WorldAnchor a when a.enabled: anchor = a; break;
+                case PortraitPlacement p when p.enabled: placement = p; break;
+                case FitInParent f when f.enabled: fit = f; break;
             }
         }
         if (group is not null)
@@ -342,7 +349,9 @@ public sealed class UiSystem
         {
             if (!isRoot)
             {
+                placement?.Apply(rt, m_Portrait);
                 layout?.PrepareSize(rt);
+                fit?.Apply(rt, parentRect);
                 if (anchor is not null)
                 {
                     if (!anchor.TryProject(m_Width, m_Height, m_Scale, out var point)) return;
