@@ -32,7 +32,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // Drawn round the invincible runner when the player asked for no flashing.
     // Fully "blinked", so it is plain white whatever the part's own colours.
     static readonly EngineMaterial s_Outline = new("outline", Color.white) { unlit = true, fogged = false, blinks = true };
-    const float k_OutlineGrowth = 1.07f;
+    /// <summary>World units the outline stands out from the runner.</summary>
+    const float k_OutlineMargin = 0.045f;
     Raylib_cs.Material m_Material;
     float[] m_SortKeys = new float[256];
     int[] m_SortItems = new int[256];
@@ -221,7 +222,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawOutline(in DrawItem item, float curve)
     {
         Rlgl.SetCullFace(k_CullBack);
-        var world = Matrix4x4.CreateScale(k_OutlineGrowth) * item.world;
+        // Grown by the same margin on every side of the part, about its middle, so thin limbs get a rim too.
+        var b = item.mesh.bounds;
+        var size = Vector3.Max(b.size, new Vector3(0.01f));
+        var grow = (size + new Vector3(2f * k_OutlineMargin)) / size;
+        var world = Matrix4x4.CreateTranslation(-b.center) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(b.center) * item.world;
         Draw(item.mesh, s_Outline, world, s_Outline.color, curve, false, 1f);
         Rlgl.SetCullFace(k_CullFront);
     }

@@ -146,6 +146,8 @@ public static class LoadoutScreen
         var settings = SettingsScreen.Build(root.transform, group, state);
         var settingsButton = Skin.Button("Settings", menu.transform, "SETTINGS (O)", Skin.topLeft, new Vector2(190, 48), new Vector2(160, -96), ButtonStyle.Quiet, settings.Open, KeyCode.O);
         Skin.Portrait(settingsButton.transform, Skin.topLeft, new Vector2(24, -88));
+        var bestRuns = BestRunsScreen.Build(root.transform, menu.transform, group);
+        Skin.Portrait(bestRuns.transform, Skin.topLeft, new Vector2(24, -156));
         return root;
     }
 

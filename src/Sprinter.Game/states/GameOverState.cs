@@ -34,6 +34,9 @@ public class GameOverState : AState
     /// <summary>The run's own figures, shown beside the table.</summary>
     public Sprinter.Engine.UI.Text? runScoreText, runDistanceText, runCoinsText, runGemsText;
 
+    /// <summary>Shown when the run went at the assist pace, whose score reaches no online board.</summary>
+    public GameObject? unrankedTag;
+
     public override string GetName() => "GameOver";
 
     public Sprinter.Engine.UI.Button? watchReplayButton;
@@ -51,6 +54,7 @@ public class GameOverState : AState
         // An assisted run is unranked: its score stays in the local table and goes to no online board.
         if (trackManager.isAssisted) Log.Info("An assisted run is unranked: its score stays on this machine.");
         else ManageScore(score);
+        unrankedTag?.SetActive(trackManager.isAssisted);
         canvas?.SetActive(true);
         runScoreText?.SetNumber(score);
         runDistanceText?.SetNumber((int)trackManager.worldDistance, null, "m");

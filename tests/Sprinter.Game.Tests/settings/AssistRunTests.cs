@@ -29,6 +29,7 @@ public class AssistRunTests
         Assert.False(game.profile.IsToSendScore);
         Assert.Equal(0, game.profile.TotalScoreToSend);
         Assert.Equal(0, game.profile.LastBestScore);
+        Assert.True(game.gameOver.unrankedTag!.activeInHierarchy);
 
         // Back to the menu: the score is in the local table, and it still waits for no board once online.
         game.Press("Loadout");
