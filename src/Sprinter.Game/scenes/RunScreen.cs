@@ -28,6 +28,8 @@ public static class RunScreen
 
         // Hearts, top centre.
         var lives = UiFactory.Node("Lives", whole.transform, Skin.top, new Vector2(200, 60), new Vector2(0, -24));
+        // A tall window has no room between the score and the balances: under the score.
+        Skin.Portrait(lives.transform, Skin.topLeft, new Vector2(28, -168));
         var hl = lives.gameObject.AddComponent<HorizontalLayout>();
         hl.spacing = 8f;
         for (int i = 0; i < GameState.k_MaxLives; i++)
