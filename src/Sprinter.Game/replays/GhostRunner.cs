@@ -14,7 +14,7 @@ namespace Sprinter.Replays;
 /// </summary>
 public sealed class GhostRunner : Behaviour
 {
-    static readonly Material s_Body = new("ghost", new Color(0.55f, 0.8f, 1f, 0.38f)) { transparent = true, unlit = true };
+    static readonly Material s_Body = new("ghost", new Color(0.45f, 0.85f, 1f, 0.55f)) { transparent = true, unlit = true };
     static readonly Lazy<Mesh> s_Figure = new(static () => new MeshBuilder()
         .Box(new Vector3(0f, 0.55f, 0f), new Vector3(0.46f, 0.7f, 0.3f), Color.white)
         .Box(new Vector3(0f, 1.12f, 0f), new Vector3(0.32f, 0.32f, 0.32f), Color.white)
@@ -42,7 +42,8 @@ public sealed class GhostRunner : Behaviour
         g.m_Track = track;
         var hud = Skin.Screen("GhostHud", 5);
         g.m_Hud = hud.gameObject;
-        g.m_Gap = Skin.Label(hud.transform, "", Skin.k_Body, Skin.top, new Vector2(320, 44), new Vector2(0, -96), Skin.text, TextAlign.Center, "GhostGap");
+        var pill = Skin.Card("GhostGap", hud.transform, Skin.top, new Vector2(240, 46), new Vector2(0, -92));
+        g.m_Gap = Skin.Label(pill.transform, "", Skin.k_Body, Skin.center, new Vector2(230, 42), Vector2.Zero, Skin.text, TextAlign.Center, "GhostGapText");
         return g;
     }
 
