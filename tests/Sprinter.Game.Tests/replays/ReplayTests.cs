@@ -166,4 +166,23 @@ public class ReplayTests
         Assert.Equal((then.distance, then.distance - game.track.worldDistance), (game.track.worldDistance + ghost!.gap, ghost.gap));
         Assert.Equal(new Vector3(0, 0, ghost.gap).Z, ghost.transform.localPosition.Z, 3);
     }
+
+    [Fact]
+    public void Every_sprint_without_a_seed_runs_the_same_track_and_its_replay_is_on_a_fixed_track()
+    {
+        using var game = new GameFixture(seed: -1);
+        game.ToMenu();
+        game.loadout.SetModifier(new Sprinter.Core.LimitedLengthRun(500f));
+        game.loadout.StartGame(true);
+        Assert.True(game.UntilMoving());
+        game.host.Step();
+        Assert.Equal(Sprinter.Core.LimitedLengthRun.k_TrackSeed, game.track.runSeed);
+        game.run.QuitToLoadout();
+        Assert.True(game.StepUntil(() => ReplayRecorder.instance!.last is not null, 10));
+        var replay = ReplayRecorder.instance!.last!;
+        Assert.True(replay.fixedTrack);
+        Assert.Equal("free-sprint-500-500", replay.trackKey);
+        // The next plain run draws its own track again.
+        Assert.Equal(-1, game.track.trackSeed);
+    }
 }
