@@ -17,6 +17,7 @@ using StackExchange.Redis;
 // server under a login/update/top-list mix from a load client on loopback.
 //   dotnet run -c Release --project bench/Sprinter.Bench.Leaderboard -- [--players 10000,100000,1000000]
 //     [--stores sqlite,postgres,postgres+redis] [--load-seconds 10] [--postgres CONN] [--redis HOST:PORT] [--skip-ranks] [--skip-load]
+// The checked board (--replays): [--replay FILE] [--checks 6] [--workers N] [--load-seconds 10]
 // The soak (bench/soak.sh): --soak --server-dll DLL [--minutes 60] [--rate 150] [--soak-players 400] [--ports 5120,5121] [--redis-port 5220] [--logs DIR]
 
 var options = ParseArgs(args);
@@ -29,6 +30,8 @@ if (postgres is null)
     kinds.RemoveAll(k => k.StartsWith("postgres", StringComparison.Ordinal));
 if (redis is null)
     kinds.Remove("postgres+redis");
+if (options.ContainsKey("replays"))
+    return await ReplayBench.Run(options);
 if (options.ContainsKey("soak"))
     return await Soak.Run(options, postgres ?? throw new ArgumentException("the soak needs --postgres or SPRINTER_TEST_POSTGRES"));
 Console.WriteLine($"Stores: {string.Join(", ", kinds)}; players: {string.Join(", ", players)}; {Environment.ProcessorCount} cores");

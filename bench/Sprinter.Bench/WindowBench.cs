@@ -45,7 +45,6 @@ public sealed class WindowBench : IBench
 
     public void Run(TextWriter output)
     {
-        var coldMs = ColdStart();
         var problem = DesktopWindow.Open();
         if (problem is not null)
         {
@@ -54,6 +53,9 @@ public sealed class WindowBench : IBench
             return;
         }
         Raylib.SetTargetFPS(0);
+        // With our window open the display is never left without a client, so it does not reset
+        // under the starting game.
+        var coldMs = ColdStart();
         var lines = new List<string>();
         using (var renderer = new RaylibRenderer())
         {
@@ -97,13 +99,14 @@ public sealed class WindowBench : IBench
         var present = new double[k_Frames];
         long calls = 0, tris = 0, shaders = 0, textures = 0;
         int collections = GC.CollectionCount(0);
+        long bytes = 0;
         DrawRecording? recording = null;
         // One frame more than measured, for the picture.
         for (int i = 0; i <= k_WarmUp + k_Frames; i++)
         {
             int m = i - k_WarmUp;
-            if (m == 0) { recording = renderer.StartRecording(); collections = GC.CollectionCount(0); }
-            if (m == k_Frames) { collections = GC.CollectionCount(0) - collections; renderer.StopRecording(); }
+            if (m == 0) { recording = renderer.StartRecording(k_Frames); collections = GC.CollectionCount(0); bytes = GC.GetAllocatedBytesForCurrentThread(); }
+            if (m == k_Frames) { collections = GC.CollectionCount(0) - collections; bytes = GC.GetAllocatedBytesForCurrentThread() - bytes; renderer.StopRecording(); }
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
@@ -138,7 +141,7 @@ public sealed class WindowBench : IBench
         output.WriteLine($"  {theme}");
         output.WriteLine(Inv($"    frame ms          p50 {P(frame, 0.5):F2}  p99 {p99:F2}  max {frame[^1]:F2}  ({p99 / emptyP99:F1}x the empty frame)"));
         output.WriteLine(Inv($"    our CPU ms p50    steps {P(Sorted(steps), 0.5):F3}  gathering {P(Sorted(gather), 0.5):F3}  submission {P(Sorted(submit), 0.5):F2}  present {P(Sorted(present), 0.5):F2}"));
-        output.WriteLine(Inv($"    per frame         {calls / (double)k_Frames:F0} draw calls, {tris / (double)k_Frames:F0} triangles, {shaders / (double)k_Frames:F0} shader changes, {textures / (double)k_Frames:F1} texture changes, {collections} collections in {k_Frames} frames"));
+        output.WriteLine(Inv($"    per frame         {calls / (double)k_Frames:F0} draw calls, {tris / (double)k_Frames:F0} triangles, {shaders / (double)k_Frames:F0} shader changes, {textures / (double)k_Frames:F1} texture changes, {bytes / (double)k_Frames:F0} bytes allocated, {collections} collections in {k_Frames} frames"));
         output.WriteLine(Inv($"    floor ms          p50 {P(floor, 0.5):F2}  p99 {floorP99:F2}"));
         return Inv($"{theme}: p99 {p99:F2} ms, floor p99 {floorP99:F2} ms, ratio {p99 / floorP99:F2}, empty p99 {emptyP99:F2} ms");
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sprinter.Core;
+using Sprinter.Settings;
 
 namespace Sprinter.Desktop;
 
@@ -89,6 +90,16 @@ public static class CommandLine
         {
             if (string.IsNullOrWhiteSpace(v)) return "--theme needs a theme name";
             o.game.previewTheme = v;
+            return null;
+        }),
+        new("--set", "NAME=VALUE", "what settings.json holds", "set one setting for this run over settings.json; repeat for more (names in docs/desktop.md)", static (v, o) =>
+        {
+            int eq = v?.IndexOf('=') ?? -1;
+            if (v is null || eq <= 0) return $"--set expects NAME=VALUE, got '{v}'";
+            var setting = GameSettings.Find(v[..eq]);
+            if (setting is null) return $"--set knows no setting '{v[..eq]}'";
+            if (setting.Write(new GameSettings(), v[(eq + 1)..]) is { } error) return "--set: " + error;
+            o.game.settings.Add((setting.name, v[(eq + 1)..]));
             return null;
         }),
         new("--autopilot", null, null, "the game plays itself: runs started, played and recorded by the autopilot", static (_, o) =>

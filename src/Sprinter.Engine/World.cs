@@ -35,6 +35,7 @@ public sealed class World
     internal readonly TimerList timers = new();
     internal readonly Time.State time = new();
     internal InputFrame input = new();
+    internal readonly InputBindings bindings = new();
     internal readonly SceneManager.State sceneManager = new();
     internal readonly MainThread mainThread = new();
     internal readonly AssetLoader.State loads = new();

@@ -1,6 +1,7 @@
 using Sprinter.Core;
 using Sprinter.Data;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Input;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Scene;
 using Sprinter.Online;
@@ -27,7 +28,7 @@ public sealed class ReplaySimulation : IDisposable
     readonly string m_Dir;
     bool m_Started;
 
-    public HeadlessHost host { get; }
+    public GameHost host { get; }
     public ReplayInput input { get; }
     public Replay replay => input.replay;
     /// <summary>The replay step the next game step plays (0 until the track first moves).</summary>
@@ -37,11 +38,14 @@ public sealed class ReplaySimulation : IDisposable
     /// <summary>Where the replayed run ended, once it has.</summary>
     public Replay? played => m_Started ? ReplayRecorder.instance?.last : null;
 
-    public ReplaySimulation(Replay replay)
+    /// <param name="makeHost">The host to play it in: headless by default, or one that draws and sounds (watching).</param>
+    public ReplaySimulation(Replay replay, Func<IInputSource, GameHost>? makeHost = null)
     {
         m_Dir = Path.Combine(Path.GetTempPath(), "sprinter-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
-        host = new HeadlessHost(m_Dir);
+        var idle = new ScriptedInput();
+        host = makeHost?.Invoke(idle) ?? new HeadlessHost();
+        Device.persistentDataPath = m_Dir;
         input = new ReplayInput(replay, host.SetFocus);
         host.input = input;
         // This week's track and anything else read from the date sees the day the run was played.

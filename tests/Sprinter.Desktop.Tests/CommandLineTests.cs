@@ -26,6 +26,28 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Settings_given_with_set_win_over_the_file_for_the_run_and_leave_it_as_it_was()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-set-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "settings.json");
+            File.WriteAllText(file, "{ \"palette\": \"deuteranopia\", \"textSize\": 1.3 }");
+            var r = Parse("--data-dir", dir, "--set", "palette=tritanopia", "--set=vsync=off");
+            Assert.Null(r.error);
+            _ = new Sprinter.Engine.Hosting.HeadlessHost(dir);
+            Sprinter.Core.GameBoot.Use(r.options!.game);
+            var s = Sprinter.Settings.GameSettings.instance;
+            Assert.Equal(Sprinter.Settings.ColorPalette.Tritanopia, s.palette);
+            Assert.False(s.vsync);
+            Assert.Equal(1.3f, s.textSize);
+            Assert.Equal("{ \"palette\": \"deuteranopia\", \"textSize\": 1.3 }", File.ReadAllText(file));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Defaults_leave_the_game_to_choose()
     {
         var o = Parse().options!;
@@ -70,6 +92,9 @@ public class CommandLineTests
     [InlineData("--screenshot needs the window; leave out --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--theme is used with --preview", "--theme", "Blue")]
     [InlineData("--headless takes no value", "--headless=yes", "--frames", "5")]
+    [InlineData("--set expects NAME=VALUE, got 'palette'", "--set", "palette")]
+    [InlineData("--set knows no setting 'colour'", "--set", "colour=red")]
+    [InlineData("--set: textSize is 1 to 1.5, not '3'", "--set", "textSize=3")]
     public void Bad_command_lines_give_one_clear_line(string message, params string[] args)
     {
         var r = Parse(args);

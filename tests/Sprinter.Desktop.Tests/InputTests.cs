@@ -7,11 +7,11 @@ public class InputTests
 {
     [Theory]
     // One push right: one press, however long it is held.
-    [InlineData("0,0 0.8,0 0.9,0 0.8,0.1", "None Right None None")]
+    [InlineData("0,0 0.8,0 0.9,0 0.8,0.1", "None DpadRight None None")]
     // Easing off but not back to the middle does not press again; coming back does.
-    [InlineData("0.8,0 0.4,0 0.8,0 0.1,0 0.8,0", "Right None None None Right")]
+    [InlineData("0.8,0 0.4,0 0.8,0 0.1,0 0.8,0", "DpadRight None None None DpadRight")]
     // The larger axis wins; gamepads report y down.
-    [InlineData("0.3,-0.9 0,0 -0.9,0.2 0,0 0,0.7", "Up None Left None Down")]
+    [InlineData("0.3,-0.9 0,0 -0.9,0.2 0,0 0,0.7", "DpadUp None DpadLeft None DpadDown")]
     // A drift below the press threshold is ignored.
     [InlineData("0.5,0 0.5,0.5 0,0", "None None None")]
     public void The_stick_presses_a_direction_once_per_push(string positions, string expected)

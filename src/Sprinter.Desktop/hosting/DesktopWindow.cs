@@ -9,6 +9,7 @@ using Sprinter.Engine.Hosting;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Timing;
+using Sprinter.Replays;
 
 namespace Sprinter.Desktop.Hosting;
 
@@ -29,7 +30,8 @@ public static class DesktopWindow
     const int k_SteadyFrame = 300;
 
     /// <summary>Opens the window and runs the game; <paramref name="start"/> replaces the usual start (tools and checks).</summary>
-    public static int Run(DesktopOptions options, Action<GameOptions>? start = null)
+    /// <param name="play">A replay to show instead of the game; the program ends when it is closed.</param>
+    public static int Run(DesktopOptions options, Action<GameOptions>? start = null, Replay? play = null)
     {
         if (start is null) GameBoot.PrepareContent();
         var problem = Open();
@@ -50,8 +52,10 @@ public static class DesktopWindow
             if (options.game.dataDir is not null) Device.persistentDataPath = options.game.dataDir;
             Device.urlOpener = UrlOpener.Open;
             if (options.fps > 0) Device.targetFrameRate = options.fps;
-            (start ?? StartGame)(options.game);
-            return Loop(host, input, renderer, options);
+            var replays = new ReplayScreens(renderer, audio, play);
+            replays.Offer(options.game);
+            if (play is null) (start ?? StartGame)(options.game);
+            return Loop(host, input, renderer, options, replays);
         }
         finally
         {
@@ -78,7 +82,7 @@ public static class DesktopWindow
 
     static void StartGame(GameOptions game) => GameBoot.Start(game);
 
-    static int Loop(GameHost host, RaylibInput input, RaylibRenderer renderer, DesktopOptions options)
+    static int Loop(GameHost host, RaylibInput input, RaylibRenderer renderer, DesktopOptions options, ReplayScreens replays)
     {
         int displayRate = DisplayRate();
         bool focused = Raylib.IsWindowFocused();
@@ -100,14 +104,16 @@ public static class DesktopWindow
         Raylib.SetTargetFPS(0);
         long deadline = Stopwatch.GetTimestamp();
         var devices = new DeviceReader(input);
+        var display = new DisplaySettings();
         while (true)
         {
             devices.Poll();
             if (devices.closeRequested) { host.Quit(); break; }
 
-            int rate = options.fps > 0 ? options.fps : Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate;
+            int rate = options.fps > 0 ? options.fps : DisplaySettings.Rate(Device.targetFrameRate > 0 ? Device.targetFrameRate : displayRate);
 
-            if (input.Pressed(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            if (input.Pressed(KeyCode.F11)) DisplaySettings.ToggleFullScreen();
+            display.Apply(renderer);
 
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -123,16 +129,24 @@ public static class DesktopWindow
             double dt = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
 
-            input.Flush(width, height);
-            host.Advance(dt);
-            if (host.isQuitting) break;
+            // While a replay shows, the game waits where it stood.
+            var viewer = replays.Current();
+            if (viewer is null && replays.standalone) break;
+            if (viewer is null)
+            {
+                input.Flush(width, height);
+                host.Advance(dt);
+                if (host.isQuitting) break;
+            }
             // The pace is measured over the time fed to the steps after the first frame's, which also
             // pays for setting up the GPU.
             if (frames == 0) { paceStart = now; paceSteps = Time.frameCount; paceDropped = host.droppedSeconds; }
             paceEnd = now;
 
             Raylib.BeginDrawing();
-            host.Render(width, height);
+            if (viewer is null) host.Render(width, height);
+            else viewer.Frame(input, dt, width, height);
+            DisplaySettings.DrawFrameRate();
             frames++;
             if (options.screenshot is not null && frames == options.frames)
             {

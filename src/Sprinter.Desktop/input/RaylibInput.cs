@@ -13,13 +13,17 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly (KeyboardKey raylib, KeyCode game)[] s_Keys = BuildKeys();
     static readonly KeyCode[] s_ByRaylib = BuildLookup();
-    // Bottom face button confirms; the right face button and Start go back or pause.
-    static readonly (GamepadButton pad, KeyCode game)[] s_Buttons =
+    // What each button does is the bindings' business; here they only get their names.
+    static readonly (GamepadButton pad, PadButton game)[] s_Buttons =
     {
-        (GamepadButton.LeftFaceLeft, KeyCode.Left), (GamepadButton.LeftFaceRight, KeyCode.Right),
-        (GamepadButton.LeftFaceUp, KeyCode.Up), (GamepadButton.LeftFaceDown, KeyCode.Down),
-        (GamepadButton.RightFaceDown, KeyCode.Return),
-        (GamepadButton.RightFaceRight, KeyCode.Escape), (GamepadButton.MiddleRight, KeyCode.Escape),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.RightFaceDown, PadButton.FaceDown), (GamepadButton.RightFaceRight, PadButton.FaceRight),
+        (GamepadButton.RightFaceLeft, PadButton.FaceLeft), (GamepadButton.RightFaceUp, PadButton.FaceUp),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Select), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStickPress), (GamepadButton.RightThumb, PadButton.RightStickPress),
     };
 
     readonly TouchSynthesizer m_Synth = new();
@@ -70,11 +74,19 @@ public sealed class RaylibInput : IInputSource
         for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) { m_Pad = i; break; }
         if (m_Pad >= 0)
             foreach (var (button, code) in s_Buttons)
-                if (Raylib.IsGamepadButtonPressed(m_Pad, button)) raw.keysPressed.Add(code);
+                if (Raylib.IsGamepadButtonPressed(m_Pad, button)) raw.padPressed.Add(code);
     }
 
     /// <summary>Whether a key went down since the last <see cref="Flush"/> (the window's own keys, such as F11).</summary>
     public bool Pressed(KeyCode key) => m_Raw.keysPressed.Contains(key);
+
+    /// <summary>The mouse went down since the last display frame.</summary>
+    public bool clicked => m_Raw.mousePressed;
+    /// <summary>A key or the mouse went down since the last display frame.</summary>
+    public bool anyPressed => m_Raw.keysPressed.Count > 0 || m_Raw.mousePressed;
+
+    /// <summary>Drops what was collected since the last display frame (the replay viewer took the keys it wanted).</summary>
+    public void Discard() => m_Raw.Clear();
 
     /// <summary>Hands everything collected since the last display frame to the touch synthesiser.</summary>
     public void Flush(int screenWidth, int screenHeight)
@@ -95,10 +107,16 @@ public sealed class RaylibInput : IInputSource
     void PollGamepad(RawInput raw, int pad)
     {
         foreach (var (button, code) in s_Buttons)
-            if (Raylib.IsGamepadButtonDown(pad, button)) raw.keysHeld[(int)code] = true;
+            if (Raylib.IsGamepadButtonDown(pad, button)) Hold(raw, code);
         var dir = m_Stick.Update(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
-        if (dir != KeyCode.None) raw.keysPressed.Add(dir);
-        if (m_Stick.held != KeyCode.None) raw.keysHeld[(int)m_Stick.held] = true;
+        if (dir != PadButton.None) raw.padPressed.Add(dir);
+        Hold(raw, m_Stick.held);
+    }
+
+    static void Hold(RawInput raw, PadButton button)
+    {
+        var key = InputBindings.MenuKey(button);
+        if (key != KeyCode.None) raw.keysHeld[(int)key] = true;
     }
 
     public void Fill(InputFrame frame) => m_Synth.Fill(frame);

@@ -9,6 +9,8 @@ namespace Sprinter.Desktop.Rendering;
 /// </summary>
 public sealed class DrawRecording
 {
+    const int k_CallsPerFrame = 256;
+
     internal enum Pass : byte { Sky, Solid, SeeThrough }
 
     internal struct Call
@@ -32,14 +34,17 @@ public sealed class DrawRecording
         public int first, count;
     }
 
-    readonly List<Frame> m_Frames = new();
-    readonly List<Call> m_Calls = new();
+    readonly List<Frame> m_Frames;
+    readonly List<Call> m_Calls;
     readonly WorldShader m_Shader;
     Raylib_cs.Material m_Material;
     Frame m_Open;
 
-    internal DrawRecording(WorldShader shader, Raylib_cs.Material material)
+    // Room is made up front, so that recording allocates nothing in the frames it records.
+    internal DrawRecording(WorldShader shader, Raylib_cs.Material material, int frames)
     {
+        m_Frames = new List<Frame>(frames);
+        m_Calls = new List<Call>(frames * k_CallsPerFrame);
         m_Shader = shader;
         m_Material = material;
     }

@@ -28,6 +28,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly UiPainter m_Ui;
     readonly EngineMesh m_ParticleCube;
     readonly Texture2D m_White;
+    readonly FrameTargets m_Targets = new();
+    // Drawn round the invincible runner when the player asked for no flashing.
+    // Fully "blinked", so it is plain white whatever the part's own colours.
+    static readonly EngineMaterial s_Outline = new("outline", Color.white) { unlit = true, fogged = false, blinks = true };
+    /// <summary>World units the outline stands out from the runner.</summary>
+    const float k_OutlineMargin = 0.045f;
     Raylib_cs.Material m_Material;
     float[] m_SortKeys = new float[256];
     int[] m_SortItems = new int[256];
@@ -58,6 +64,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int shaderChanges => m_Shader.changes;
     public int cachedMeshes => m_Meshes.count;
     public bool usesBuiltinFont => m_Fonts.usesBuiltin;
+    /// <summary>Share of the window's pixels the 3D view is drawn at (the player's setting), 0.5 to 1.</summary>
+    public float renderScale = 1f;
 
     public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, false);
 
@@ -67,8 +75,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return m_Texts.Measure(m_Texts.Get(text), fontSize, bold);
     }
 
-    /// <summary>Keeps every 3D draw call from now on, for <see cref="DrawRecording.Replay"/>.</summary>
-    public DrawRecording StartRecording() => m_Recording = new DrawRecording(m_Shader, m_Material);
+    /// <summary>One line of text straight onto the screen, over the frame already drawn (the replay controls).</summary>
+    public void DrawOverlayText(string text, Vector2 position, float fontSize, Raylib_cs.Color color)
+    {
+        var e = m_Texts.Get(text);
+        var font = m_Fonts.Pick(fontSize, true, out float spacing);
+        fixed (byte* p = e.utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, spacing, color);
+    }
+
+    /// <summary>Keeps every 3D draw call of the next <paramref name="frames"/> frames or so, for <see cref="DrawRecording.Replay"/>.</summary>
+    public DrawRecording StartRecording(int frames) => m_Recording = new DrawRecording(m_Shader, m_Material, frames);
 
     public void StopRecording() => m_Recording = null;
 
@@ -79,9 +96,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_LastTexture = uint.MaxValue;
         m_Batcher.BeginFrame();
         m_Texts.BeginFrame(m_Frame);
-        Raylib.ClearBackground(frame.hasCamera ? RlColor.From(frame.background) : new Raylib_cs.Color(20, 24, 32, 255));
-        if (frame.hasCamera && frame.width > 0 && frame.height > 0) DrawWorld(frame);
+        var background = frame.hasCamera ? RlColor.From(frame.background) : new Raylib_cs.Color(20, 24, 32, 255);
+        bool world = frame.hasCamera && frame.width > 0 && frame.height > 0;
+        bool scaled = world && renderScale < 0.999f;
+        bool filtered = !frame.colorFilter.IsIdentity;
+        if (scaled)
+        {
+            m_Targets.BeginScene((int)(frame.width * renderScale), (int)(frame.height * renderScale));
+            Raylib.ClearBackground(background);
+            DrawWorld(frame);
+            Raylib.EndTextureMode();
+        }
+        if (filtered) m_Targets.BeginWhole(frame.width, frame.height);
+        Raylib.ClearBackground(background);
+        if (scaled) m_Targets.DrawScene(frame.width, frame.height);
+        else if (world) DrawWorld(frame);
         m_Ui.Draw(frame.ui, m_Frame);
+        if (filtered) m_Targets.EndWhole(frame.colorFilter, frame.width, frame.height);
         if (m_Frame % k_SweepEvery == 0)
         {
             m_Meshes.Sweep(m_Frame);
@@ -130,6 +161,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 m_SortItems[transparent++] = i;
                 continue;
             }
+            if (item.material.blinks && f.outlineValue > 0f) DrawOutline(item, f.curveStrength);
             var mesh = item.mesh.farCopy is { } far && depth > item.mesh.farDistance ? far : item.mesh;
             if (mesh.vertices.Length <= MeshBatcher.k_MaxSourceVertices)
             {
@@ -184,6 +216,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(k_CullBack);
         Raylib.EndMode3D();
         m_Recording?.EndFrame();
+    }
+
+    /// <summary>A steady rim: the part's back faces, a little larger, in one flat colour behind it.</summary>
+    void DrawOutline(in DrawItem item, float curve)
+    {
+        Rlgl.SetCullFace(k_CullBack);
+        // Grown by the same margin on every side of the part, about its middle, so thin limbs get a rim too.
+        var b = item.mesh.bounds;
+        var size = Vector3.Max(b.size, new Vector3(0.01f));
+        var grow = (size + new Vector3(2f * k_OutlineMargin)) / size;
+        var world = Matrix4x4.CreateTranslation(-b.center) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(b.center) * item.world;
+        Draw(item.mesh, s_Outline, world, s_Outline.color, curve, false, 1f);
+        Rlgl.SetCullFace(k_CullFront);
     }
 
     /// <summary>Small opaque meshes, grouped by mesh (the near or the far copy, as the key says) and material so that each group is one draw.</summary>
@@ -307,6 +352,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         m_Meshes.Dispose();
+        m_Targets.Dispose();
         m_Batcher.Dispose();
         m_Textures.Dispose();
         m_Fonts.Dispose();

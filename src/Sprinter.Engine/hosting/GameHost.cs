@@ -30,6 +30,9 @@ public class GameHost
     /// <summary>Called after every step with the input that step saw (recorders, replays).</summary>
     public event Action<InputFrame>? stepped;
 
+    /// <summary>Called once a frame's 3D items are gathered, before they are drawn (overlays such as hit boxes add theirs).</summary>
+    public event Action<RenderFrame>? collected;
+
     public GameHost(IInputSource input, IRenderer? renderer, IAudioBackend? audio)
     {
         this.input = input;
@@ -87,6 +90,7 @@ public class GameHost
         m_RenderFrame.width = width;
         m_RenderFrame.height = height;
         m_Collector.Collect(world, m_RenderFrame);
+        collected?.Invoke(m_RenderFrame);
         m_RenderFrame.ui.Clear();
         world.ui.Draw(m_RenderFrame.ui, width, height);
         renderer?.Render(m_RenderFrame);

@@ -20,11 +20,23 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A key press as the desktop would report it (direction keys become swipes).</summary>
     public void PressKey(KeyCode key)
     {
+        Fresh().keysPressed.Add(key);
+        m_Synth.Feed(m_Raw);
+    }
+
+    /// <summary>A gamepad button press as the desktop would report it.</summary>
+    public void PressPad(PadButton button)
+    {
+        Fresh().padPressed.Add(button);
+        m_Synth.Feed(m_Raw);
+    }
+
+    RawInput Fresh()
+    {
         m_Raw.Clear();
         m_Raw.screenWidth = screenWidth;
         m_Raw.screenHeight = screenHeight;
-        m_Raw.keysPressed.Add(key);
-        m_Synth.Feed(m_Raw);
+        return m_Raw;
     }
 
     /// <summary>A finger swipe over three steps: began at <paramref name="from"/>, moved to <paramref name="to"/>, ended (bottom-left pixels).</summary>
@@ -61,10 +73,7 @@ public sealed class ScriptedInput : IInputSource
     public void Fill(InputFrame frame)
     {
         if (m_Frames.Count > 0) { frame.CopyFrom(m_Frames.Dequeue()); return; }
-        m_Raw.Clear();
-        m_Raw.screenWidth = screenWidth;
-        m_Raw.screenHeight = screenHeight;
-        m_Synth.Feed(m_Raw);
+        m_Synth.Feed(Fresh());
         m_Synth.Fill(frame);
     }
 }

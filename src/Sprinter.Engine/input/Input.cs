@@ -16,6 +16,14 @@ public static class Input
         return false;
     }
 
+    /// <summary>Whether a key or pad button bound to the action went down during this step.</summary>
+    public static bool GetActionDown(InputAction action)
+    {
+        var frame = current;
+        for (int i = 0; i < frame.actionsPressedCount; i++) if (frame.actionsPressed[i] == action) return true;
+        return false;
+    }
+
     public static bool GetKey(KeyCode key) => current.keysHeld[(int)key];
 
     public static Vector2 pointerPosition => current.pointerPosition;

@@ -20,6 +20,12 @@ public sealed class InputFrame
     public int keysPressedCount;
     /// <summary>Keys held down at this step.</summary>
     public readonly bool[] keysHeld = new bool[(int)KeyCode.Count];
+    /// <summary>Run actions (pause, power-ups) whose key or pad button went down during this step.</summary>
+    public readonly InputAction[] actionsPressed = new InputAction[k_MaxKeys];
+    public int actionsPressedCount;
+    /// <summary>Pad buttons that went down during this step (for the screen that rebinds them).</summary>
+    public readonly PadButton[] padPressed = new PadButton[k_MaxKeys];
+    public int padPressedCount;
     /// <summary>Text typed during this step (for text fields).</summary>
     public readonly char[] chars = new char[k_MaxChars];
     public int charCount;
@@ -37,6 +43,8 @@ public sealed class InputFrame
     {
         touchCount = 0;
         keysPressedCount = 0;
+        actionsPressedCount = 0;
+        padPressedCount = 0;
         charCount = 0;
         pointerPressed = pointerReleased = false;
         scrollDelta = 0f;
@@ -44,6 +52,8 @@ public sealed class InputFrame
 
     public void AddTouch(in Touch t) { if (touchCount < k_MaxTouches) touches[touchCount++] = t; }
     public void AddKeyPress(KeyCode k) { if (keysPressedCount < k_MaxKeys) keysPressed[keysPressedCount++] = k; }
+    public void AddPad(PadButton b) { if (padPressedCount < k_MaxKeys) padPressed[padPressedCount++] = b; }
+    public void AddAction(InputAction a) { if (actionsPressedCount < k_MaxKeys) actionsPressed[actionsPressedCount++] = a; }
     public void AddChar(char c) { if (charCount < k_MaxChars) chars[charCount++] = c; }
 
     public void CopyFrom(InputFrame o)
@@ -51,6 +61,8 @@ public sealed class InputFrame
         Array.Copy(o.touches, touches, k_MaxTouches); touchCount = o.touchCount;
         Array.Copy(o.keysPressed, keysPressed, k_MaxKeys); keysPressedCount = o.keysPressedCount;
         Array.Copy(o.keysHeld, keysHeld, keysHeld.Length);
+        Array.Copy(o.actionsPressed, actionsPressed, k_MaxKeys); actionsPressedCount = o.actionsPressedCount;
+        Array.Copy(o.padPressed, padPressed, k_MaxKeys); padPressedCount = o.padPressedCount;
         Array.Copy(o.chars, chars, k_MaxChars); charCount = o.charCount;
         pointerPosition = o.pointerPosition; pointerDown = o.pointerDown;
         pointerPressed = o.pointerPressed; pointerReleased = o.pointerReleased;

@@ -8,6 +8,8 @@ public sealed class RawInput
     public readonly List<KeyCode> keysPressed = new(8);
     public readonly bool[] keysHeld = new bool[(int)KeyCode.Count];
     public readonly List<char> chars = new(8);
+    /// <summary>Pad buttons that went down, in order (the left stick reports as the d-pad).</summary>
+    public readonly List<PadButton> padPressed = new(8);
     /// <summary>Top-left origin, pixels.</summary>
     public Vector2 mousePosition;
     public bool mouseDown;
@@ -20,6 +22,7 @@ public sealed class RawInput
     {
         keysPressed.Clear();
         chars.Clear();
+        padPressed.Clear();
         mousePressed = mouseReleased = false;
         scroll = 0f;
     }

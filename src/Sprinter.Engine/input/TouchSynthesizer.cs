@@ -4,8 +4,10 @@ namespace Sprinter.Engine.Input;
 
 /// <summary>
 /// Turns a desktop's devices into touches. The mouse is a finger: pressed, dragged, released.
-/// Direction keys (arrows, WASD, Space, a gamepad's d-pad or stick, reported as keys) become short
-/// swipes of three steps each — began, moved, ended — queued so that quick presses are all played.
+/// Keys and pad buttons bound to a move (<see cref="InputBindings"/>) become short swipes of three
+/// steps each — began, moved, ended — queued so that quick presses are all played; those bound to
+/// pause or a power-up become actions of the step. Keys also reach the screens as plain presses,
+/// and pad buttons as the menu keys they stand for.
 /// Everything the devices reported is kept until a step takes it, so a display frame that runs no
 /// step loses nothing.
 /// </summary>
@@ -16,6 +18,10 @@ public sealed class TouchSynthesizer : IInputSource
 
     readonly Queue<Vector2> m_Swipes = new();
     readonly Queue<KeyCode> m_Keys = new();
+    readonly Queue<InputAction> m_Actions = new();
+    readonly Queue<PadButton> m_Pads = new();
+    // Used only where no game is running (the engine's own tests).
+    readonly InputBindings m_OwnBindings = new();
     readonly Queue<char> m_Chars = new();
     readonly bool[] m_Held = new bool[(int)KeyCode.Count];
     Vector2 m_Mouse;
@@ -26,13 +32,13 @@ public sealed class TouchSynthesizer : IInputSource
     Vector2 m_SwipeDir;
     Vector2 m_LastTouchPos;
 
-    /// <summary>Keys that make swipes; screens read the same keys as plain presses too.</summary>
-    public static Vector2 SwipeDirection(KeyCode k) => k switch
+    /// <summary>The swipe that plays a move action; zero for the other actions.</summary>
+    public static Vector2 SwipeDirection(InputAction a) => a switch
     {
-        KeyCode.Left or KeyCode.A => new Vector2(-1, 0),
-        KeyCode.Right or KeyCode.D => new Vector2(1, 0),
-        KeyCode.Up or KeyCode.W or KeyCode.Space => new Vector2(0, 1),
-        KeyCode.Down or KeyCode.S => new Vector2(0, -1),
+        InputAction.MoveLeft => new Vector2(-1, 0),
+        InputAction.MoveRight => new Vector2(1, 0),
+        InputAction.Jump => new Vector2(0, 1),
+        InputAction.Slide => new Vector2(0, -1),
         _ => Vector2.Zero,
     };
 
@@ -41,12 +47,20 @@ public sealed class TouchSynthesizer : IInputSource
     {
         m_Width = Math.Max(1, raw.screenWidth);
         m_Height = Math.Max(1, raw.screenHeight);
+        var bindings = World.currentOrNull?.bindings ?? m_OwnBindings;
         for (int i = 0; i < raw.keysPressed.Count; i++)
         {
             var k = raw.keysPressed[i];
             m_Keys.Enqueue(k);
-            var dir = SwipeDirection(k);
-            if (dir != Vector2.Zero && m_Swipes.Count < 8) m_Swipes.Enqueue(dir);
+            Act(bindings.ActionOf(k));
+        }
+        for (int i = 0; i < raw.padPressed.Count; i++)
+        {
+            var b = raw.padPressed[i];
+            m_Pads.Enqueue(b);
+            var menu = InputBindings.MenuKey(b);
+            if (menu != KeyCode.None) m_Keys.Enqueue(menu);
+            Act(bindings.ActionOf(b));
         }
         for (int i = 0; i < raw.chars.Count; i++) m_Chars.Enqueue(raw.chars[i]);
         Array.Copy(raw.keysHeld, m_Held, m_Held.Length);
@@ -57,6 +71,14 @@ public sealed class TouchSynthesizer : IInputSource
         m_Scroll += raw.scroll;
     }
 
+    void Act(InputAction action)
+    {
+        if (action == InputAction.None) return;
+        var dir = SwipeDirection(action);
+        if (dir != Vector2.Zero) { if (m_Swipes.Count < 8) m_Swipes.Enqueue(dir); }
+        else m_Actions.Enqueue(action);
+    }
+
     public void Fill(InputFrame frame)
     {
         frame.Clear();
@@ -64,6 +86,8 @@ public sealed class TouchSynthesizer : IInputSource
         frame.screenHeight = m_Height;
         Array.Copy(m_Held, frame.keysHeld, m_Held.Length);
         while (m_Keys.Count > 0 && frame.keysPressedCount < InputFrame.k_MaxKeys) frame.AddKeyPress(m_Keys.Dequeue());
+        while (m_Pads.Count > 0 && frame.padPressedCount < InputFrame.k_MaxKeys) frame.AddPad(m_Pads.Dequeue());
+        while (m_Actions.Count > 0 && frame.actionsPressedCount < InputFrame.k_MaxKeys) frame.AddAction(m_Actions.Dequeue());
         while (m_Chars.Count > 0 && frame.charCount < InputFrame.k_MaxChars) frame.AddChar(m_Chars.Dequeue());
         frame.pointerPosition = m_Mouse;
         frame.pointerPressed = m_PendingPress;
@@ -113,5 +137,5 @@ public sealed class TouchSynthesizer : IInputSource
         }
     }
 
-    public bool idle => m_Swipes.Count == 0 && m_SwipeStep == 0 && !m_MouseTouching && m_Keys.Count == 0;
+    public bool idle => m_Swipes.Count == 0 && m_SwipeStep == 0 && !m_MouseTouching && m_Keys.Count == 0 && m_Actions.Count == 0 && m_Pads.Count == 0;
 }

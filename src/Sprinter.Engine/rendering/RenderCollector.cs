@@ -53,6 +53,8 @@ internal sealed class RenderCollector
         frame.ambient = render.ambientLight;
         frame.curveStrength = Shader.GetGlobalFloat(Shader.CurveStrengthId);
         frame.blinkingValue = Shader.GetGlobalFloat(Shader.BlinkingValueId);
+        frame.outlineValue = Shader.GetGlobalFloat(Shader.OutlineValueId);
+        frame.colorFilter = render.colorFilter;
     }
 
     static bool IsUnder(Transform t, Transform ancestor)

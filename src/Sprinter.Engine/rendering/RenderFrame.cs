@@ -37,6 +37,9 @@ public sealed class RenderFrame
     public Color sunColor, ambient;
     public float curveStrength;
     public float blinkingValue;
+    public float outlineValue;
+    /// <summary>Applied to every colour drawn, the UI's too (row-vector convention, rgb in x, y, z).</summary>
+    public Matrix4x4 colorFilter = Matrix4x4.Identity;
 
     public readonly UiDrawList ui = new();
 

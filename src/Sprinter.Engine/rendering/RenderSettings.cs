@@ -17,5 +17,7 @@ public static class RenderSettings
     public static GameObject? sky { get => render.sky; set => render.sky = value; }
     public static Vector3 sunDirection { get => render.sunDirection; set => render.sunDirection = value; }
     public static Color sunColor { get => render.sunColor; set => render.sunColor = value; }
+    /// <summary>Every colour drawn goes through it (a colour-blind palette); identity draws colours as they are.</summary>
+    public static Matrix4x4 colorFilter { get => render.colorFilter; set => render.colorFilter = value; }
     public static Color ambientLight { get => render.ambientLight; set => render.ambientLight = value; }
 }

@@ -12,6 +12,7 @@ internal sealed class RenderWorld
 
     public bool fog;
     public Color fogColor = new(0.75f, 0.85f, 0.95f);
+    public System.Numerics.Matrix4x4 colorFilter = System.Numerics.Matrix4x4.Identity;
     public float fogStartDistance = 40f;
     public float fogEndDistance = 160f;
     public GameObject? sky;

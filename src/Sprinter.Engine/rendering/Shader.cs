@@ -10,6 +10,8 @@ public static class Shader
 
     public static readonly int CurveStrengthId = PropertyToID("_CurveStrength");
     public static readonly int BlinkingValueId = PropertyToID("_BlinkingValue");
+    /// <summary>Above 0, blinking materials are drawn with a steady outline instead of flashing.</summary>
+    public static readonly int OutlineValueId = PropertyToID("_OutlineValue");
 
     public static int PropertyToID(string name)
     {

@@ -78,12 +78,13 @@ public sealed class Text : Graphic
     {
         var r = rectTransform.rect;
         var measurer = TextMetrics.measurer;
-        if (ReferenceEquals(m_LaidSource, m_Text) && r.width == m_LaidWidth && r.height == m_LaidHeight && fontSize == m_LaidFont
+        float scaled = fontSize * UiSystem.current.textScale;
+        if (ReferenceEquals(m_LaidSource, m_Text) && r.width == m_LaidWidth && r.height == m_LaidHeight && scaled == m_LaidFont
             && wrap == m_LaidWrap && autoShrink == m_LaidShrink && ReferenceEquals(measurer, m_LaidMeasurer)) return;
-        m_LaidSource = m_Text; m_LaidWidth = r.width; m_LaidHeight = r.height; m_LaidFont = fontSize;
+        m_LaidSource = m_Text; m_LaidWidth = r.width; m_LaidHeight = r.height; m_LaidFont = scaled;
         m_LaidWrap = wrap; m_LaidShrink = autoShrink; m_LaidMeasurer = measurer;
 
-        float size = fontSize;
+        float size = scaled;
         string laid = wrap ? Wrap(m_Text, size, r.width) : m_Text;
         if (autoShrink)
         {

@@ -41,6 +41,7 @@ public sealed class UiSystem
     // Walk state of the current layout pass.
     int m_Width, m_Height;
     float m_Scale;
+    bool m_Portrait;
     Matrix3x2 m_CanvasToScreen;
     Rect m_Clip;
     bool m_Clipped;
@@ -62,6 +63,8 @@ public sealed class UiSystem
     /// <summary>Whether the pointer was over a widget that stops it, as of the last step.</summary>
     public bool pointerOverUi { get; private set; }
     public int canvasCount => m_Canvases.Count;
+    /// <summary>Every text is laid out at this size of its own (players who need larger text).</summary>
+    public float textScale = 1f;
 
     internal void Register(Canvas c)
     {
@@ -202,6 +205,18 @@ public sealed class UiSystem
                 }
             }
         }
+        for (int i = 0; i < input.actionsPressedCount; i++)
+        {
+            var a = input.actionsPressed[i];
+            for (int j = m_EntryCount - 1; j >= 0; j--)
+            {
+                if (m_Entries[j].widget is Button b && b.action == a && b.IsInteractable())
+                {
+                    b.Press();
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>The top-most widget under a screen point that stops the pointer, as of the last layout.</summary>
@@ -279,9 +294,11 @@ public sealed class UiSystem
 
     void LayoutCanvas(Canvas canvas)
     {
-        float scale = canvas.ScaleFor(m_Width, m_Height);
+        float scale = canvas.ScaleFor(m_Width, m_Height, out bool portrait);
         var size = new Vector2(m_Width / scale, m_Height / scale);
         canvas.scaleFactor = scale;
+        canvas.portrait = portrait;
+        m_Portrait = portrait;
         canvas.size = size;
         m_Scale = scale;
         // Canvas units have y up from the bottom-left; screen pixels have y down from the top-left.
@@ -304,6 +321,8 @@ public sealed class UiSystem
         LayoutGroup? layout = null;
         ScrollRect? scroll = null;
         WorldAnchor? anchor = null;
+        PortraitPlacement? placement = null;
+        FitInParent? fit = null;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -314,6 +333,8 @@ public sealed class UiSystem
                 case LayoutGroup l when l.enabled: layout = l; break;
                 case ScrollRect s when s.enabled: scroll = s; break;
                 case WorldAnchor a when a.enabled: anchor = a; break;
+                case PortraitPlacement p when p.enabled: placement = p; break;
+                case FitInParent f when f.enabled: fit = f; break;
             }
         }
         if (group is not null)
@@ -328,7 +349,9 @@ public sealed class UiSystem
         {
             if (!isRoot)
             {
+                placement?.Apply(rt, m_Portrait);
                 layout?.PrepareSize(rt);
+                fit?.Apply(rt, parentRect);
                 if (anchor is not null)
                 {
                     if (!anchor.TryProject(m_Width, m_Height, m_Scale, out var point)) return;

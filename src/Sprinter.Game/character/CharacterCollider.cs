@@ -11,6 +11,7 @@ using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Obstacles;
+using Sprinter.Settings;
 using Sprinter.Track;
 
 namespace Sprinter.Character;
@@ -196,9 +197,13 @@ public class CharacterCollider : Behaviour
         }
     }
 
+    /// <summary>The obstacle the runner last ran into (the death replay outlines it).</summary>
+    public Collider? lastHit { get; private set; }
+
     void PlayerHitsObstacle(CharacterInputController ctrl, Collider c)
     {
         if (m_Invincible || ctrl.IsCheatInvincible()) return;
+        lastHit = c;
         ctrl.StopMoving();
         c.enabled = false;
         var obstacle = FindObstacle(c);
@@ -259,9 +264,12 @@ public class CharacterCollider : Behaviour
         float currentBlink = 0f;
         float lastBlink = 1f;
         const float k_BlinkPeriod = 0.1f;
+        // Players who cannot take flashing see a steady outline for the whole time instead.
+        bool steady = GameSettings.instance.reduceFlashing;
+        if (steady) Shader.SetGlobalFloat(Shader.OutlineValueId, 1f);
         while (time < timer && m_Invincible)
         {
-            Shader.SetGlobalFloat(m_BlinkingValueId, lastBlink);
+            if (!steady) Shader.SetGlobalFloat(m_BlinkingValueId, lastBlink);
             yield return null;
             time += Time.deltaTime;
             currentBlink += Time.deltaTime;
@@ -272,6 +280,7 @@ public class CharacterCollider : Behaviour
             }
         }
         Shader.SetGlobalFloat(m_BlinkingValueId, 0f);
+        Shader.SetGlobalFloat(Shader.OutlineValueId, 0f);
         m_Invincible = false;
     }
 }

@@ -13,24 +13,24 @@ public static class CharacterDatabase
 
     sealed class State
     {
-        public Dictionary<string, Character>? charactersDict;
-        public bool loaded;
+        public Dictionary<string, Character>? m_CharactersDict;
+        public bool m_Loaded;
     }
 
     static readonly WorldLocal<State> s_State = new(static () => new State());
 
     static State state => s_State.value!;
 
-    public static Dictionary<string, Character>? dictionary => state.charactersDict;
-    public static bool loaded => state.loaded;
+    public static Dictionary<string, Character>? dictionary => state.m_CharactersDict;
+    public static bool loaded => state.m_Loaded;
 
     /// <summary>Loads the catalogue; does nothing when a load has already begun.</summary>
     public static IEnumerator LoadDatabase()
     {
         var s = state;
-        if (s.charactersDict is not null) yield break;
+        if (s.m_CharactersDict is not null) yield break;
         var dict = new Dictionary<string, Character>();
-        s.charactersDict = dict;
+        s.m_CharactersDict = dict;
         var handle = AssetLoader.LoadAssetsAsync<GameObject>(k_Label, go =>
         {
             var c = go.GetComponent<Character>();
@@ -40,16 +40,16 @@ public static class CharacterDatabase
         });
         yield return handle;
         // A reset while loading started a new catalogue; this load no longer counts.
-        if (state.charactersDict != dict) yield break;
+        if (state.m_CharactersDict != dict) yield break;
         if (handle.status != Engine.Timing.AsyncStatus.Succeeded)
             Log.Warning($"Unable to load characters: {handle.error}");
-        s.loaded = true;
+        s.m_Loaded = true;
     }
 
     /// <summary>The character, or nothing when it is not (yet) in the catalogue.</summary>
     public static Character? GetCharacter(string type)
     {
-        var dict = state.charactersDict;
+        var dict = state.m_CharactersDict;
         if (dict is null) return null;
         return dict.TryGetValue(type, out var c) ? c : null;
     }

@@ -5,6 +5,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Online;
 using Sprinter.Scenes;
 using Sprinter.Services;
+using Sprinter.Settings;
 using Sprinter.UI;
 
 namespace Sprinter.Core;
@@ -76,6 +77,10 @@ public static class GameBoot
         s_Options.value = gameOptions;
         if (gameOptions.dataDir is not null) Device.persistentDataPath = gameOptions.dataDir;
         if (openFiles) Log.OpenFile(Path.Combine(Device.persistentDataPath, k_LogFile));
+        var settings = GameSettings.instance;
+        SettingsFile.Load(settings, Device.persistentDataPath);
+        foreach (var (name, value) in gameOptions.settings) GameSettings.Find(name)?.Write(settings, value);
+        settings.Apply();
         if (gameOptions.analytics is not null) Analytics.service = gameOptions.analytics;
         // A developer preview plays no part in the player's history: its events stay in memory.
         else if (openFiles && gameOptions.preview is null) Analytics.service = new JsonLinesAnalytics(Path.Combine(Device.persistentDataPath, k_AnalyticsFile));

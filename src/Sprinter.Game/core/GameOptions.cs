@@ -22,6 +22,10 @@ public sealed class GameOptions
     public bool headless;
     /// <summary>The runner plays itself in the main scene (benches and soak runs).</summary>
     public bool autopilot;
+    /// <summary>Shows a replay in the window (the desktop sets it; headless there is nothing to watch).</summary>
+    public Action<Sprinter.Replays.Replay>? watchReplay;
+    /// <summary>Shows the last seconds of a run that just ended in a death, slowed, with the hit boxes.</summary>
+    public Action<Sprinter.Replays.Replay>? showDeathReplay;
     /// <summary>Keeps a replay of every run in the data folder (a re-simulation records without keeping).</summary>
     public bool recordReplays = true;
     /// <summary>Where analytics events go; null writes them to the data folder when the game keeps files.</summary>
@@ -32,6 +36,8 @@ public sealed class GameOptions
     public Action<string>? beforeSaveReplace;
     /// <summary>The file operations saves and reads go through (tests stand in for a failing disk).</summary>
     public ISaveStorage saveStorage = DiskSaveStorage.instance;
+    /// <summary>Settings given on the command line, over what the settings file holds (checked when given).</summary>
+    public readonly List<(string name, string value)> settings = new();
     /// <summary>Makes the store's in-app review service; null where the platform has none (the desktop), and the store page serves.</summary>
     public Func<IReviewService>? makeReviewService;
 }

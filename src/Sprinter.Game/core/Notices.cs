@@ -4,7 +4,8 @@ namespace Sprinter.Core;
 
 /// <summary>
 /// Short messages for the player that any part of the game can post without knowing the screens;
-/// the notice banner shows them one at a time. A text already posted is not shown again.
+/// the notice banner shows them one at a time. A text already posted is not shown again, unless
+/// it is news each time (the outcome of each run sent).
 /// </summary>
 public static class Notices
 {
@@ -18,10 +19,10 @@ public static class Notices
 
     static State state => s_State.value!;
 
-    public static void Post(string text)
+    public static void Post(string text, bool again = false)
     {
         var s = state;
-        if (s.posted.Add(text)) s.waiting.Enqueue(text);
+        if (s.posted.Add(text) || again) s.waiting.Enqueue(text);
     }
 
     public static bool TryTake(out string text) => state.waiting.TryDequeue(out text!);

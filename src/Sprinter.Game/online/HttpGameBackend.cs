@@ -84,9 +84,11 @@ public sealed class HttpGameBackend : GameBackendBase
     }
 
     /// <summary>A failure the server explained, with its error code and message.</summary>
-    sealed class ServerError(HttpStatusCode status, string text) : Exception(text)
+    sealed class ServerError(HttpStatusCode status, string text, TimeSpan? retryAfter = null) : Exception(text)
     {
         public HttpStatusCode Status { get; } = status;
+        /// <summary>How long the server asked the caller to wait before sending again, when it said.</summary>
+        public TimeSpan? RetryAfter { get; } = retryAfter;
     }
 
     protected override string Describe(Exception e) => e switch
@@ -144,7 +146,7 @@ public sealed class HttpGameBackend : GameBackendBase
         {
             // Not one of the server's JSON errors: the status says enough.
         }
-        return new ServerError(res.StatusCode, text);
+        return new ServerError(res.StatusCode, text, res.Headers.RetryAfter?.Delta);
     }
 
     async Task<Session> DoLogin(string customId, bool create)
@@ -245,16 +247,32 @@ public sealed class HttpGameBackend : GameBackendBase
             return Entries(answer.Entries);
         }, onSuccess, onError);
 
+    // A server busy checking other runs says when to come back; beyond this the player hears it is busy.
+    static readonly TimeSpan s_LongestReplayWait = TimeSpan.FromSeconds(30);
+    const int k_ReplayTries = 3;
+
+    /// <summary>Sent again, after the wait the server asks for, while it is too busy to check the run.</summary>
     public override void SubmitReplay(byte[] replay, Action<VerifiedRun> onSuccess, Action<string> onError) =>
         Run(async () =>
         {
-            var answer = await Authed<ReplayResponse>(HttpMethod.Post, Routes.Replays, () =>
+            for (int attempt = 1; ; attempt++)
             {
-                var content = new ByteArrayContent(replay);
-                content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-                return content;
-            }).ConfigureAwait(false);
-            return new VerifiedRun(answer.Score, answer.Distance, answer.Coins, answer.Rank);
+                try
+                {
+                    var answer = await Authed<ReplayResponse>(HttpMethod.Post, Routes.Replays, () =>
+                    {
+                        var content = new ByteArrayContent(replay);
+                        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                        return content;
+                    }).ConfigureAwait(false);
+                    return new VerifiedRun(answer.Score, answer.Distance, answer.Coins, answer.Rank);
+                }
+                catch (ServerError e) when (attempt < k_ReplayTries && e.RetryAfter is { } wait && wait <= s_LongestReplayWait
+                    && e.Status is HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable)
+                {
+                    await Task.Delay(wait).ConfigureAwait(false);
+                }
+            }
         }, onSuccess, onError);
 
     // A server may leave the list out when it is empty.

@@ -202,7 +202,7 @@ public sealed class OnlineManager
     {
         if (!Device.isNetworkReachable() || !isReachable)
         {
-            Notices.Post(k_WeeklyNotSent + "the leaderboard server cannot be reached.");
+            Notices.Post(k_WeeklyNotSent + "the leaderboard server cannot be reached.", again: true);
             return;
         }
         void Send() => m_Backend.SubmitReplay(replay, Live<VerifiedRun>(OnWeeklyRunVerified), Live<string>(OnWeeklyRunRefused));
@@ -216,13 +216,13 @@ public sealed class OnlineManager
     {
         Log.Info($"This week's run checked by the server: {run.score} points, place {run.rank + 1}");
         Notices.Post(string.Create(CultureInfo.InvariantCulture,
-            $"Checked by the server: {run.score} points on this week's track, place {run.rank + 1} on its board."));
+            $"Checked by the server: {run.score} points on this week's track, place {run.rank + 1} on its board."), again: true);
     }
 
     static void OnWeeklyRunRefused(string report)
     {
         Log.Warning("This week's run was refused: " + report);
-        Notices.Post(k_WeeklyNotSent + report);
+        Notices.Post(k_WeeklyNotSent + report, again: true);
     }
 
     /// <summary>Sets the name at the service; the profile keeps its own. <paramref name="then"/> runs after either outcome.</summary>

@@ -34,6 +34,10 @@ public sealed class ReplayRecorder : Behaviour
     int m_Score, m_Coins, m_Premium;
     float m_Distance;
     bool m_Lost, m_Won;
+    // The step the runner went down at, for the death replay; -1 while it stands.
+    int m_DeathStep = -1;
+    /// <summary>The death replay goes on a little past the fall, so the fall itself is seen.</summary>
+    public const int k_DeathReplayTail = 40;
     string m_DeathObstacle = "";
 
     /// <summary>The replay of the last run that ended, kept on disk or not.</summary>
@@ -57,8 +61,27 @@ public sealed class ReplayRecorder : Behaviour
             else return;
         }
         Capture(InputState.current);
-        if (top == m_Run) Note(tm);
-        else Finish();
+        if (top != m_Run) { Finish(); return; }
+        Note(tm);
+        if (m_Lost && m_DeathStep < 0) m_DeathStep = m_Step;
+        else if (!m_Lost) m_DeathStep = -1;
+        if (m_DeathStep >= 0 && m_Step == m_DeathStep + k_DeathReplayTail) OfferDeathReplay();
+    }
+
+    /// <summary>The run so far, ending just after the fall, for the window to play again slowed.</summary>
+    void OfferDeathReplay()
+    {
+        var show = GameBoot.options.showDeathReplay;
+        if (show is null || !ReplaySettings.deathReplay) return;
+        var r = m_Replay!;
+        var sofar = new Replay
+        {
+            gameVersion = r.gameVersion, contentVersion = r.contentVersion, startedAt = r.startedAt, seed = r.seed,
+            fixedTrack = r.fixedTrack, mode = r.mode, runOption = r.runOption, character = r.character, theme = r.theme,
+            themeRun = r.themeRun, accessory = r.accessory, equipped = new(r.equipped), screenWidth = r.screenWidth,
+            screenHeight = r.screenHeight, profile = r.profile, stepCount = m_Step, events = new(r.events),
+        };
+        show(sofar);
     }
 
     static bool GameManagerReady(out AState? top)
@@ -98,6 +121,7 @@ public sealed class ReplayRecorder : Behaviour
         if (runner.inventory is not null)
             foreach (var kind in runner.inventory.Keys) m_Replay.equipped.Add(kind);
         m_Step = 0;
+        m_DeathStep = -1;
         var frame = InputState.current;
         m_Width = m_Replay.screenWidth = frame.screenWidth;
         m_Height = m_Replay.screenHeight = frame.screenHeight;

@@ -69,7 +69,7 @@ public static class CharacterScreen
         screen.consumableEquipment = powerups;
 
         Skin.Button("Back", content.transform, "BACK", Skin.bottom, new Vector2(240, 70), new Vector2(0, 20), ButtonStyle.Quiet, screen.Close, KeyCode.Escape);
-        AddCursor(content.transform);
+        KeyCursor.Add(content.transform);
 
         accessories.popup = BuildAccessoryChooser(layer.transform, group);
         powerups.popup = BuildPowerupChooser(layer.transform, group);
@@ -99,19 +99,6 @@ public static class CharacterScreen
             carried.icons[i] = icon;
         }
         return carried;
-    }
-
-    /// <summary>Arrows and Enter over the buttons under <paramref name="parent"/>.</summary>
-    static void AddCursor(Transform parent)
-    {
-        var cursor = parent.gameObject.AddComponent<KeyCursor>();
-        var ring = UiFactory.Node("KeyRing", parent).gameObject.AddComponent<Image>();
-        ring.color = Skin.primary;
-        ring.outline = 4f;
-        ring.cornerRadius = 20f;
-        ring.raycastTarget = false;
-        ring.gameObject.SetActive(false);
-        cursor.ring = ring;
     }
 
     static CharacterInfo BuildInfo(Transform card)
@@ -281,7 +268,7 @@ public static class CharacterScreen
         setup.slotTemplate = k_AccessoryRowKey;
         setup.accessoriesContainer = rows.transform;
         popup.setupAccessories = setup;
-        AddCursor(layer.transform);
+        KeyCursor.Add(layer.transform);
         layer.SetActive(false);
         return popup;
     }
@@ -319,7 +306,7 @@ public static class CharacterScreen
             row.focus = Focus(tile.transform);
         }
         popup.NoConsumables = Skin.Label(card.transform, "No power-ups yet: the shop sells them.", Skin.k_Body, Skin.center, new Vector2(640, 60), new Vector2(0, 20), Skin.textSoft, TextAlign.Center, "NoConsumables").gameObject;
-        AddCursor(layer.transform);
+        KeyCursor.Add(layer.transform);
         layer.SetActive(false);
         return popup;
     }

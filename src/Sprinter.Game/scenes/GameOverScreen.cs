@@ -30,6 +30,9 @@ public static class GameOverScreen
         Skin.Label(run.transform, "THIS RUN", Skin.k_Small, Skin.top, new Vector2(360, 30), new Vector2(0, -14), Skin.textSoft);
         state.runScoreText = Skin.Label(run.transform, "0", 96, Skin.top, new Vector2(360, 110), new Vector2(0, -50), Skin.text, TextAlign.Center, "Score");
         state.runDistanceText = Skin.Label(run.transform, "0m", Skin.k_Heading, Skin.top, new Vector2(360, 50), new Vector2(0, -164), Skin.textSoft, TextAlign.Center, "Distance");
+        state.unrankedTag = Skin.Tag(run.transform, "ASSIST SPEED · UNRANKED", Skin.top, new Vector2(300, 32), new Vector2(0, -216), "Unranked").transform.parent!.gameObject;
+        // Shown where the window can play it (the desktop).
+        state.watchReplayButton = Skin.Button("WatchReplay", run.transform, "REPLAY (R)", Skin.topRight, new Vector2(140, 38), new Vector2(-10, -8), ButtonStyle.Secondary, state.WatchReplay, KeyCode.R);
         var pickups = UiFactory.Node("Pickups", run.transform, Skin.bottom, new Vector2(340, 120), new Vector2(0, 30));
         Skin.Icon(pickups.transform, Icons.coin, Skin.topLeft, 52, new Vector2(30, 0));
         state.runCoinsText = Skin.Label(pickups.transform, "0", Skin.k_Heading, Skin.topLeft, new Vector2(200, 52), new Vector2(100, 0), Skin.text, TextAlign.Left, "Coins");

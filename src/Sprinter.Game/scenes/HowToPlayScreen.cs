@@ -13,12 +13,12 @@ public static class HowToPlayScreen
 {
     static readonly (string title, string text)[] s_Pages =
     {
-        ("Change lanes", "Swipe left or right, or press ← → (A D),\nto move between the three lanes."),
-        ("Jump", "Swipe up, or press ↑ (W, Space),\nto jump over low barriers and spikes."),
-        ("Slide", "Swipe down, or press ↓ (S),\nto slide under high bars and turning beams."),
+        ("Change lanes", "Swipe left or right, or press {MoveLeft.first} {MoveRight.first},\nto move between the three lanes."),
+        ("Jump", "Swipe up, or press {Jump},\nto jump over low barriers and spikes."),
+        ("Slide", "Swipe down, or press {Slide},\nto slide under high bars and turning beams."),
         ("Coins and gems", "Run through coins to collect them.\nGems are rare: they buy a second chance."),
         ("Power-ups", "Magnet pulls coins in, x2 doubles the score,\nthe shield makes you invincible, the heart adds a life."),
-        ("Pause", "Press Esc or the pause button at any time."),
+        ("Pause", "Press {Pause} or the pause button at any time."),
     };
 
     public static GameObject Build(Transform parent, CanvasGroup? behind)
@@ -32,7 +32,7 @@ public static class HowToPlayScreen
         for (int i = 0; i < s_Pages.Length; i++)
         {
             var page = UiFactory.Node(s_Pages[i].title, pages.transform);
-            Skin.Label(page.transform, s_Pages[i].text, Skin.k_Body + 2, Skin.textSoft);
+            KeyHint.On(Skin.Label(page.transform, "", Skin.k_Body + 2, Skin.textSoft), s_Pages[i].text);
             if (i > 0) page.gameObject.SetActive(false);
         }
         panel.panelTransform = pages.transform;

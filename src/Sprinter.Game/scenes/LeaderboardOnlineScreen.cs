@@ -192,7 +192,9 @@ public static class LeaderboardOnlineScreen
         row.country.gameObject.SetActive(false);
         row.playerName = Skin.Label(t, "", Skin.k_Body - 2, Skin.left, new Vector2(500, 40), new Vector2(152, 0), ink, TextAlign.Left, "Name");
         row.score = Skin.Label(t, "", Skin.k_Body - 2, Skin.right, new Vector2(200, 40), new Vector2(-18, 0), ink, TextAlign.Right, "Score");
-        row.verified = Skin.Label(t, k_Verified, Skin.k_Body, Skin.right, new Vector2(36, 40), new Vector2(-226, 0), s_VerifiedInk, TextAlign.Center, "Verified");
+        // On the player's own (bright) row the mark takes the row's ink.
+        row.verified = Skin.Label(t, k_Verified, Skin.k_Body, Skin.right, new Vector2(36, 40), new Vector2(-226, 0),
+            ink == Skin.ink ? ink : s_VerifiedInk, TextAlign.Center, "Verified");
         row.verified.gameObject.SetActive(false);
     }
 

@@ -42,7 +42,8 @@ public static class RunScreen
         // Currencies and pause, top right.
         state.coinText = Skin.Counter("Coins", whole.transform, Icons.coin, Skin.topRight, new Vector2(-110, -24));
         state.premiumText = Skin.Counter("Gems", whole.transform, Icons.gem, Skin.topRight, new Vector2(-110, -88));
-        state.pauseButton = Skin.IconButton("Pause", whole.transform, Icons.pause, Skin.topRight, 72, new Vector2(-24, -22), () => state.Pause(true), KeyCode.Escape);
+        state.pauseButton = Skin.IconButton("Pause", whole.transform, Icons.pause, Skin.topRight, 72, new Vector2(-24, -22), () => state.Pause(true));
+        state.pauseButton.action = InputAction.Pause;
 
         var beeps = GameObject.CreateChild("CountdownSound", root.transform);
         beeps.AddComponent<Sprinter.Engine.Audio.AudioSource>().clip = AudioContent.countdown;
@@ -100,7 +101,7 @@ public static class RunScreen
         var container = strip.gameObject.AddComponent<InventoryConsumableContainer>();
         container.container = strip.gameObject;
         var slots = new InventoryConsumable[3];
-        var keys = new[] { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3 };
+        var actions = new[] { InputAction.PowerUp1, InputAction.PowerUp2, InputAction.PowerUp3 };
         for (int i = 0; i < slots.Length; i++)
         {
             var slot = UiFactory.Node("Slot" + i, strip.transform, Skin.center, new Vector2(80, 80));
@@ -108,11 +109,13 @@ public static class RunScreen
             img.preserveAspect = true;
             var button = slot.gameObject.AddComponent<Button>();
             button.targetGraphic = img;
-            button.shortcut = keys[i];
+            button.action = actions[i];
             var inv = slot.gameObject.AddComponent<InventoryConsumable>();
             inv.icon = img;
             // The key that uses the slot, in its corner.
-            Skin.Label(slot.transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Skin.k_Small, Skin.bottomRight, new Vector2(26, 26), new Vector2(2, -2), Skin.primary, TextAlign.Center, "Key");
+            var key = Skin.Label(slot.transform, "", Skin.k_Small, Skin.bottomRight, new Vector2(26, 26), new Vector2(2, -2), Skin.primary, TextAlign.Center, "Key");
+            key.autoShrink = true;
+            KeyHint.On(key, "{" + actions[i] + ".first}");
             button.onClick.AddListener(() => state.trackManager.characterController?.UseInventory(inv.type));
             slots[i] = inv;
         }
@@ -160,9 +163,9 @@ public static class RunScreen
     static void BuildTutorial(Transform parent, GameState state)
     {
         state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -140), Skin.primary, TextAlign.Center, "TutorialCounter");
-        state.sideSlideTuto = Lesson(parent, "SideSlide", "Swipe LEFT or RIGHT to change lanes", "← → or A D");
-        state.upSlideTuto = Lesson(parent, "UpSlide", "Swipe UP to jump over low barriers", "↑ or W or Space");
-        state.downSlideTuto = Lesson(parent, "DownSlide", "Swipe DOWN to slide under high bars", "↓ or S");
+        state.sideSlideTuto = Lesson(parent, "SideSlide", "Swipe LEFT or RIGHT to change lanes", "{MoveLeft}  ·  {MoveRight}");
+        state.upSlideTuto = Lesson(parent, "UpSlide", "Swipe UP to jump over low barriers", "{Jump}");
+        state.downSlideTuto = Lesson(parent, "DownSlide", "Swipe DOWN to slide under high bars", "{Slide}");
 
         var finish = UiFactory.Node("FinishTuto", parent);
         Skin.Backdrop(finish.transform);
@@ -179,7 +182,7 @@ public static class RunScreen
         // Along the top edge, where the run's HUD was: the obstacle it is about shows below it.
         var card = Skin.Card(name, parent, Skin.top, new Vector2(760, 120), new Vector2(0, -12), Skin.ink.WithAlpha(0.85f));
         Skin.Label(card.transform, text, Skin.k_Heading, Skin.top, new Vector2(720, 56), new Vector2(0, -10));
-        Skin.Label(card.transform, keys, Skin.k_Body, Skin.bottom, new Vector2(720, 44), new Vector2(0, 10), Skin.primary);
+        KeyHint.On(Skin.Label(card.transform, "", Skin.k_Body, Skin.bottom, new Vector2(720, 44), new Vector2(0, 10), Skin.primary), keys);
         var go = card.transform.parent!.gameObject;
         go.SetActive(false);
         return go;

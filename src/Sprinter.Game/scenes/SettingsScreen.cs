@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sprinter.Replays;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
@@ -31,6 +32,9 @@ public static class SettingsScreen
         Skin.Button("Close", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 64), new Vector2(-24, 22), ButtonStyle.Quiet, popup.Close, KeyCode.Escape);
 
         BuildGamePage(AddTab(popup, "Game", "GAME"), popup, layer.transform, behind);
+        BuildReplaysPage(AddTab(popup, "Replays", "REPLAYS"), popup);
+        DesktopSettingsPages.Build(popup);
+        KeyCursor.Add(card.transform);
         layer.gameObject.SetActive(false);
         return popup;
     }
@@ -41,7 +45,7 @@ public static class SettingsScreen
         var card = popup.transform.Find("Card/Body")!;
         var strip = card.Find("Tabs")!;
         int index = popup.pages.Count;
-        var tab = Skin.Button("Tab" + name, strip, title, Skin.left, new Vector2(200, 52), Vector2.Zero, ButtonStyle.Secondary, () => popup.ShowTab(index));
+        var tab = Skin.Button("Tab" + name, strip, title, Skin.left, new Vector2(160, 52), Vector2.Zero, ButtonStyle.Secondary, () => popup.ShowTab(index));
         var page = UiFactory.Node("Page" + name, card, Skin.top, k_PageSize, new Vector2(0, -160));
         popup.tabs.Add(tab);
         popup.pages.Add(page.gameObject);
@@ -72,6 +76,27 @@ public static class SettingsScreen
         popup.popupNicknameChanged = LeaderboardOnlineScreen.NameChanged(layer, null);
         popup.popupNicknameChangeError = LeaderboardOnlineScreen.NameRefused(layer, null);
         popup.confirmationPopup = Confirmation(layer);
+    }
+
+    static void BuildReplaysPage(Transform page, SettingPopup popup)
+    {
+        SwitchRow(page, popup, "DeathReplay", "Replay of the last seconds after a death", 0, static () => ReplaySettings.deathReplay, static v => ReplaySettings.deathReplay = v);
+    }
+
+    /// <summary>A setting that is on or off: its name, and a button that shows the state and flips it (kept at once).</summary>
+    static void SwitchRow(Transform page, SettingPopup popup, string name, string title, int row, Func<bool> get, Action<bool> set)
+    {
+        float y = -14 - row * 72;
+        Skin.Label(page, title, Skin.k_Body, Skin.topLeft, new Vector2(600, 56), new Vector2(0, y), Skin.textSoft, TextAlign.Left, name + "Label");
+        var button = Skin.Button(name, page, "ON", Skin.topRight, new Vector2(180, 56), new Vector2(0, y), ButtonStyle.Secondary);
+        var label = button.GetComponentInChildren<Text>(true)!;
+        void Show() => label.text = get() ? "ON" : "OFF";
+        button.onClick.AddListener(() =>
+        {
+            set(!get());
+            Show();
+        });
+        popup.filled += Show;
     }
 
     static Slider VolumeRow(Transform page, SettingPopup popup, string name, string title, int row, Action<float> changed)

@@ -39,7 +39,8 @@ public static class TitleScene
         // A player who likes the game can start it after an advert instead.
         var adStart = Skin.Button("AdsForStart", root.transform, "START AFTER AN AD (V)", Skin.center, new Vector2(380, 56), new Vector2(0, -246), ButtonStyle.Quiet, null, KeyCode.V);
         adStart.gameObject.AddComponent<AdsForStartButton>().myButton = adStart;
-        Skin.Label(root.transform, "Enter to start  ·  arrows to move  ·  Esc to pause", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint");
+        KeyHint.On(Skin.Label(root.transform, "", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint"),
+            "Enter to start  ·  {MoveLeft.first} {MoveRight.first} {Jump.first} {Slide.first} to move  ·  {Pause.first} to pause");
 
         var terms = Skin.Screen("TermsCanvas", 50);
         Skin.Backdrop(terms.transform, Skin.ink.WithAlpha(0.92f));

@@ -37,7 +37,6 @@ public sealed class ShopItemListItem : Behaviour
     /// <summary>The cursor's mark when the keys pick this row.</summary>
     public GameObject? highlight;
 
-    /// <summary>The button's label.</summary>
     public Text? buttonLabel;
     /// <summary>The face the button's look is painted on.</summary>
     public Image? buttonFace;

@@ -34,12 +34,27 @@ public class GameOverState : AState
     /// <summary>The run's own figures, shown beside the table.</summary>
     public Sprinter.Engine.UI.Text? runScoreText, runDistanceText, runCoinsText, runGemsText;
 
+    /// <summary>Shown when the run went at the assist pace, whose score reaches no online board.</summary>
+    public GameObject? unrankedTag;
+
     public override string GetName() => "GameOver";
+
+    public Sprinter.Engine.UI.Button? watchReplayButton;
+
+    /// <summary>Plays the run just ended again in the window.</summary>
+    public void WatchReplay()
+    {
+        if (Replays.ReplayRecorder.instance?.last is { } replay) GameBoot.options.watchReplay?.Invoke(replay);
+    }
 
     public override void Enter(AState? from)
     {
+        watchReplayButton?.gameObject.SetActive(GameBoot.options.watchReplay is not null);
         int score = trackManager.score;
-        ManageScore(score);
+        // An assisted run is unranked: its score stays in the local table and goes to no online board.
+        if (trackManager.isAssisted) Log.Info("An assisted run is unranked: its score stays on this machine.");
+        else ManageScore(score);
+        unrankedTag?.SetActive(trackManager.isAssisted);
         canvas?.SetActive(true);
         runScoreText?.SetNumber(score);
         runDistanceText?.SetNumber((int)trackManager.worldDistance, null, "m");

@@ -12,14 +12,14 @@ public static class ThemeDatabase
     sealed class State
     {
         public Dictionary<string, ThemeData>? themeDataList;
-        public bool loaded;
+        public bool m_Loaded;
     }
 
     static readonly WorldLocal<State> s_State = new(static () => new State());
 
     static State state => s_State.value!;
 
-    public static bool loaded => state.loaded;
+    public static bool loaded => state.m_Loaded;
 
     /// <summary>The map of themes, absent until loading starts.</summary>
     public static Dictionary<string, ThemeData>? dictionnary => state.themeDataList;
@@ -40,7 +40,7 @@ public static class ThemeDatabase
             if (theme is not null) map.TryAdd(theme.themeName, theme);
         });
         yield return handle;
-        s.loaded = true;
+        s.m_Loaded = true;
     }
 
     /// <summary>Forgets the loaded themes; the next load starts from scratch.</summary>

@@ -10,6 +10,7 @@ using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Services;
+using Sprinter.Settings;
 
 namespace Sprinter.Track;
 
@@ -75,6 +76,8 @@ public sealed partial class TrackManager : Behaviour
     internal float m_TotalWorldDistance;
     internal bool m_IsMoving;
     internal float m_Speed;
+    bool m_Assisted;
+    float m_Pace = 1f;
     internal float m_SpeedVirtual;
     internal float m_TimeSincePowerup;
     internal float m_TimeSinceLastPremium;
@@ -122,6 +125,8 @@ public sealed partial class TrackManager : Behaviour
     public List<TrackSegment> segments => m_Segments;
     public ThemeData? currentTheme => m_CurrentThemeData;
     public bool isMoving => m_IsMoving;
+    /// <summary>This run goes at the assist pace: its score is kept at home and sent to no online board.</summary>
+    public bool isAssisted => m_Assisted;
     public bool isRerun { get => m_Rerun; set => m_Rerun = value; }
     public bool isTutorial { get => m_IsTutorial; set => m_IsTutorial = value; }
     /// <summary>The shared generator of the run's track: segments, mirroring, obstacles, pickups, clouds, the enemy.</summary>
@@ -210,6 +215,9 @@ public sealed partial class TrackManager : Behaviour
         m_Speed = minSpeed;
         m_SpeedVirtual = minSpeed;
         m_Multiplier = 1;
+        // Taken at the start of a run, so a run is assisted or not from its first metre to its last.
+        m_Assisted = GameSettings.instance.assistSpeed;
+        m_Pace = m_Assisted ? GameSettings.k_AssistPace : 1f;
     }
 
     /// <summary>
@@ -263,7 +271,7 @@ public sealed partial class TrackManager : Behaviour
 
         if (!m_IsMoving || m_Segments.Count == 0) return;
 
-        float ds = m_Speed * dt;
+        float ds = m_Speed * m_Pace * dt;
         if (m_Segments.Count == 1)
         {
             // Nothing after this segment yet: the runner holds at its end until the next one lands,

@@ -1,5 +1,6 @@
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
+using Sprinter.Settings;
 
 namespace Sprinter.Track;
 
@@ -11,5 +12,6 @@ public sealed class WorldCurver : Behaviour
 
     protected override void OnEnable() => m_CurveStrengthID = Shader.PropertyToID("_CurveStrength");
 
-    protected override void Update() => Shader.SetGlobalFloat(m_CurveStrengthID, curveStrength);
+    // The player may ask for less bend (it can make some players queasy).
+    protected override void Update() => Shader.SetGlobalFloat(m_CurveStrengthID, curveStrength * GameSettings.instance.worldCurve);
 }

@@ -20,6 +20,20 @@ public sealed class KeyCursor : Behaviour
 
     public Button? current => m_Current;
 
+    /// <summary>Arrows and Enter over the buttons under <paramref name="parent"/>, with the ring that shows where they point.</summary>
+    public static KeyCursor Add(Transform parent)
+    {
+        var cursor = parent.gameObject.AddComponent<KeyCursor>();
+        var ring = UiFactory.Node("KeyRing", parent).gameObject.AddComponent<Image>();
+        ring.color = Skin.primary;
+        ring.outline = 4f;
+        ring.cornerRadius = 20f;
+        ring.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        cursor.ring = ring;
+        return cursor;
+    }
+
     protected override void OnEnable()
     {
         m_Current = null;

@@ -60,6 +60,13 @@ public static class Skin
         return canvas.rectTransform;
     }
 
+    /// <summary>Where a widget goes when the window is tall; its place as built stays for wide windows.</summary>
+    public static void Portrait(Transform widget, Vector2 anchor, Vector2 position, Vector2? size = null)
+    {
+        var rt = widget.gameObject.GetComponent<RectTransform>()!;
+        PortraitPlacement.Place(rt, anchor, size ?? rt.sizeDelta, position);
+    }
+
     /// <summary>A full-size darkened backdrop that also stops clicks reaching what is behind.</summary>
     public static Image Backdrop(Transform parent, Color? color = null)
     {
@@ -89,6 +96,7 @@ public static class Skin
         var layer = UiFactory.Node(name, parent);
         Backdrop(layer.transform);
         card = Card("Card", layer.transform, center, cardSize);
+        card.transform.parent!.gameObject.AddComponent<FitInParent>();
         return layer;
     }
 

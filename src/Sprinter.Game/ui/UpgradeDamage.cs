@@ -2,7 +2,6 @@ using Sprinter.Character;
 
 namespace Sprinter.UI;
 
-/// <summary>The damage row.</summary>
 public sealed class UpgradeDamage : UpgradeStat
 {
     protected override int Value(CharacterStats stats) => stats.damage;

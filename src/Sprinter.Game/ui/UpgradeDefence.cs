@@ -2,7 +2,6 @@ using Sprinter.Character;
 
 namespace Sprinter.UI;
 
-/// <summary>The defence row.</summary>
 public sealed class UpgradeDefence : UpgradeStat
 {
     protected override int Value(CharacterStats stats) => stats.defence;

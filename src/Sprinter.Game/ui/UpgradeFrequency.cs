@@ -2,7 +2,6 @@ using Sprinter.Character;
 
 namespace Sprinter.UI;
 
-/// <summary>The frequency row.</summary>
 public sealed class UpgradeFrequency : UpgradeStat
 {
     protected override int Value(CharacterStats stats) => stats.frequency;

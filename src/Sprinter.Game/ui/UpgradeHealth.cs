@@ -2,7 +2,6 @@ using Sprinter.Character;
 
 namespace Sprinter.UI;
 
-/// <summary>The health row.</summary>
 public sealed class UpgradeHealth : UpgradeStat
 {
     protected override int Value(CharacterStats stats) => stats.health;

@@ -2,7 +2,6 @@ using Sprinter.Character;
 
 namespace Sprinter.UI;
 
-/// <summary>The speed row.</summary>
 public sealed class UpgradeSpeed : UpgradeStat
 {
     protected override int Value(CharacterStats stats) => stats.speed;

@@ -92,10 +92,10 @@ public static class ReplayEndpoint
             throw new ReplayRefused(StatusCodes.Status400BadRequest, "limit_exceeded",
                 $"The run lasts {r.Steps} steps; at most {rules.MaxSteps} ({rules.MaxSteps / k_StepsPerSecond / 60} minutes) are taken.");
         // Any 60 steps in a row, not whole seconds counted from the start.
-        var touches = r.PressSteps;
-        for (int i = rules.MaxTouchesPerSecond; i < touches.Count; i++)
-            if (touches[i] - touches[i - rules.MaxTouchesPerSecond] < k_StepsPerSecond)
+        var presses = r.PressSteps;
+        for (int i = rules.MaxTouchesPerSecond; i < presses.Count; i++)
+            if (presses[i] - presses[i - rules.MaxTouchesPerSecond] < k_StepsPerSecond)
                 throw new ReplayRefused(StatusCodes.Status400BadRequest, "limit_exceeded",
-                    $"The run has more than {rules.MaxTouchesPerSecond} presses (touches, keys, clicks) within one second, at step {touches[i]}.");
+                    $"The run has more than {rules.MaxTouchesPerSecond} presses (touches, keys, clicks) within one second, at step {presses[i]}.");
     }
 }

@@ -49,6 +49,36 @@ public sealed class HttpGameBackendTests : GameBackendContract
         Assert.Equal(700, Ok<LeaderboardPage>((ok, err) => b.GetLeaderboard(Total, 0, 10, ok, err)).entries.Single().statValue);
     }
 
+    /// <summary>Answers the first replays itself, as a server too busy to check them; the rest reach the server.</summary>
+    sealed class BusyForReplays(int busyAnswers) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        public int Busy;
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            if (!request.RequestUri!.AbsolutePath.EndsWith("/v1/replays", StringComparison.Ordinal) || Interlocked.Increment(ref Busy) > busyAnswers)
+                return await base.SendAsync(request, ct);
+            var res = new HttpResponseMessage(System.Net.HttpStatusCode.TooManyRequests)
+            {
+                Content = new StringContent("""{"error":"busy","message":"The server is checking as many runs as it can."}""", System.Text.Encoding.UTF8, "application/json"),
+            };
+            res.Headers.RetryAfter = new System.Net.Http.Headers.RetryConditionHeaderValue(TimeSpan.Zero);
+            return res;
+        }
+    }
+
+    [Theory]
+    [InlineData(2, "malformed_replay")] // sent a third time, the server itself reads it
+    [InlineData(3, "busy")] // still busy on the third try: the player hears that
+    public void AReplayTheServerIsTooBusyForIsSentAgainAfterTheWaitItAsks(int busyAnswers, string heard)
+    {
+        var busy = new BusyForReplays(busyAnswers);
+        using var b = new HttpGameBackend(m_Server.url, handler: busy);
+        Login(b, DeviceA);
+        Assert.Contains(heard, Fails<VerifiedRun>((ok, err) => b.SubmitReplay("not a replay"u8.ToArray(), ok, err)));
+        Assert.Equal(3, busy.Busy);
+    }
+
     [Fact]
     public void AnExpiredTicketIsRenewedByLoggingInAgain()
     {

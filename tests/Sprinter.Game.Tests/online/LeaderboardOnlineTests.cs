@@ -52,6 +52,30 @@ public sealed class LeaderboardOnlineTests : ProfileFixture
     }
 
     [Fact]
+    public void This_weeks_board_is_the_content_versions_own_and_marks_its_rows_as_checked()
+    {
+        m_Board.Open();
+        m_Backend.calls.Clear();
+        m_Board.PopulateLeaderboardByType(LeaderboardType.WeeklyTrack);
+        Assert.Equal($"WeeklyTrack.v{ContentVersion.k_Current} 0 10", m_Backend.calls[^1].text);
+        Assert.Equal(k_Selected, m_Board.weeklyTrack!.color);
+        Assert.Equal((k_Unselected, k_Unselected), (m_Board.bestRun!.color, m_Board.totalScore!.color));
+        m_Backend.Next("GetLeaderboardAroundPlayer").Ok(new List<LeaderboardEntry> { Entry(7) });
+        m_Backend.Next("GetLeaderboard").Ok(new LeaderboardPage(Entries(12), null));
+        host.Steps(3);
+        Assert.All(Shown(), r => Assert.True(r.verified!.gameObject.activeSelf));
+        Assert.Equal(12, Shown().Length);
+        Assert.True(m_Board.playerEntry!.verified!.gameObject.activeSelf);
+
+        // Sent numbers are not checked: no mark, on rows made for this board or not.
+        m_Board.PopulateLeaderboardByType(LeaderboardType.PlayerHighScore);
+        m_Backend.Next("GetLeaderboardAroundPlayer").Ok(new List<LeaderboardEntry>());
+        m_Backend.Next("GetLeaderboard").Ok(new LeaderboardPage(Entries(12), null));
+        Assert.All(Shown(), r => Assert.False(r.verified!.gameObject.activeSelf));
+        Assert.False(m_Board.playerEntry.verified.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Long_lists_add_rows_and_shorter_ones_hide_them_again()
     {
         m_Board.PopulateOnline(Entries(12), null);

@@ -172,6 +172,47 @@ public sealed class OnlineManagerTests : ProfileFixture
         Assert.Equal("Zoé", profile.UserDisplayName);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_weekly_run_goes_as_its_replay_and_the_player_hears_what_the_server_made_of_it(bool loggedIn)
+    {
+        if (loggedIn) Connected();
+        Sprinter.Engine.Platform.Device.isNetworkReachable = static () => true;
+        online.SubmitWeeklyRun(new byte[321]);
+        if (!loggedIn)
+        {
+            // A first login names the account before the run goes, so the board shows the name.
+            m_Backend.Next("Login").Ok();
+            m_Backend.Next("UpdateDisplayName").Ok();
+        }
+        var call = m_Backend.Next("SubmitReplay");
+        Assert.Equal("321", call.text);
+        call.Ok(new VerifiedRun(4321, 812.5f, 37, 4));
+        // The same outcome twice is news twice.
+        online.SubmitWeeklyRun(new byte[321]);
+        m_Backend.Next("SubmitReplay").Ok(new VerifiedRun(4321, 812.5f, 37, 4));
+        var shown = new List<string>();
+        while (Sprinter.Core.Notices.TryTake(out var text)) shown.Add(text);
+        Assert.Equal(2, shown.Count(t => t == "Checked by the server: 4321 points on this week's track, place 5 on its board."));
+
+        online.SubmitWeeklyRun(new byte[10]);
+        m_Backend.Next("SubmitReplay").Fail("The replay is of the track of week 8; this week's track is week 9. (wrong_week, HTTP 400)");
+        Assert.Contains("Your run on this week's track is not on the board: The replay is of the track of week 8; this week's track is week 9. (wrong_week, HTTP 400)",
+            Sprinter.Core.Notices.posted);
+        // Nothing of a week's run waits among the sent numbers.
+        Assert.False(profile.IsToSendScore);
+    }
+
+    [Fact]
+    public void A_weekly_run_with_no_server_to_reach_says_so()
+    {
+        Sprinter.Engine.Platform.Device.isNetworkReachable = static () => false;
+        online.SubmitWeeklyRun(new byte[10]);
+        Assert.Empty(m_Backend.calls);
+        Assert.Contains("Your run on this week's track is not on the board: the leaderboard server cannot be reached.", Sprinter.Core.Notices.posted);
+    }
+
     [Fact]
     public void An_answer_for_a_replaced_client_changes_nothing()
     {

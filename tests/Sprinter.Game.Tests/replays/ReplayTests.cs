@@ -109,4 +109,35 @@ public class ReplayTests
         using (sim.host.world.Enter())
             Assert.Equal(there, Now(sim.step));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_death_offers_the_run_up_to_just_after_the_fall_for_the_death_replay_unless_turned_off(bool on)
+    {
+        using var game = new GameFixture(seed: 7);
+        var offered = new List<Replay>();
+        Sprinter.Core.GameBoot.options.showDeathReplay = offered.Add;
+        ReplaySettings.deathReplay = on;
+        var replay = RecordLostRun(game, "Blue", keys: false, new List<Moment>());
+        if (!on)
+        {
+            Assert.Empty(offered);
+            return;
+        }
+        var death = Assert.Single(offered);
+        Assert.True(death.stepCount < replay.stepCount);
+        // What it plays is the run itself: the same swipes up to there, and the runner down at its end.
+        Assert.Equal(replay.events.TakeWhile(e => e.step < death.stepCount), death.events);
+        using var sim = new ReplaySimulation(death);
+        sim.StepTo(death.stepCount);
+        using (sim.host.world.Enter())
+            Assert.True(TrackManager.instance!.characterController!.currentLife <= 0);
+
+        // The setting outlives the game.
+        game.host.world.MakeCurrent();
+        ReplaySettings.deathReplay = false;
+        using var again = game.Restart();
+        Assert.False(ReplaySettings.deathReplay);
+    }
 }

@@ -96,7 +96,22 @@ static class ObstacleAssets
 
     static AnimatorController? s_Turn, s_Swing, s_Roll, s_Critter, s_Missile;
 
-    static void Add(GameObject template) => AssetCatalogue.Register(template.name, template);
+    static void Add(GameObject template)
+    {
+        var (way, height) = Cue(template.name);
+        CueSigns.Add(template, way, height);
+        AssetCatalogue.Register(template.name, template);
+    }
+
+    /// <summary>How to get past each obstacle, and where its sign hangs so it does not hide the way.</summary>
+    static (CueSigns.Way, float) Cue(string name) => name switch
+    {
+        Barricade or LowBarrier or Spikes or BobbingBarrier => (CueSigns.Way.Jump, 1.3f),
+        HighBar or TurningBar => (CueSigns.Way.Slide, 2.9f),
+        DoubleBlock or OuterBlocks => (CueSigns.Way.Lane, 2.3f),
+        Hammer => (CueSigns.Way.Lane, 1.4f),
+        _ => (CueSigns.Way.Lane, 1.6f),
+    };
 
     /// <summary>
     /// An obstacle template: the kind, its trigger volume on the obstacle layer, a sound channel

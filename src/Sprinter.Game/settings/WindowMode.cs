@@ -1,0 +1,3 @@
+namespace Sprinter.Settings;
+
+public enum WindowMode { Windowed, Borderless, Fullscreen }

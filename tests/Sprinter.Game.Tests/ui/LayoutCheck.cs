@@ -1,0 +1,126 @@
+using System.Numerics;
+using Sprinter.Engine.Rendering;
+using Sprinter.Engine.Scene;
+using Sprinter.Engine.UI;
+using UiRect = Sprinter.Engine.UI.Rect;
+
+namespace Sprinter.Game.Tests;
+
+/// <summary>
+/// What a player sees of the widgets on top, judged as a player would: every text at a readable
+/// size and whole inside the window, no two texts on top of each other, no text under a button it
+/// is not part of, no two buttons on top of each other. Whatever lies under a full-window backdrop
+/// is hidden by it and left out; so is whatever a scroll list clips away.
+/// </summary>
+static class LayoutCheck
+{
+    public const float k_MinTextPixels = 12f;
+
+    sealed record Item(Component widget, UiRect box, string path);
+
+    public static List<string> Faults(int width, int height)
+    {
+        UiSystem.current.Layout(width, height);
+        var texts = new List<Item>();
+        var buttons = new List<Item>();
+        var window = new UiRect(0, 0, width, height);
+        var canvases = new List<Canvas>();
+        var found = new List<Canvas>();
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
+            foreach (var root in scene.rootObjects)
+            {
+                root.GetComponentsInChildren(found);
+                canvases.AddRange(found);
+            }
+        canvases.RemoveAll(c => !c.isActiveAndEnabled || c.transform.parent is not null && c.transform.parent.gameObject.GetComponentInParent<Canvas>() is not null);
+        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in canvases) Walk(c.gameObject, window, 1f, texts, buttons, window);
+
+        var faults = new List<string>();
+        // A walk that finds nothing would pass every screen.
+        if (texts.Count == 0) faults.Add("no text on screen");
+        foreach (var t in texts)
+        {
+            var text = (Text)t.widget;
+            float px = text.laidOutFontSize * text.rectTransform.screenRect.height / MathF.Max(1e-3f, text.rectTransform.rect.height);
+            if (px < k_MinTextPixels - 0.01f) faults.Add($"text too small ({px:0.#} px): {t.path} \"{text.text}\"");
+            if (!Inside(t.box, window)) faults.Add($"text outside the window: {t.path} \"{text.text}\" at {t.box}");
+        }
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+                if (Overlap(texts[i].box, texts[j].box)) faults.Add($"texts overlap: {texts[i].path} / {texts[j].path}");
+        foreach (var t in texts)
+            foreach (var b in buttons)
+                if (!Under(t.widget, b.widget) && Overlap(t.box, b.box)) faults.Add($"text under a button: {t.path} / {b.path}");
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+                if (!Related(buttons[i].widget, buttons[j].widget) && Overlap(buttons[i].box, buttons[j].box)) faults.Add($"buttons overlap: {buttons[i].path} / {buttons[j].path}");
+        return faults;
+    }
+
+    static void Walk(GameObject go, UiRect clip, float alpha, List<Item> texts, List<Item> buttons, UiRect window)
+    {
+        if (go.GetComponent<CanvasGroup>() is { enabled: true } g) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+        if (alpha <= 0.01f) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null || !rt.laidOut) return;
+        var box = rt.screenRect;
+        if (go.GetComponent<Image>() is { enabled: true, raycastTarget: true } img)
+        {
+            // A backdrop puts what was drawn before it out of play; an opaque card hides what lies wholly under it.
+            if (img.color.a > 0.3f && Covers(box, window)) { texts.Clear(); buttons.Clear(); }
+            else if (img.color.a > 0.9f) { texts.RemoveAll(i => Inside(i.box, box)); buttons.RemoveAll(i => Inside(i.box, box)); }
+        }
+        if (go.GetComponent<ScrollRect>() is { enabled: true }) clip = clip.Intersect(box);
+        if (go.GetComponent<Button>() is { enabled: true } b && Visible(box, clip)) buttons.Add(new Item(b, box.Intersect(clip), Path(go)));
+        if (go.GetComponent<Text>() is { enabled: true } t && t.text.Length > 0 && t.color.a > 0.05f && Ink(t) is var ink && Visible(ink, clip))
+            texts.Add(new Item(t, ink.Intersect(clip), Path(go)));
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if (child.activeSelf) Walk(child, clip, alpha, texts, buttons, window);
+        }
+    }
+
+    /// <summary>The part of a text's box its letters take: measured lines, aligned across, centred down.</summary>
+    static UiRect Ink(Text t)
+    {
+        var box = t.rectTransform.screenRect;
+        float scale = box.height / MathF.Max(1e-3f, t.rectTransform.rect.height);
+        float size = t.laidOutFontSize;
+        var lines = t.laidOutText.Split('\n');
+        float w = 0f;
+        foreach (var line in lines) w = MathF.Max(w, TextMetrics.Measure(line, size).X);
+        w *= scale;
+        float h = lines.Length * size * 1.2f * scale;
+        float x = t.alignment switch
+        {
+            TextAlign.Left => box.x,
+            TextAlign.Right => box.xMax - w,
+            _ => box.x + (box.width - w) / 2f,
+        };
+        return new UiRect(x, box.y + (box.height - h) / 2f, w, h);
+    }
+
+    static bool Related(Component a, Component b) => Under(a, b) || Under(b, a);
+
+    static bool Under(Component child, Component parent)
+    {
+        for (var t = child.transform; t is not null; t = t.parent)
+            if (t == parent.transform) return true;
+        return false;
+    }
+    static bool Visible(UiRect r, UiRect clip) => r.width > 0 && r.height > 0 && Overlap(r, clip);
+    static bool Covers(UiRect r, UiRect window) => r.x <= 1 && r.y <= 1 && r.xMax >= window.width - 1 && r.yMax >= window.height - 1;
+    static bool Inside(UiRect r, UiRect box) => r.x >= box.x - 1 && r.y >= box.y - 1 && r.xMax <= box.xMax + 1 && r.yMax <= box.yMax + 1;
+    // A pixel of touching is not an overlap.
+    static bool Overlap(UiRect a, UiRect b) => a.x < b.xMax - 1 && b.x < a.xMax - 1 && a.y < b.yMax - 1 && b.y < a.yMax - 1;
+
+    static string Path(GameObject go)
+    {
+        var parts = new List<string>();
+        for (var t = go.transform; t is not null && parts.Count < 4; t = t.parent) parts.Insert(0, t.gameObject.name);
+        return string.Join('/', parts);
+    }
+}
