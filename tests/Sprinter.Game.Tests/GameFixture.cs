@@ -157,6 +157,13 @@ public sealed class GameFixture : IDisposable
         if (!tutorialDone) return;
         Press("SkipTutorial");
         if (!StepUntil(() => FindButton("Run") is not null && loadout.themeNameDisplay!.text.Length > 0)) throw new InvalidOperationException("The menu never got ready.");
+        ToMenuTheme(theme);
+    }
+
+    /// <summary>In the menu, steps the theme chooser to this theme.</summary>
+    public void ToMenuTheme(string theme)
+    {
+        if (!StepUntil(() => FindButton("Run") is not null)) throw new InvalidOperationException("The menu never got ready.");
         for (int i = 0; i < profile.themes.Count && loadout.themeNameDisplay!.text != theme; i++)
         {
             Press("ThemeSelect/Next");

@@ -12,10 +12,11 @@ public sealed class FitInParent : Behaviour
     /// <summary>Space kept free on each side, in layout units.</summary>
     public float margin = 12f;
 
-    internal void Apply(RectTransform rt, Rect parent)
+    /// <param name="chosen">The scale the widget has when there is room (its portrait scale, say).</param>
+    internal void Apply(RectTransform rt, Rect parent, float chosen)
     {
         var size = rt.sizeDelta;
-        float s = 1f;
+        float s = chosen;
         if (size.X > 0f) s = MathF.Min(s, (parent.width - 2f * margin) / size.X);
         if (size.Y > 0f) s = MathF.Min(s, (parent.height - 2f * margin) / size.Y);
         s = MathF.Max(0.1f, s);

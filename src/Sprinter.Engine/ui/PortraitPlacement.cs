@@ -12,12 +12,17 @@ namespace Sprinter.Engine.UI;
 public sealed class PortraitPlacement : Behaviour
 {
     public Vector2 anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition;
+    /// <summary>Uniform scale about the pivot while in portrait, for a card that must give up room.</summary>
+    public float scale = 1f;
+
+    /// <summary>The scale the widget takes in the orientation last applied.</summary>
+    public float currentScale => m_Applied == 1 ? scale : 1f;
 
     Vector2 m_WideMin, m_WideMax, m_WidePivot, m_WideSize, m_WidePosition;
     int m_Applied = -1;
 
     /// <summary>Gives <paramref name="rt"/> a portrait place at one anchor point, keeping its current place for landscape.</summary>
-    public static PortraitPlacement Place(RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position = default)
+    public static PortraitPlacement Place(RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position = default, float scale = 1f)
     {
         var p = rt.gameObject.GetComponent<PortraitPlacement>() ?? rt.gameObject.AddComponent<PortraitPlacement>();
         p.m_WideMin = rt.anchorMin; p.m_WideMax = rt.anchorMax; p.m_WidePivot = rt.pivot;
@@ -25,6 +30,7 @@ public sealed class PortraitPlacement : Behaviour
         p.anchorMin = p.anchorMax = p.pivot = anchor;
         p.sizeDelta = size;
         p.anchoredPosition = position;
+        p.scale = scale;
         p.m_Applied = -1;
         return p;
     }
@@ -36,6 +42,7 @@ public sealed class PortraitPlacement : Behaviour
         m_Applied = want;
         if (portrait) Set(rt, anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition);
         else Set(rt, m_WideMin, m_WideMax, m_WidePivot, m_WideSize, m_WidePosition);
+        if (scale != 1f) rt.transform.localScale = new Vector3(currentScale, currentScale, 1f);
     }
 
     static void Set(RectTransform rt, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 position)

@@ -35,7 +35,9 @@ public abstract class Selectable : UiBehaviour
     {
         var g = targetGraphic ??= GetComponent<Graphic>();
         if (g is null) return;
-        g.m_Tint = !IsInteractable() ? colors.disabledColor
+        // Held off only by a group (a pop-up over it, whose backdrop already dims it), it keeps its own look.
+        g.m_Tint = !interactable || !isActiveAndEnabled ? colors.disabledColor
+            : !m_GroupInteractable ? colors.normalColor
             : isPressed ? colors.pressedColor
             : isHovered ? colors.highlightedColor
             : colors.normalColor;

@@ -351,7 +351,7 @@ public sealed class UiSystem
             {
                 placement?.Apply(rt, m_Portrait);
                 layout?.PrepareSize(rt);
-                fit?.Apply(rt, parentRect);
+                fit?.Apply(rt, parentRect, placement?.currentScale ?? 1f);
                 if (anchor is not null)
                 {
                     if (!anchor.TryProject(m_Width, m_Height, m_Scale, out var point)) return;

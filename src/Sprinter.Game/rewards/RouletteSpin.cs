@@ -7,6 +7,7 @@ using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
 using Sprinter.Services;
+using Sprinter.Settings;
 using Sprinter.Track;
 
 namespace Sprinter.Rewards;
@@ -329,9 +330,9 @@ public sealed class RouletteSpin : Behaviour
         }
         m_FlashLeft -= Time.deltaTime;
         prizeFlash.gameObject.SetActive(true);
-        // Three quick pulses that fade out.
+        // Three quick pulses that fade out; one steady fade for players who asked for no flashing.
         float t = 1f - m_FlashLeft / k_FlashSeconds;
-        float pulse = 0.5f + 0.5f * MathF.Cos(t * MathF.PI * 6f);
+        float pulse = GameSettings.instance.reduceFlashing ? 0.5f : 0.5f + 0.5f * MathF.Cos(t * MathF.PI * 6f);
         prizeFlash.color = prizeFlash.color with { a = (1f - t) * (0.35f + 0.65f * pulse) };
     }
 }

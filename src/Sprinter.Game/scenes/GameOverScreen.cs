@@ -27,6 +27,8 @@ public static class GameOverScreen
         Skin.Label(content, "GAME OVER", Skin.k_Title + 8, Skin.top, new Vector2(700, 90), new Vector2(0, -24), Skin.primary, TextAlign.Center, "Title");
 
         var run = Skin.Card("ThisRun", content, Skin.center, new Vector2(400, 420), new Vector2(-300, 0));
+        // A tall window stacks the two cards, a little smaller, over two rows of buttons.
+        Skin.Portrait(run.transform.parent!, Skin.top, new Vector2(0, -118), scale: 0.85f);
         Skin.Label(run.transform, "THIS RUN", Skin.k_Small, Skin.top, new Vector2(360, 30), new Vector2(0, -14), Skin.textSoft);
         state.runScoreText = Skin.Label(run.transform, "0", 96, Skin.top, new Vector2(360, 110), new Vector2(0, -50), Skin.text, TextAlign.Center, "Score");
         state.runDistanceText = Skin.Label(run.transform, "0m", Skin.k_Heading, Skin.top, new Vector2(360, 50), new Vector2(0, -164), Skin.textSoft, TextAlign.Center, "Distance");
@@ -40,6 +42,7 @@ public static class GameOverScreen
         state.runGemsText = Skin.Label(pickups.transform, "0", Skin.k_Heading, Skin.bottomLeft, new Vector2(200, 52), new Vector2(100, 0), Skin.text, TextAlign.Left, "Gems");
 
         var table = Skin.Card("Table", content, Skin.center, new Vector2(620, 420), new Vector2(230, 0));
+        Skin.Portrait(table.transform.parent!, Skin.top, new Vector2(0, -485), scale: 0.85f);
         Skin.Label(table.transform, "BEST RUNS", Skin.k_Small, Skin.top, new Vector2(400, 30), new Vector2(0, -14), Skin.textSoft);
         var rows = UiFactory.Node("Rows", table.transform, Skin.top, new Vector2(580, 6 * 58), new Vector2(0, -50));
         var vl = rows.gameObject.AddComponent<VerticalLayout>();
@@ -55,11 +58,15 @@ public static class GameOverScreen
         // The online boards open from the local table's corner.
         Skin.Button("Leaderboards", table.transform, "ONLINE (L)", Skin.topRight, new Vector2(170, 38), new Vector2(-14, -8), ButtonStyle.Secondary, state.OpenLeaderboard, KeyCode.L);
 
-        Skin.Button("RunAgain", content, "RUN AGAIN", Skin.bottom, new Vector2(340, 90), new Vector2(190, 34), ButtonStyle.Primary, state.RunAgain, KeyCode.Return);
-        Skin.Button("Shop", content, "SHOP (B)", Skin.bottomRight, new Vector2(220, 76), new Vector2(-40, 40), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
-        Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
+        var runAgain = Skin.Button("RunAgain", content, "RUN AGAIN", Skin.bottom, new Vector2(340, 90), new Vector2(190, 34), ButtonStyle.Primary, state.RunAgain, KeyCode.Return);
+        var shop = Skin.Button("Shop", content, "SHOP (B)", Skin.bottomRight, new Vector2(220, 76), new Vector2(-40, 40), ButtonStyle.Secondary, state.GoToStore, KeyCode.B);
+        var menu = Skin.Button("Loadout", content, "MENU", Skin.bottom, new Vector2(260, 90), new Vector2(-220, 34), ButtonStyle.Secondary, state.GoToLoadout, KeyCode.Escape);
 
-        Skin.Button("Character", content, "CHARACTER (C)", Skin.bottomLeft, new Vector2(230, 90), new Vector2(24, 34), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        var character = Skin.Button("Character", content, "CHARACTER (C)", Skin.bottomLeft, new Vector2(230, 90), new Vector2(24, 34), ButtonStyle.Secondary, state.OpenCharacterEquipment, KeyCode.C);
+        Skin.Portrait(runAgain.transform, Skin.bottom, new Vector2(0, 140));
+        Skin.Portrait(character.transform, Skin.bottomLeft, new Vector2(16, 34), new Vector2(220, 84));
+        Skin.Portrait(menu.transform, Skin.bottom, new Vector2(0, 34), new Vector2(200, 84));
+        Skin.Portrait(shop.transform, Skin.bottomRight, new Vector2(-16, 34), new Vector2(220, 84));
         state.EquipmentPopup = CharacterScreen.Build(screen, group, null);
         // Here the runner on the track wears what is equipped.
         state.EquipmentPopup.model = () => state.trackManager.characterController?.character;

@@ -37,7 +37,7 @@ public static class LoadoutScreen
         state.GemsCounter = Skin.Counter("Gems", menu.transform, Icons.gem, Skin.topRight, new Vector2(-240, -24), 170);
         // A tall window stacks the menu: bars at the top, the two cards side by side under them,
         // the character in the middle and RUN! with its options near the thumbs.
-        Skin.Portrait(logo.transform, Skin.topLeft, new Vector2(28, -152), new Vector2(300, 64));
+        Skin.Portrait(logo.transform, Skin.topLeft, new Vector2(232, -156), new Vector2(140, 56));
         Skin.Portrait(state.CoinsCounter.transform.parent!, Skin.topRight, new Vector2(-24, -16));
         Skin.Portrait(state.GemsCounter.transform.parent!, Skin.topRight, new Vector2(-232, -16));
 

@@ -162,7 +162,13 @@ public static class RunScreen
 
     static void BuildTutorial(Transform parent, GameState state)
     {
-        state.tutorialValidatedObstacles = Skin.Label(parent, "0/3", Skin.k_Heading, Skin.top, new Vector2(300, 60), new Vector2(0, -140), Skin.primary, TextAlign.Center, "TutorialCounter");
+        // Right under the lesson, large on a dark pill: over the bright road a bare number was lost.
+        var counter = UiFactory.Node("TutorialCounter", parent, Skin.top, new Vector2(220, 76), new Vector2(0, -140)).gameObject.AddComponent<Image>();
+        counter.color = Skin.ink.WithAlpha(0.85f);
+        counter.cornerRadius = 38f;
+        counter.raycastTarget = false;
+        state.tutorialValidatedObstacles = Skin.Label(counter.transform, "0/3", Skin.k_Title - 8, Skin.primary);
+        state.tutorialCounter = counter.gameObject;
         state.sideSlideTuto = Lesson(parent, "SideSlide", "Swipe LEFT or RIGHT to change lanes", "{MoveLeft}  ·  {MoveRight}");
         state.upSlideTuto = Lesson(parent, "UpSlide", "Swipe UP to jump over low barriers", "{Jump}");
         state.downSlideTuto = Lesson(parent, "DownSlide", "Swipe DOWN to slide under high bars", "{Slide}");

@@ -60,6 +60,9 @@ public static class ShopScene
         Skin.Label(content, "SHOP", Skin.k_Title, Skin.topLeft, new Vector2(300, 76), new Vector2(32, -14), Skin.primary, TextAlign.Left, "Title");
         ui.premiumCounter = Skin.Counter("Gems", content, Icons.gem, Skin.topRight, new Vector2(-256, -22), 170);
         ui.coinCounter = Skin.Counter("Coins", content, Icons.coin, Skin.topRight, new Vector2(-500, -22), 220);
+        // A tall window puts the balances under the title, the tabs on two rows and the lists below.
+        Skin.Portrait(ui.coinCounter.transform.parent!, Skin.topLeft, new Vector2(24, -98));
+        Skin.Portrait(ui.premiumCounter.transform.parent!, Skin.topLeft, new Vector2(260, -98));
         Skin.Button("Close", content, "BACK", Skin.topRight, new Vector2(200, 64), new Vector2(-32, -18), ButtonStyle.Quiet, ui.CloseScene, KeyCode.Escape);
 
         string[] tabNames = { "POWER-UPS", "CHARACTERS", "WORLDS", "ACCESSORIES", "GET COINS" };
@@ -69,10 +72,15 @@ public static class ShopScene
         {
             var tab = Skin.Button("Tab" + i, content, tabNames[i] + "  " + (i + 1), Skin.topLeft, new Vector2(232, 56), new Vector2(32 + i * 246, -108), ButtonStyle.Quiet, tabActions[i], KeyCode.Alpha1 + i);
             ui.tabs[i] = tab;
+            Skin.Portrait(tab.transform, Skin.topLeft, new Vector2(24 + i % 3 * 228, -168 - i / 3 * 60), new Vector2(220, 52));
         }
-        Skin.Label(content, "Up / Down pick a row  ·  Enter buys  ·  Tab or 1-5 change list  ·  Esc leaves", Skin.k_Small, Skin.bottom, new Vector2(1100, 30), new Vector2(0, 8), Skin.textSoft, TextAlign.Center, "Hint");
+        var hint = Skin.Label(content, "Up / Down pick a row  ·  Enter buys  ·  Tab or 1-5 change list  ·  Esc leaves", Skin.k_Small, Skin.bottom, new Vector2(1100, 30), new Vector2(0, 8), Skin.textSoft, TextAlign.Center, "Hint");
+        hint.wrap = true;
+        Skin.Portrait(hint.transform, Skin.bottom, new Vector2(0, 6), new Vector2(680, 54));
 
         var board = Skin.Card("Lists", content, Skin.bottom, new Vector2(1180, 500), new Vector2(0, 44));
+        // Rows need their width, so the lists keep it and the card shrinks to the window instead.
+        Skin.Portrait(board.transform.parent!, Skin.bottom, new Vector2(0, 64), new Vector2(1080, 920));
         ui.itemList = List<ShopItemList>(board.transform, "PowerupList");
         ui.itemList.upgradeItemTemplate = k_UpgradeRow;
         ui.itemList.lifeUpgradeItemTemplate = k_LifeUpgradeRow;

@@ -51,6 +51,8 @@ public class GameState : AState
     public WinRewardPopup? winRewardPopup;
     public PowerupIcon? PowerupIconPrefab;
     public Text? tutorialValidatedObstacles;
+    /// <summary>The counter's pill, shown with it.</summary>
+    public GameObject? tutorialCounter;
     /// <summary>Plays the 3-2-1 beeps; shown when a countdown begins, it hides itself.</summary>
     public GameObject? countdownSound;
     public GameObject? sideSlideTuto, upSlideTuto, downSlideTuto, finishTuto;
@@ -141,7 +143,7 @@ public class GameState : AState
         upSlideTuto?.SetActive(false);
         downSlideTuto?.SetActive(false);
         finishTuto?.SetActive(false);
-        tutorialValidatedObstacles?.gameObject.SetActive(false);
+        tutorialCounter?.SetActive(false);
         adsForLifeButton?.SetActive(false);
         pauseButton?.gameObject.SetActive(!m_IsTutorial);
         m_ShownCountdown = int.MinValue;
@@ -165,7 +167,7 @@ public class GameState : AState
         {
             if (tutorialValidatedObstacles is not null)
             {
-                tutorialValidatedObstacles.gameObject.SetActive(true);
+                tutorialCounter?.SetActive(true);
                 tutorialValidatedObstacles.text = string.Format(CultureInfo.InvariantCulture, "0/{0}", k_ObstacleToClear);
             }
             m_DisplayTutorial = true;

@@ -6,19 +6,22 @@ using Sprinter.Engine.UI;
 namespace Sprinter.UI;
 
 /// <summary>
-/// Lets the arrow keys walk the buttons of a popup and Enter press the one they point at, shown
-/// by a ring round it. Only buttons that were usable and on screen at the last layout count, so a
-/// popup covered by another, or one that has just opened, leaves the keys alone.
+/// Lets the arrow keys walk the controls of a popup and Enter press the one they point at, shown
+/// by a ring round it: a button is pressed, a text field takes the typing (Enter again ends it),
+/// and on a slider Left and Right move the bar while Up and Down walk on. Only controls that were
+/// usable and on screen at the last layout count, so a popup covered by another, or one that has
+/// just opened, leaves the keys alone.
 /// </summary>
 public sealed class KeyCursor : Behaviour
 {
     /// <summary>Drawn round the current button; it hangs under that button while it points there.</summary>
     public Image? ring;
 
-    readonly List<Button> m_Buttons = new();
-    Button? m_Current;
+    readonly List<Selectable> m_Buttons = new();
+    Selectable? m_Current;
+    bool m_WasEditing;
 
-    public Button? current => m_Current;
+    public Selectable? current => m_Current;
 
     /// <summary>Arrows and Enter over the buttons under <paramref name="parent"/>, with the ring that shows where they point.</summary>
     public static KeyCursor Add(Transform parent)
@@ -42,6 +45,15 @@ public sealed class KeyCursor : Behaviour
 
     protected override void Update()
     {
+        // A text field being typed in keeps the keys, also the Enter that ends the typing.
+        bool editing = UiSystem.current.focused is not null;
+        if (editing || m_WasEditing) { m_WasEditing = editing; return; }
+        if (m_Current is Slider slider && slider.IsInteractable())
+        {
+            float step = (slider.maxValue - slider.minValue) * 0.1f;
+            if (Input.GetKeyDown(KeyCode.Left)) { slider.value -= step; return; }
+            if (Input.GetKeyDown(KeyCode.Right)) { slider.value += step; return; }
+        }
         var dir = Vector2.Zero;
         if (Input.GetKeyDown(KeyCode.Left)) dir = new Vector2(-1, 0);
         else if (Input.GetKeyDown(KeyCode.Right)) dir = new Vector2(1, 0);
@@ -58,8 +70,14 @@ public sealed class KeyCursor : Behaviour
             PointAt(m_Buttons[0]);
             return;
         }
-        if (enter) m_Current.Press();
+        if (enter) Use(m_Current);
         else if (Nearest(m_Current, dir) is { } next) PointAt(next);
+    }
+
+    static void Use(Selectable control)
+    {
+        if (control is Button button) button.Press();
+        else if (control is InputField field) UiSystem.current.Focus(field);
     }
 
     void Collect()
@@ -69,15 +87,15 @@ public sealed class KeyCursor : Behaviour
         for (int i = m_Buttons.Count - 1; i >= 0; i--)
         {
             var b = m_Buttons[i];
-            if (!b.IsInteractable() || !b.rectTransform.laidOut) m_Buttons.RemoveAt(i);
+            if (b is not (Button or Slider or InputField) || !b.IsInteractable() || !b.rectTransform.laidOut) m_Buttons.RemoveAt(i);
         }
     }
 
     /// <summary>The closest button that way; one straight along the way beats one off to the side.</summary>
-    Button? Nearest(Button from, Vector2 dir)
+    Selectable? Nearest(Selectable from, Vector2 dir)
     {
         var c = from.rectTransform.screenRect.center;
-        Button? best = null;
+        Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < m_Buttons.Count; i++)
         {
@@ -93,7 +111,7 @@ public sealed class KeyCursor : Behaviour
         return best;
     }
 
-    public void PointAt(Button button)
+    public void PointAt(Selectable button)
     {
         m_Current = button;
         if (ring is null || ring.destroyed) return;

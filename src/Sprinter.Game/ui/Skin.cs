@@ -61,10 +61,10 @@ public static class Skin
     }
 
     /// <summary>Where a widget goes when the window is tall; its place as built stays for wide windows.</summary>
-    public static void Portrait(Transform widget, Vector2 anchor, Vector2 position, Vector2? size = null)
+    public static void Portrait(Transform widget, Vector2 anchor, Vector2 position, Vector2? size = null, float scale = 1f)
     {
         var rt = widget.gameObject.GetComponent<RectTransform>()!;
-        PortraitPlacement.Place(rt, anchor, size ?? rt.sizeDelta, position);
+        PortraitPlacement.Place(rt, anchor, size ?? rt.sizeDelta, position, scale);
     }
 
     /// <summary>A full-size darkened backdrop that also stops clicks reaching what is behind.</summary>
@@ -75,10 +75,11 @@ public static class Skin
         return img;
     }
 
-    /// <summary>A rounded card with a drop shadow. Content goes under the returned rectangle.</summary>
+    /// <summary>A rounded card with a drop shadow. Content goes under the returned rectangle; a narrow window shrinks the card whole.</summary>
     public static RectTransform Card(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default, Color? color = null)
     {
         var root = UiFactory.Node(name, parent, anchor, size, position);
+        root.gameObject.AddComponent<FitInParent>();
         var sh = UiFactory.Node("Shadow", root.transform).gameObject.AddComponent<Image>();
         sh.rectTransform.anchoredPosition = new Vector2(0, -8);
         sh.color = shadow;
@@ -96,7 +97,6 @@ public static class Skin
         var layer = UiFactory.Node(name, parent);
         Backdrop(layer.transform);
         card = Card("Card", layer.transform, center, cardSize);
-        card.transform.parent!.gameObject.AddComponent<FitInParent>();
         return layer;
     }
 

@@ -144,6 +144,9 @@ public class UiTests
         group.interactable = false;
         Click(new Vector2(640, 360));
         Assert.Equal(0, clicks);
+        // Held off by its group only (a pop-up over it), it keeps its own face rather than the disabled grey.
+        var n = button.colors.normalColor;
+        Assert.Equal(new Color(c.r * n.r, c.g * n.g, c.b * n.b, c.a * n.a), DrawnColor());
 
         group.interactable = true;
         Click(new Vector2(640, 360));

@@ -33,8 +33,7 @@ static class LayoutCheck
                 canvases.AddRange(found);
             }
         canvases.RemoveAll(c => !c.isActiveAndEnabled || c.transform.parent is not null && c.transform.parent.gameObject.GetComponentInParent<Canvas>() is not null);
-        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        foreach (var c in canvases) Walk(c.gameObject, window, 1f, texts, buttons, window);
+        foreach (var c in canvases.OrderBy(c => c.sortingOrder)) Walk(c.gameObject, window, 1f, texts, buttons, window);
 
         var faults = new List<string>();
         // A walk that finds nothing would pass every screen.
@@ -43,12 +42,15 @@ static class LayoutCheck
         {
             var text = (Text)t.widget;
             float px = text.laidOutFontSize * text.rectTransform.screenRect.height / MathF.Max(1e-3f, text.rectTransform.rect.height);
-            if (px < k_MinTextPixels - 0.01f) faults.Add($"text too small ({px:0.#} px): {t.path} \"{text.text}\"");
+            // Below half a pixel nothing is drawn: a digit scaled away as it pops.
+            if (px >= 0.5f && px < k_MinTextPixels - 0.01f) faults.Add($"text too small ({px:0.#} px): {t.path} \"{text.text}\"");
             if (!Inside(t.box, window)) faults.Add($"text outside the window: {t.path} \"{text.text}\" at {t.box}");
         }
+        foreach (var b in buttons)
+            if (!Inside(b.box, window)) faults.Add($"button outside the window: {b.path} at {b.box}");
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
-                if (Overlap(texts[i].box, texts[j].box)) faults.Add($"texts overlap: {texts[i].path} / {texts[j].path}");
+                if (!Shadow(texts[i], texts[j]) && Overlap(texts[i].box, texts[j].box)) faults.Add($"texts overlap: {texts[i].path} / {texts[j].path}");
         foreach (var t in texts)
             foreach (var b in buttons)
                 if (!Under(t.widget, b.widget) && Overlap(t.box, b.box)) faults.Add($"text under a button: {t.path} / {b.path}");
@@ -72,9 +74,11 @@ static class LayoutCheck
             else if (img.color.a > 0.9f) { texts.RemoveAll(i => Inside(i.box, box)); buttons.RemoveAll(i => Inside(i.box, box)); }
         }
         if (go.GetComponent<ScrollRect>() is { enabled: true }) clip = clip.Intersect(box);
-        if (go.GetComponent<Button>() is { enabled: true } b && Visible(box, clip)) buttons.Add(new Item(b, box.Intersect(clip), Path(go)));
-        if (go.GetComponent<Text>() is { enabled: true } t && t.text.Length > 0 && t.color.a > 0.05f && Ink(t) is var ink && Visible(ink, clip))
-            texts.Add(new Item(t, ink.Intersect(clip), Path(go)));
+        // Off the window is a fault; clipped away by a scroll list is not.
+        bool scrolled = clip != window;
+        if (go.GetComponent<Button>() is { enabled: true } b && (!scrolled || Visible(box, clip))) buttons.Add(new Item(b, scrolled ? box.Intersect(clip) : box, Path(go)));
+        if (go.GetComponent<Text>() is { enabled: true } t && t.text.Length > 0 && t.color.a > 0.05f && Ink(t) is var ink && (!scrolled || Visible(ink, clip)))
+            texts.Add(new Item(t, scrolled ? ink.Intersect(clip) : ink, Path(go)));
         var tr = go.transform;
         for (int i = 0; i < tr.childCount; i++)
         {
@@ -93,7 +97,8 @@ static class LayoutCheck
         float w = 0f;
         foreach (var line in lines) w = MathF.Max(w, TextMetrics.Measure(line, size).X);
         w *= scale;
-        float h = lines.Length * size * 1.2f * scale;
+        // Letters take about the font size; the line gap is only between lines.
+        float h = (lines.Length * 1.2f - 0.2f) * size * scale;
         float x = t.alignment switch
         {
             TextAlign.Left => box.x,
@@ -102,6 +107,9 @@ static class LayoutCheck
         };
         return new UiRect(x, box.y + (box.height - h) / 2f, w, h);
     }
+
+    // A drop shadow is the same words just behind.
+    static bool Shadow(Item a, Item b) => ((Text)a.widget).text == ((Text)b.widget).text;
 
     static bool Related(Component a, Component b) => Under(a, b) || Under(b, a);
 

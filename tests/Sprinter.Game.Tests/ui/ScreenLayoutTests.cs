@@ -1,3 +1,4 @@
+using Sprinter.Engine.Hosting;
 using Sprinter.Engine.UI;
 
 namespace Sprinter.Game.Tests;
@@ -9,11 +10,75 @@ public sealed class ScreenLayoutTests
 
     static void AssertClean(GameFixture game, int w, int h, string screen)
     {
+        var faults = Check(game, w, h, screen);
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
+    }
+
+    static List<string> Check(GameFixture game, int w, int h, string screen)
+    {
         game.host.script.screenWidth = w;
         game.host.script.screenHeight = h;
         game.host.Steps(2);
-        var faults = LayoutCheck.Faults(w, h);
-        Assert.True(faults.Count == 0, $"{screen} at {w}x{h}:\n" + string.Join('\n', faults));
+        return LayoutCheck.Faults(w, h).ConvertAll(f => $"{screen} at {w}x{h}: {f}");
+    }
+
+    [Theory, MemberData(nameof(k_Windows))]
+    public void Terms_and_title(int w, int h)
+    {
+        using var game = new GameFixture(acceptTerms: false);
+        var faults = Check(game, w, h, "terms");
+        game.Press("Accept");
+        Assert.True(game.StepUntil(() => game.FindButton("Start") is not null, 100));
+        faults.AddRange(Check(game, w, h, "title"));
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
+    }
+
+    /// <summary>Each pop-up the menu opens, one after another, closed again by Esc.</summary>
+    [Theory, MemberData(nameof(k_Windows))]
+    public void Menu_popups(int w, int h)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        var faults = new List<string>();
+        foreach (var (button, screen) in new[] { ("Missions", "missions"), ("HowToPlay", "how to play"), ("Settings", "settings"), ("Quit", "quit prompt"), ("Character", "character screen"), ("Leaderboards", "boards") })
+        {
+            game.Press(button);
+            faults.AddRange(Check(game, w, h, screen));
+            if (new[] { "Back", "CloseBoard", "OK" }.Select(game.FindButton).FirstOrDefault(b => b is not null) is { } close) game.Press(close);
+            else game.Key(Sprinter.Engine.Input.KeyCode.Escape);
+            Assert.True(game.StepUntil(() => game.FindButton("Run") is not null, 200), $"{screen} did not close");
+        }
+        game.Press("Shop");
+        Assert.True(game.StepUntil(() => game.FindButton("Run") is null, 100));
+        game.host.Steps(5);
+        faults.AddRange(Check(game, w, h, "shop"));
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
+    }
+
+    [Theory, MemberData(nameof(k_Windows))]
+    public void Run_hud_game_over_and_wheel(int w, int h)
+    {
+        using var game = new GameFixture();
+        Device.clock = new ManualClock(new DateTime(2026, 5, 2, 18, 30, 0));
+        game.ToMenu(theme: "Catch Mode");
+        game.Press("Run");
+        var faults = Check(game, w, h, "reward wheel");
+        game.Press("WheelBack");
+        game.ToMenuTheme("Blue");
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        game.host.Steps(30);
+        faults.AddRange(Check(game, w, h, "run HUD"));
+        game.track.characterController!.currentLife = 0;
+        Assert.True(game.StepUntil(() => game.run.isFinished, 60));
+        game.host.Steps(30);
+        faults.AddRange(Check(game, w, h, "run end"));
+        Assert.True(game.StepUntil(() => game.FindButton("GiveUp") is not null, 600));
+        game.Press("GiveUp");
+        Assert.True(game.StepUntil(() => game.manager.topState is Sprinter.States.GameOverState, 600));
+        game.host.Steps(30);
+        faults.AddRange(Check(game, w, h, "game over"));
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 
     [Theory, MemberData(nameof(k_Windows))]
