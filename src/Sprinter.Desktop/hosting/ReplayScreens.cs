@@ -24,6 +24,7 @@ public sealed class ReplayScreens(RaylibRenderer renderer, IAudioBackend audio, 
     {
         game.watchReplay = r => m_Watch = r;
         game.showDeathReplay = r => m_Death = r;
+        game.ghostFor = Sprinter.Verify.ReplayGhost.For;
     }
 
     /// <summary>The replay to show this frame, opening the one asked for; null when the game shows.</summary>

@@ -30,6 +30,7 @@ public class CharacterInputController : Behaviour
     static readonly int s_JumpingSpeedHash = Animator.StringToHash("JumpSpeed");
     static readonly int s_SlidingHash = Animator.StringToHash("Sliding");
     static readonly int s_SillyDancing = Animator.StringToHash("QK_HappyDance");
+    static readonly int s_HitHash = Animator.StringToHash("Hit");
 
     public const int k_StartingLane = 1;
     public const float k_GroundingSpeed = 80f;
@@ -123,6 +124,11 @@ public class CharacterInputController : Behaviour
     {
         m_IsRunning = false;
         animator?.SetBool(s_DeadHash, false);
+        // A second chance starts standing: the hit that ended the last try must not play again
+        // (its end restarts the track mid-countdown), nor a slide the stopped track never finished.
+        animator?.ResetTrigger(s_HitHash);
+        StopJumping();
+        StopSliding();
         characterCollider?.Init();
         m_ActiveConsumables.Clear();
     }

@@ -26,6 +26,8 @@ public sealed class GameOptions
     public Action<Sprinter.Replays.Replay>? watchReplay;
     /// <summary>Shows the last seconds of a run that just ended in a death, slowed, with the hit boxes.</summary>
     public Action<Sprinter.Replays.Replay>? showDeathReplay;
+    /// <summary>The ghost for a run on a fixed track: the player's best run there, played beside it; null when there is none.</summary>
+    public Func<Sprinter.Replays.Replay, Sprinter.Replays.IGhost?>? ghostFor;
     /// <summary>Keeps a replay of every run in the data folder (a re-simulation records without keeping).</summary>
     public bool recordReplays = true;
     /// <summary>Where analytics events go; null writes them to the data folder when the game keeps files.</summary>

@@ -4,10 +4,20 @@ using Sprinter.States;
 
 namespace Sprinter.Core;
 
-/// <summary>A sprint: the run ends once it has covered <see cref="distance"/> world units, back to the loadout.</summary>
+/// <summary>
+/// A sprint: the run ends once it has covered <see cref="distance"/> world units, back to the loadout.
+/// Unless a seed is given, every sprint is on the same track, so sprints can be raced (the ghost).
+/// </summary>
 public class LimitedLengthRun(float distance) : Modifier
 {
+    public const int k_TrackSeed = 500;
+
     public float distance = distance;
+
+    public override void OnRunStart(GameState state)
+    {
+        if (state.trackManager.trackSeed == -1) state.trackManager.trackSeed = k_TrackSeed;
+    }
     // Time spent running, for the result shown back in the menu.
     float m_Seconds;
 

@@ -25,6 +25,7 @@ public sealed class ReplayRecorder : Behaviour
     public TrackManager? track;
 
     Replay? m_Replay;
+    GhostRunner? m_Ghost;
     GameState? m_Run;
     int m_Step;
     bool m_PointerDown;
@@ -55,14 +56,18 @@ public sealed class ReplayRecorder : Behaviour
     {
         var tm = track;
         if (tm is null || !GameManagerReady(out var top)) return;
+        bool begun = false;
         if (m_Replay is null)
         {
             if (top is GameState run && !run.isTutorialRun && tm.isLoaded && tm.isMoving && !tm.isRerun) Begin(run, tm);
             else return;
+            begun = true;
         }
         Capture(InputState.current);
         if (top != m_Run) { Finish(); return; }
         Note(tm);
+        // The ghost is made ready at its own first moving step, which this step already is.
+        if (!begun) m_Ghost?.StepWithRun();
         if (m_Lost && m_DeathStep < 0) m_DeathStep = m_Step;
         else if (!m_Lost) m_DeathStep = -1;
         if (m_DeathStep >= 0 && m_Step == m_DeathStep + k_DeathReplayTail) OfferDeathReplay();
@@ -127,7 +132,12 @@ public sealed class ReplayRecorder : Behaviour
         m_Height = m_Replay.screenHeight = frame.screenHeight;
         m_PointerDown = frame.pointerDown;
         m_PointerAt = frame.pointerPosition;
+        if (m_Replay.fixedTrack && ReplaySettings.ghost && GameBoot.options.ghostFor?.Invoke(m_Replay) is { } ghost)
+            m_Ghost = GhostRunner.Follow(ghost, tm);
     }
+
+    /// <summary>The ghost racing this run, if there is one.</summary>
+    public GhostRunner? ghost => m_Ghost;
 
     static string AccessoryName(CharacterInputController runner, int index)
     {
@@ -193,6 +203,8 @@ public sealed class ReplayRecorder : Behaviour
     public void Finish()
     {
         if (m_Replay is null) return;
+        m_Ghost?.Stop();
+        m_Ghost = null;
         var replay = m_Replay;
         var outcome = m_Won ? ReplayOutcome.Won
             : m_Lost && m_Run!.currentModifier is LimitedLengthRun sprint && m_Distance >= sprint.distance ? ReplayOutcome.Finished

@@ -81,6 +81,7 @@ public static class SettingsScreen
     static void BuildReplaysPage(Transform page, SettingPopup popup)
     {
         SwitchRow(page, popup, "DeathReplay", "Replay of the last seconds after a death", 0, static () => ReplaySettings.deathReplay, static v => ReplaySettings.deathReplay = v);
+        SwitchRow(page, popup, "Ghost", "Ghost of my best run on fixed tracks", 1, static () => ReplaySettings.ghost, static v => ReplaySettings.ghost = v);
     }
 
     /// <summary>A setting that is on or off: its name, and a button that shows the state and flips it (kept at once).</summary>

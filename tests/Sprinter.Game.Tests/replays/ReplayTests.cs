@@ -140,4 +140,49 @@ public class ReplayTests
         using var again = game.Restart();
         Assert.False(ReplaySettings.deathReplay);
     }
+
+    [Fact]
+    public void On_a_fixed_track_the_ghost_runs_the_best_run_step_for_step_and_the_gap_is_the_difference()
+    {
+        using var game = new GameFixture(seed: 7);
+        var trace = new List<Moment>();
+        var best = RecordLostRun(game, "Blue", keys: false, trace);
+        Assert.True(best.fixedTrack);
+        Sprinter.Core.GameBoot.options.ghostFor = ReplayGhost.For;
+
+        // The next run on the same seed, with no swipes at all.
+        Assert.True(game.StepUntil(() => game.FindButton("Loadout") is not null, 300));
+        game.Press("Loadout");
+        Assert.True(game.StepUntil(() => game.FindButton("Run") is not null, 600));
+        game.loadout.StartGame(true);
+        Assert.True(game.UntilMoving());
+        game.host.Step();
+        var ghost = ReplayRecorder.instance!.ghost;
+        Assert.NotNull(ghost);
+        for (int i = 0; i < 150; i++) game.host.Step();
+        int step = ReplayRecorder.instance!.step;
+        var then = trace.Find(m => m.step == step);
+        Assert.Equal(step, then.step);
+        Assert.Equal((then.distance, then.distance - game.track.worldDistance), (game.track.worldDistance + ghost!.gap, ghost.gap));
+        Assert.Equal(new Vector3(0, 0, ghost.gap).Z, ghost.transform.localPosition.Z, 3);
+    }
+
+    [Fact]
+    public void Every_sprint_without_a_seed_runs_the_same_track_and_its_replay_is_on_a_fixed_track()
+    {
+        using var game = new GameFixture(seed: -1);
+        game.ToMenu();
+        game.loadout.SetModifier(new Sprinter.Core.LimitedLengthRun(500f));
+        game.loadout.StartGame(true);
+        Assert.True(game.UntilMoving());
+        game.host.Step();
+        Assert.Equal(Sprinter.Core.LimitedLengthRun.k_TrackSeed, game.track.runSeed);
+        game.run.QuitToLoadout();
+        Assert.True(game.StepUntil(() => ReplayRecorder.instance!.last is not null, 10));
+        var replay = ReplayRecorder.instance!.last!;
+        Assert.True(replay.fixedTrack);
+        Assert.Equal("free-sprint-500-500", replay.trackKey);
+        // The next plain run draws its own track again.
+        Assert.Equal(-1, game.track.trackSeed);
+    }
 }

@@ -119,6 +119,10 @@ public class PlayableLoopTests
         Assert.True(game.StepUntil(() => game.track.isMoving, 600));
         Assert.True(game.track.worldDistance >= distanceAtFirstDeath);
         Assert.True(game.track.score >= scoreAtFirstDeath);
+        // The autopilot takes it as far as the x 3 multiplier, the mission this run finishes, then lets go.
+        pilot.runner = runner;
+        Assert.True(game.StepUntil(() => game.track.multiplier >= 3, 6000));
+        pilot.runner = null;
 
         // The second loss goes straight to the game over screen.
         Assert.True(game.StepUntil(() => game.manager.topState is GameOverState, 6000));

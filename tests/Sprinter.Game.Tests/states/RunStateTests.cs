@@ -75,6 +75,38 @@ public class RunStateTests
         Assert.IsType<GameOverState>(game.manager.topState);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_second_chance_the_runner_stands_through_the_countdown_on_a_still_track(bool diesSliding)
+    {
+        using var game = Running();
+        game.profile.premium = 2;
+        var runner = game.track.characterController!;
+        Assert.True(game.StepUntil(() =>
+        {
+            if (diesSliding && !runner.isSliding) runner.Slide();
+            return game.run.gameOverPopup!.activeSelf;
+        }, 6000));
+        Assert.Equal(diesSliding, runner.isSliding);
+
+        game.Press("PremiumForLife");
+        var anim = runner.character!.animationController!;
+        float distance = game.track.worldDistance;
+        int steps = 0;
+        while (game.track.timeToStart >= 0f && steps++ < 600)
+        {
+            Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Start"), $"not at the start line after {steps} steps");
+            Assert.False(anim.IsInTransition(0));
+            Assert.False(game.track.isMoving);
+            Assert.Equal(distance, game.track.worldDistance);
+            game.host.Step();
+        }
+        Assert.False(runner.isSliding);
+        Assert.True(game.track.isMoving);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("runStart"));
+    }
+
     [Fact]
     public void Pausing_after_the_run_has_ended_does_nothing()
     {
