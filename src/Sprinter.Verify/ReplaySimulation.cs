@@ -56,7 +56,7 @@ public sealed class ReplaySimulation : IDisposable
             return;
         }
         File.WriteAllBytes(Path.Combine(m_Dir, PlayerData.k_FileName), replay.profile);
-        GameBoot.Start(new GameOptions { dataDir = m_Dir, headless = true, recordReplays = false, missionSeed = 1, adsMode = "off" }, openFiles: false);
+        GameBoot.Start(new GameOptions { dataDir = m_Dir, headless = true, recordReplays = false, missionSeed = 1, adsMode = replay.adsMode.ToString() }, openFiles: false);
         // Nothing of a replayed run goes to a leaderboard.
         Device.isNetworkReachable = static () => false;
         SceneManager.LoadScene("main");

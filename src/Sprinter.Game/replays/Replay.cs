@@ -24,6 +24,8 @@ public sealed class Replay
     public string theme = "", themeRun = "";
     public string accessory = "";
     public List<Consumables.ConsumableType> equipped = new();
+    /// <summary>How adverts behaved, so a second chance bought with an advert plays back the same.</summary>
+    public Services.AdsMode adsMode = Services.AdsMode.Off;
     public int screenWidth = 1280, screenHeight = 720;
     /// <summary>The save file as the run began, with the power-ups taken into the run still counted.</summary>
     public byte[] profile = Array.Empty<byte>();

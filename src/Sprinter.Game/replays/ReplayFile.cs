@@ -6,6 +6,7 @@ using Sprinter.Consumables;
 using Sprinter.Content;
 using Sprinter.Data;
 using Sprinter.Engine.Input;
+using Sprinter.Services;
 using Sprinter.Track;
 
 namespace Sprinter.Replays;
@@ -18,7 +19,7 @@ namespace Sprinter.Replays;
 public static class ReplayFile
 {
     public const string k_Extension = ".sprp";
-    public const int k_FormatVersion = 1;
+    public const int k_FormatVersion = 2;
     public const long k_MaxBytes = 8 * 1024 * 1024;
     // Inflating stops here: a real run, even hours long, is far below it.
     const int k_MaxBodyBytes = 32 * 1024 * 1024;
@@ -49,6 +50,7 @@ public static class ReplayFile
             w.Write(r.accessory);
             w.Write((byte)r.equipped.Count);
             foreach (var c in r.equipped) w.Write((byte)c);
+            w.Write((byte)r.adsMode);
             w.Write((ushort)r.screenWidth);
             w.Write((ushort)r.screenHeight);
             w.Write7BitEncodedInt(r.profile.Length);
@@ -218,6 +220,9 @@ public static class ReplayFile
             if (kind <= (int)ConsumableType.NONE || kind >= (int)ConsumableType.MAX_COUNT) throw new InvalidDataException($"power-up kind {kind} is unknown");
             x.equipped.Add((ConsumableType)kind);
         }
+        int ads = r.ReadByte();
+        if (!Enum.IsDefined((AdsMode)ads)) throw new InvalidDataException($"advert mode {ads} is unknown");
+        x.adsMode = (AdsMode)ads;
         x.screenWidth = r.ReadUInt16();
         x.screenHeight = r.ReadUInt16();
         if (x.screenWidth == 0 || x.screenHeight == 0) throw new InvalidDataException("its screen has no size");

@@ -120,6 +120,7 @@ public sealed class ReplayRecorder : Behaviour
             theme = profile.usedThemeName,
             themeRun = tm.currentTheme?.themeName ?? "",
             accessory = AccessoryName(runner, profile.usedAccessory),
+            adsMode = Services.AdvertSimulator.ParseMode(GameBoot.options.adsMode),
             profile = ProfileAsRunBegan(profile, runner),
         };
         m_Replay.events.Capacity = 4096;

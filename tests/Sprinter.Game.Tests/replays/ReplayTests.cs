@@ -94,6 +94,44 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_second_chance_bought_by_watching_an_advert_plays_back_to_the_same_end()
+    {
+        using var game = new GameFixture(seed: 7, adsMode: "simulated");
+        game.ToMenu();
+        game.loadout.StartGame(true);
+        Assert.True(game.UntilMoving());
+        var recorder = ReplayRecorder.instance!;
+        var centre = new Vector2(640, 360);
+        void RunUntilLost()
+        {
+            for (int i = 0; !game.run.isFinished && i < 400; i++)
+            {
+                game.host.script.Swipe(centre, centre + new Vector2(i % 2 == 0 ? -80 : 80, 0));
+                game.host.Steps(40);
+            }
+        }
+
+        RunUntilLost();
+        Assert.True(game.StepUntil(() => game.FindButton("AdsForLife") is not null, 600));
+        game.Press("AdsForLife");
+        // The advert plays out on screen and is closed, all through the pointer the replay records.
+        Assert.True(game.StepUntil(() => game.FindButton("CloseAdvert") is not null, (int)(Sprinter.UI.AdvertScreen.k_AdSeconds * 60) + 60));
+        game.Press("CloseAdvert");
+        Assert.True(game.StepUntil(() => game.track.isMoving, 900));
+        Assert.True(game.track.isRerun);
+        RunUntilLost();
+        Assert.True(game.StepUntil(() => recorder.last is not null, 600));
+
+        var replay = ReplayFile.TryRead(ReplayFile.ToBytes(recorder.last!), out var problem);
+        Assert.Null(problem);
+        Assert.Equal(Sprinter.Services.AdsMode.Simulated, replay!.adsMode);
+        Assert.Equal(ReplayOutcome.Lost, replay.result.outcome);
+        var played = ReplayCheck.Run(replay, out problem);
+        Assert.Null(problem);
+        Assert.Equal(replay.result, played);
+    }
+
+    [Fact]
     public void Seeking_to_the_middle_stands_where_the_game_stood_there()
     {
         using var game = new GameFixture(seed: 11);
