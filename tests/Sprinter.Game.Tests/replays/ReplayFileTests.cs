@@ -72,8 +72,9 @@ public class ReplayFileTests
     }
 
     [Theory]
-    [InlineData(4, 2, "made by a newer game")]
+    [InlineData(4, ReplayFile.k_FormatVersion + 1, "made by a newer game")]
     [InlineData(4, 0, "is not one this game reads")]
+    [InlineData(4, ReplayFile.k_FormatVersion - 1, "is not one this game reads")]
     [InlineData(6, ContentVersion.k_Current + 1, "recorded on other content")]
     public void A_replay_of_another_version_is_refused_saying_so(int offset, int version, string reason)
     {
