@@ -40,6 +40,9 @@ public sealed class ReplayRecorder : Behaviour
     /// <summary>The death replay goes on a little past the fall, so the fall itself is seen.</summary>
     public const int k_DeathReplayTail = 40;
     string m_DeathObstacle = "";
+    // The runner's swipe under way after each step before the recording begins: a swipe begun in the
+    // countdown and ended after it moves the runner, so the replay starts with it held.
+    System.Numerics.Vector2? m_HeldSwipe;
 
     /// <summary>The replay of the last run that ended, kept on disk or not.</summary>
     public Replay? last { get; private set; }
@@ -60,7 +63,11 @@ public sealed class ReplayRecorder : Behaviour
         if (m_Replay is null)
         {
             if (top is GameState run && !run.isTutorialRun && tm.isLoaded && tm.isMoving && !tm.isRerun) Begin(run, tm);
-            else return;
+            else
+            {
+                m_HeldSwipe = tm.characterController?.swipeStart;
+                return;
+            }
             begun = true;
         }
         Capture(InputState.current);
@@ -84,7 +91,7 @@ public sealed class ReplayRecorder : Behaviour
             gameVersion = r.gameVersion, contentVersion = r.contentVersion, startedAt = r.startedAt, seed = r.seed,
             fixedTrack = r.fixedTrack, mode = r.mode, runOption = r.runOption, character = r.character, theme = r.theme,
             themeRun = r.themeRun, accessory = r.accessory, equipped = new(r.equipped), screenWidth = r.screenWidth,
-            screenHeight = r.screenHeight, profile = r.profile, stepCount = m_Step, events = new(r.events),
+            screenHeight = r.screenHeight, heldSwipe = r.heldSwipe, profile = r.profile, stepCount = m_Step, events = new(r.events),
         };
         show(sofar);
     }
@@ -122,6 +129,7 @@ public sealed class ReplayRecorder : Behaviour
             accessory = AccessoryName(runner, profile.usedAccessory),
             adsMode = Services.AdvertSimulator.ParseMode(GameBoot.options.adsMode),
             profile = ProfileAsRunBegan(profile, runner),
+            heldSwipe = m_HeldSwipe,
         };
         m_Replay.events.Capacity = 4096;
         if (runner.inventory is not null)

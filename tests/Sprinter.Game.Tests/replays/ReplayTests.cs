@@ -28,6 +28,12 @@ public class ReplayTests
         // Straight to the run: the chase's wheel is not what is recorded.
         game.loadout.StartGame(true);
         Assert.True(game.UntilMoving());
+        return LoseAndGiveUp(game, keys, trace);
+    }
+
+    /// <summary>The run under way played with swipes (or the arrow keys) until it is lost, then given up; its replay.</summary>
+    static Replay LoseAndGiveUp(GameFixture game, bool keys, List<Moment> trace)
+    {
         var centre = new Vector2(640, 360);
         var swipes = new[] { new Vector2(-80, 0), new Vector2(0, 80), new Vector2(80, 0), new Vector2(0, -80), new Vector2(80, 0) };
         var arrows = new[] { KeyCode.Left, KeyCode.Up, KeyCode.Right, KeyCode.Down, KeyCode.Right };
@@ -129,6 +135,43 @@ public class ReplayTests
         var played = ReplayCheck.Run(replay, out problem);
         Assert.Null(problem);
         Assert.Equal(replay.result, played);
+    }
+
+    [Fact]
+    public void A_swipe_begun_in_the_countdown_and_ended_after_it_plays_back_as_the_runner_took_it()
+    {
+        using var game = new GameFixture(seed: 7);
+        game.ToMenu();
+        game.loadout.StartGame(true);
+        var script = game.host.script;
+        var centre = new Vector2(640, 360);
+        // The finger goes down on every step of the countdown, so on its last one too.
+        for (int i = 0; i < 900 && !game.track.isMoving; i++)
+        {
+            script.Enqueue(script.TouchFrame(centre, Vector2.Zero, TouchPhase.Began));
+            game.host.Step();
+        }
+        var recorder = ReplayRecorder.instance!;
+        Assert.True(game.track.isMoving);
+        Assert.False(recorder.recording);
+        var runner = game.track.characterController!;
+        int laneBefore = runner.currentLane;
+        script.Enqueue(script.TouchFrame(centre + new Vector2(80, 0), new Vector2(80, 0), TouchPhase.Moved));
+        script.Enqueue(script.TouchFrame(centre + new Vector2(80, 0), Vector2.Zero, TouchPhase.Ended));
+        game.host.Steps(2);
+        Assert.Equal(laneBefore + 1, runner.currentLane);
+        Assert.Equal(2, recorder.step);
+
+        var replay = LoseAndGiveUp(game, keys: false, new List<Moment>());
+        Assert.Equal(centre, replay.heldSwipe);
+        using (var sim = new ReplaySimulation(ReplayFile.TryRead(ReplayFile.ToBytes(replay), out _)!))
+        {
+            sim.StepTo(2);
+            using (sim.host.world.Enter())
+                Assert.Equal(laneBefore + 1, TrackManager.instance!.characterController!.currentLane);
+        }
+        Assert.Equal(replay.result, ReplayCheck.Run(replay, out var problem));
+        Assert.Null(problem);
     }
 
     [Fact]
