@@ -40,9 +40,6 @@ public sealed class ReplayRecorder : Behaviour
     /// <summary>The death replay goes on a little past the fall, so the fall itself is seen.</summary>
     public const int k_DeathReplayTail = 40;
     string m_DeathObstacle = "";
-    // The runner's swipe under way after each step before the recording begins: a swipe begun in the
-    // countdown and ended after it moves the runner, so the replay starts with it held.
-    System.Numerics.Vector2? m_HeldSwipe;
 
     /// <summary>The replay of the last run that ended, kept on disk or not.</summary>
     public Replay? last { get; private set; }
@@ -59,22 +56,16 @@ public sealed class ReplayRecorder : Behaviour
     {
         var tm = track;
         if (tm is null || !GameManagerReady(out var top)) return;
-        bool begun = false;
         if (m_Replay is null)
         {
             if (top is GameState run && !run.isTutorialRun && tm.isLoaded && tm.isMoving && !tm.isRerun) Begin(run, tm);
-            else
-            {
-                m_HeldSwipe = tm.characterController?.swipeStart;
-                return;
-            }
-            begun = true;
+            else return;
         }
         Capture(InputState.current);
         if (top != m_Run) { Finish(); return; }
         Note(tm);
-        // The ghost is made ready at its own first moving step, which this step already is.
-        if (!begun) m_Ghost?.StepWithRun();
+        // The ghost is ready before its first recorded step, and plays it with this one.
+        m_Ghost?.StepWithRun();
         if (m_Lost && m_DeathStep < 0) m_DeathStep = m_Step;
         else if (!m_Lost) m_DeathStep = -1;
         if (m_DeathStep >= 0 && m_Step == m_DeathStep + k_DeathReplayTail) OfferDeathReplay();
@@ -129,7 +120,10 @@ public sealed class ReplayRecorder : Behaviour
             accessory = AccessoryName(runner, profile.usedAccessory),
             adsMode = Services.AdvertSimulator.ParseMode(GameBoot.options.adsMode),
             profile = ProfileAsRunBegan(profile, runner),
-            heldSwipe = m_HeldSwipe,
+            // A swipe begun in the countdown and ended after it moves the runner, so the replay
+            // starts with it held. The runner, set up anew for each run, updates after the recorder:
+            // it has not yet read this step's touches.
+            heldSwipe = runner.swipeStart,
         };
         m_Replay.events.Capacity = 4096;
         if (runner.inventory is not null)
