@@ -186,6 +186,8 @@ public sealed partial class TrackManager : Behaviour
     {
         runSeed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
         m_Random = new Random(runSeed);
+        // The draw starts afresh too, or a seed's track would hang on how the last run ended.
+        m_PreviousSegment = -1;
     }
 
     /// <summary>The seed this run's track was drawn from: the track seed, or the one the clock gave; a replay keeps it.</summary>

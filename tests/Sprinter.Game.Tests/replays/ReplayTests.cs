@@ -82,6 +82,22 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_second_run_of_a_session_plays_back_as_it_was_run()
+    {
+        // Run again on the same seed: the track must not hang on how the first run ended.
+        using var game = new GameFixture(seed: 3);
+        var first = RecordLostRun(game, "Blue", keys: false, new List<Moment>());
+        var recorder = ReplayRecorder.instance!;
+        Assert.True(game.StepUntil(() => game.FindButton("RunAgain") is not null, 600));
+        game.Press("RunAgain");
+        Assert.True(game.StepUntil(() => recorder.recording, 900));
+        var second = LoseAndGiveUp(game, keys: true, new List<Moment>());
+        Assert.NotSame(first, second);
+        Assert.Equal(second.result, ReplayCheck.Run(second, out var problem));
+        Assert.Null(problem);
+    }
+
+    [Fact]
     public void A_replay_whose_input_or_result_was_changed_does_not_pass_the_check()
     {
         using var game = new GameFixture(seed: 7);
