@@ -10,6 +10,7 @@ using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.Obstacles;
 using Sprinter.Services;
 
 namespace Sprinter.Track;
@@ -135,11 +136,49 @@ public partial class TrackManager
                 ["accessory"] = accessoryName,
             });
         }
+        else
+        {
+            ClearWayForRerun();
+            ResetPace();
+        }
 
         player.Begin();
         if (chase) enemyController?.Begin();
         StartCoroutine(WaitToStart());
         isLoaded = true;
+    }
+
+    // How much of the track around the runner a second chance clears: the obstacle it ran into, and
+    // any just ahead that it would meet before it could react.
+    const float k_RerunClearBehind = 2f;
+    const float k_RerunClearAhead = 6f;
+
+    /// <summary>
+    /// A second chance starts where the runner fell. The obstacles right around it go, so it does
+    /// not stand inside the barricade it hit through the countdown, and the way on is open.
+    /// </summary>
+    void ClearWayForRerun()
+    {
+        var back = Quaternion.Inverse(m_LastTrackRotation);
+        ClearObstaclesNear(m_Segments, back);
+        ClearObstaclesNear(m_PastSegments, back);
+    }
+
+    void ClearObstaclesNear(List<TrackSegment> list, Quaternion back)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var root = list[i].objectRoot;
+            if (root is null) continue;
+            for (int j = root.childCount - 1; j >= 0; j--)
+            {
+                var child = root.GetChild(j);
+                if (child.gameObject.GetComponent<Obstacle>() is null) continue;
+                // Measured along the track where the runner stands.
+                float along = Vector3.Transform(child.position - m_LastTrackPoint, back).Z;
+                if (along > -k_RerunClearBehind && along < k_RerunClearAhead) AssetLoader.ReleaseInstance(child.gameObject);
+            }
+        }
     }
 
     /// <summary>

@@ -213,12 +213,25 @@ public sealed partial class TrackManager : Behaviour
         m_TotalWorldDistance = 0f;
         m_Score = 0;
         m_ScoreAccum = 0f;
-        m_Speed = minSpeed;
-        m_SpeedVirtual = minSpeed;
-        m_Multiplier = 1;
+        ResetPace();
         // Taken at the start of a run, so a run is assisted or not from its first metre to its last.
         m_Assisted = GameSettings.instance.assistSpeed;
         m_Pace = m_Assisted ? GameSettings.k_AssistPace : 1f;
+    }
+
+    /// <summary>The start speed and its multiplier, which the track goes on from when it restarts.</summary>
+    void ResetPace()
+    {
+        m_Speed = minSpeed;
+        m_SpeedVirtual = minSpeed;
+        m_Multiplier = ModifiedMultiplier(1);
+    }
+
+    // The power-ups that change the multiplier (the score doubler) have their say, in the order they came.
+    int ModifiedMultiplier(int multiplier)
+    {
+        for (int i = 0; i < modifyMultiply.Count; i++) multiplier = modifyMultiply[i](multiplier);
+        return multiplier;
     }
 
     /// <summary>
@@ -393,8 +406,7 @@ public sealed partial class TrackManager : Behaviour
             }
         }
 
-        m_Multiplier = (int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1;
-        for (int i = 0; i < modifyMultiply.Count; i++) m_Multiplier = modifyMultiply[i](m_Multiplier);
+        m_Multiplier = ModifiedMultiplier((int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1);
 
         if (!m_IsTutorial && PlayerData.created)
         {
