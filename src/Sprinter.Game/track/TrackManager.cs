@@ -106,6 +106,7 @@ public sealed partial class TrackManager : Behaviour
 
     // The one generator behind every random draw of the track; seeded by the run's set-up.
     Random m_Random = new(0);
+    readonly List<Pooler> m_CloudPools = new();
     // Where the runner stood after the last frame, for the parallax when there is no runner.
     Vector3 m_LastTrackPoint;
     Quaternion m_LastTrackRotation = Quaternion.Identity;
@@ -249,6 +250,7 @@ public sealed partial class TrackManager : Behaviour
             Coin.coinPool?.DestroyFree();
             Coin.coinPool = new Pooler(theme.collectibleTemplate, k_StartingCoinPoolSize);
         }
+        WarmPools(theme);
     }
 
     /// <summary>
@@ -365,7 +367,7 @@ public sealed partial class TrackManager : Behaviour
                 var cloud = root.GetChild(i);
                 if (cloud.localPosition.Z - pos.Z < k_CloudRemovalDistance)
                 {
-                    Destroy(cloud.gameObject);
+                    FreeCloud(cloud.gameObject);
                     _parallaxRootChildren--;
                 }
             }
@@ -444,7 +446,10 @@ public sealed partial class TrackManager : Behaviour
             float baseZ = root.childCount > 0 ? root.GetChild(root.childCount - 1).position.Z + theme.cloudMinimumDistance.Z : 0f;
             GameObject? template = null;
             while (template is null) template = templates[m_Random.Next(templates.Length)];
-            var cloud = Instantiate(template, root).transform;
+            var cloud = CloudPool(template, 0).Get().transform;
+            cloud.SetParent(root, false);
+            cloud.localRotation = template.transform.localRotation;
+            cloud.localScale = template.transform.localScale;
             float r1 = NextFraction(), r2 = NextFraction(), r3 = NextFraction();
             var min = theme.cloudMinimumDistance;
             var spread = theme.cloudSpread;
@@ -456,6 +461,23 @@ public sealed partial class TrackManager : Behaviour
             cloud.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(MathUtil.up, NextFraction() * MathF.Tau) * cloud.localRotation);
             _parallaxRootChildren++;
         }
+    }
+
+    // One pool per cloud template of the theme; a cloud carries its template's name.
+    Pooler CloudPool(GameObject template, int initialSize)
+    {
+        for (int i = 0; i < m_CloudPools.Count; i++)
+            if (m_CloudPools[i].original == template) return m_CloudPools[i];
+        var pool = new Pooler(template, initialSize);
+        m_CloudPools.Add(pool);
+        return pool;
+    }
+
+    internal void FreeCloud(GameObject cloud)
+    {
+        for (int i = 0; i < m_CloudPools.Count; i++)
+            if (m_CloudPools[i].original.name == cloud.name) { m_CloudPools[i].Free(cloud); return; }
+        Destroy(cloud);
     }
 
     internal float NextFraction() => (float)m_Random.NextDouble();
