@@ -60,6 +60,9 @@ public sealed class PropMotion : Behaviour, IDrawnPose
         if (on) DrawnPoses.Add(this); else DrawnPoses.Remove(this);
     }
 
+    // Start takes the rest pose again from the part, which the pool has put back.
+    protected override void ResetToTemplate(Component template) => m_Phase = 0f;
+
     protected override void Update()
     {
         if (!m_HasRest || period <= 0f) return;
