@@ -10,9 +10,10 @@ namespace Sprinter.Bench;
 
 /// <summary>
 /// A steady run headless with the runner on the track, played by the autopilot (the run preview):
-/// update time per step and bytes allocated per step after warm-up. Steps that load or place
-/// something (segments, obstacles, pickups, clouds), start a new run, take a power-up or raise the
-/// player's rank (which saves the profile) are counted apart.
+/// update time per step and bytes allocated per step over ten minutes after warm-up. Steps that
+/// place something (segments, obstacles, pickups, clouds) are reported apart from the quiet ones
+/// but are steady all the same; steps that start a new run, take a power-up or raise the player's
+/// rank (which saves the profile) are counted apart.
 /// </summary>
 public sealed class RunBench : IBench
 {
@@ -25,7 +26,7 @@ public sealed class RunBench : IBench
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var host = new HeadlessHost(dir);
         GameBoot.Start(new GameOptions { dataDir = dir, headless = true, preview = "run", seed = 42 }, openFiles: false);
-        const int warmUp = 1800, steps = 12000;
+        const int warmUp = 1800, steps = 10 * 3600;
         for (int i = 0; i < warmUp; i++) host.Step();
         var tm = TrackManager.instance!;
         var runner = tm.characterController!;
@@ -72,9 +73,10 @@ public sealed class RunBench : IBench
                 quietBytes += bytes;
                 if (bytes > 0) quietAllocating++;
             }
-            else if (loaded && !runChanged && AssetLoader.pendingCount == 0)
+            else if (loaded && !runChanged)
             {
-                // Placing segments, obstacles, pickups and clouds in a run under way: all from pools.
+                // Placing segments, obstacles, pickups and clouds in a run under way, loads in flight
+                // included: all from pools.
                 placingSteps++;
                 placingBytes += bytes;
                 if (bytes > 0) placingAllocating++;
@@ -88,7 +90,7 @@ public sealed class RunBench : IBench
         output.WriteLine($"  steps with no load or placement: {quietSteps}, bytes {quietBytes} ({quietBytes / (double)Math.Max(1, quietSteps):F2} per step, {quietAllocating} steps allocated)");
         output.WriteLine($"  steps taking a power-up or raising the rank (profile saved): {events}, bytes {eventBytes}");
         output.WriteLine($"  steps placing in a run under way: {placingSteps}, bytes {placingBytes} ({placingAllocating} steps allocated)");
-        output.WriteLine($"  steps loading or starting a run: {steps - quietSteps - events - placingSteps}, bytes {busyBytes}");
+        output.WriteLine($"  steps starting or ending a run: {steps - quietSteps - events - placingSteps}, bytes {busyBytes}");
         output.WriteLine($"  all steps: {(quietBytes + busyBytes + eventBytes) / (double)steps:F1} bytes per step on average");
         failed = quietAllocating > 0 || placingAllocating > 0;
         if (failed) output.WriteLine("  FAILED: a steady step allocated");

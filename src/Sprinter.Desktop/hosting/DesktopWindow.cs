@@ -79,6 +79,8 @@ public static class DesktopWindow
         // Esc belongs to the game (pause); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
+        var latch = ButtonLatch.Install();
+        if (latch is not null) Log.Info($"Clicks shorter than a frame may be missed: {latch}.");
         return null;
     }
 

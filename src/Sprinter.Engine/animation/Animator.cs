@@ -66,6 +66,21 @@ public sealed class Animator : Behaviour
         m_Switching = false;
     }
 
+    protected override void ResetToTemplate(Component template)
+    {
+        var t = (Animator)template;
+        speed = t.speed;
+        useUnscaledTime = t.useUnscaledTime;
+        runtimeAnimatorController = t.runtimeAnimatorController;
+        // Still bound to the same bones: only the parameters and the state go back, nothing is made again.
+        var c = m_Controller;
+        if (c is not null && m_BoundVersion == c.version)
+            for (int i = 0; i < m_Values.Length; i++) m_Values[i] = c.m_Parameters[i].defaultValue;
+        m_Current = m_Next = m_PendingPlay = -1;
+        m_Time = m_NextTime = m_BlendTime = m_BlendDuration = m_PendingTime = 0f;
+        m_Switching = false;
+    }
+
     /// <summary>Binds the controller to the bones below this object and resets parameters and state to their defaults.</summary>
     public void Rebind()
     {

@@ -45,6 +45,16 @@ public sealed class LegacyAnimation : Behaviour
         m_Time = 0f;
     }
 
+    protected override void ResetToTemplate(Component template)
+    {
+        var t = (LegacyAnimation)template;
+        clip = t.clip;
+        playAutomatically = t.playAutomatically;
+        speed = t.speed;
+        m_Playing = -1;
+        m_Time = 0f;
+    }
+
     /// <summary>Plays the default clip from its start; false when there is none.</summary>
     public bool Play()
     {

@@ -52,6 +52,13 @@ public sealed class Missile : Obstacle
 
     protected override void Awake() => m_Audio = GetComponent<AudioSource>();
 
+    protected override void ResetToTemplate(Component template)
+    {
+        m_OwnSegement = null;
+        m_Ready = false;
+        m_IsMoving = false;
+    }
+
     public override void Setup() => m_Ready = true;
 
     protected override void Update()

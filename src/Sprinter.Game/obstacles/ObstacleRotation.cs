@@ -29,6 +29,8 @@ public sealed class ObstacleRotation : Obstacle
         obstacle.Setup();
     }
 
+    protected override void ResetToTemplate(Component template) => m_Segement = null;
+
     /// <summary>One turn cycle lasts one second.</summary>
     public override void Setup()
     {

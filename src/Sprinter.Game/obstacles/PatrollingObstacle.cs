@@ -58,6 +58,19 @@ public sealed class PatrollingObstacle : Obstacle
         m_isMoving = true;
     }
 
+    protected override void ResetToTemplate(Component template)
+    {
+        var t = (PatrollingObstacle)template;
+        minTime = t.minTime;
+        maxTime = t.maxTime;
+        m_Segement = null;
+        m_Audio = null;
+        m_OriginalPosition = default;
+        m_MaxSpeed = 0f;
+        m_CurrentPos = 0f;
+        m_isMoving = false;
+    }
+
     internal void SetSweepTime(float seconds, float laneOffset)
         => m_MaxSpeed = laneOffset * k_LaneOffsetToFullWidth * 2f / seconds;
 

@@ -43,6 +43,17 @@ public sealed class TrackSegment : Behaviour
         }
     }
 
+    // Back to its pool: what the last placement recorded goes, its lists stay for the next one.
+    protected override void ResetToTemplate(Component template)
+    {
+        manager = null;
+        pendingObstacles = 0;
+        ListObstacleData?.Clear();
+        // The same kind of segment has the same obstacle positions, so each list is used again.
+        if (DoubleBarricadeIndex is not null)
+            foreach (var indices in DoubleBarricadeIndex.Values) indices.Clear();
+    }
+
     /// <summary>
     /// The point at fraction <paramref name="t"/> of the path. Every piece between two points gets
     /// an equal share of t, whatever its length.
