@@ -10,19 +10,21 @@ namespace Sprinter.Game.Tests.Replays;
 public class ReplayTests
 {
     /// <summary>Where the run stood between two steps, as the replay counts them.</summary>
-    readonly record struct Moment(int step, int score, float distance, Vector3 runner);
+    readonly record struct Moment(int step, int score, float distance, Vector3 runner, Vector3 body, int coins, int life);
 
     static Moment Now(int step)
     {
         var tm = TrackManager.instance!;
-        return new Moment(step, tm.score, tm.worldDistance, tm.characterController!.transform.position);
+        var runner = tm.characterController!;
+        return new Moment(step, tm.score, tm.worldDistance, runner.transform.position, runner.characterCollider!.collider.bounds.center, runner.coins, runner.currentLife);
     }
 
     /// <summary>
     /// A run on this theme played with swipes (or the arrow keys) until it is lost, then given up
     /// through the pop-up's button; its replay, and where it stood at every step on the way.
+    /// Drawn, it is drawn after every step, as in the window.
     /// </summary>
-    static Replay RecordLostRun(GameFixture game, string theme, bool keys, List<Moment> trace)
+    static Replay RecordLostRun(GameFixture game, string theme, bool keys, List<Moment> trace, bool drawn = false)
     {
         game.ToMenu(theme: theme);
         // Straight to the run: the chase's wheel is not what is recorded.
@@ -40,6 +42,7 @@ public class ReplayTests
             {
                 trace.Add(Now(recorder.step));
                 game.host.Step();
+                if (drawn) game.host.Render(1280, 720);
             }
         }
         Assert.True(game.StepUntil(() => game.FindButton("GiveUp") is not null, 600));
@@ -132,20 +135,25 @@ public class ReplayTests
     }
 
     [Fact]
-    public void Seeking_to_the_middle_stands_where_the_game_stood_there()
+    public void Seeking_stands_where_the_game_stood_there_though_the_seek_draws_nothing()
     {
+        // Played in a window, drawn after every step; sought headless, never drawn.
         using var game = new GameFixture(seed: 11);
         var trace = new List<Moment>();
-        var replay = RecordLostRun(game, "Blue", keys: false, trace);
-        int middle = replay.stepCount / 2;
-        var there = trace.Find(m => m.step == middle);
-        Assert.Equal(middle, there.step);
+        var replay = RecordLostRun(game, "Blue", keys: false, trace, drawn: true);
 
         using var sim = new ReplaySimulation(replay);
-        sim.StepTo(middle);
-        Assert.Null(sim.problem);
-        using (sim.host.world.Enter())
-            Assert.Equal(there, Now(sim.step));
+        // Up to the fall: the trace ends where the swiping did.
+        int fall = trace[^1].step;
+        foreach (int step in new[] { fall / 4, fall / 2, fall * 3 / 4, fall })
+        {
+            var there = trace.Find(m => m.step == step);
+            Assert.Equal(step, there.step);
+            sim.StepTo(step);
+            Assert.Null(sim.problem);
+            using (sim.host.world.Enter())
+                Assert.Equal(there, Now(sim.step));
+        }
     }
 
     [Theory]
