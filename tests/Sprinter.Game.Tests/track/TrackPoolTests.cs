@@ -176,8 +176,9 @@ public class TrackPoolTests
 
     // What a copy is given to tell it apart (its volume's id), its owner, and the engine's own
     // bookkeeping of routines, which is not a part of what the copy shows or does; and the pose
-    // buffers of a prop's clips, made once from its bones and kept.
-    static bool Skipped(FieldInfo f) => f.Name is "id" or "m_GameObject" or "m_Routines" or "m_Timers" or "m_Registered" or "m_Poses";
+    // buffers of a prop's clips, made once from its bones and kept; and the count of a segment's
+    // lives, which is how placements begun in an earlier life see it gone.
+    static bool Skipped(FieldInfo f) => f.Name is "id" or "m_GameObject" or "m_Routines" or "m_Timers" or "m_Registered" or "m_Poses" or "m_Life";
 
     static string Value(Transform root, object? v) => v switch
     {
