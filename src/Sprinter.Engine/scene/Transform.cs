@@ -13,6 +13,7 @@ public sealed class Transform : Component
     Vector3 m_LocalScale = Vector3.One;
     Matrix4x4 m_World = Matrix4x4.Identity;
     bool m_WorldDirty = true;
+    int m_WorldVersion;
 
     public Transform? parent => m_Parent;
     public int childCount => m_Children.Count;
@@ -30,14 +31,30 @@ public sealed class Transform : Component
     {
         get
         {
-            if (m_WorldDirty)
-            {
-                var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
-                m_World = m_Parent is null ? local : local * m_Parent.localToWorldMatrix;
-                m_WorldDirty = false;
-            }
+            if (m_WorldDirty) UpdateWorld();
             return m_World;
         }
+    }
+
+    /// <summary>
+    /// Changes whenever the world placement (or anything it is made of up the parents) may have
+    /// changed, so that what is worked out from it (a volume's world box) can be kept until then.
+    /// </summary>
+    internal int worldVersion
+    {
+        get
+        {
+            if (m_WorldDirty) UpdateWorld();
+            return m_WorldVersion;
+        }
+    }
+
+    void UpdateWorld()
+    {
+        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        m_World = m_Parent is null ? local : local * m_Parent.localToWorldMatrix;
+        m_WorldDirty = false;
+        m_WorldVersion++;
     }
 
     public Vector3 position
@@ -84,6 +101,7 @@ public sealed class Transform : Component
         if (newParent is null) { scene ??= World.current.activeScene; scene.AddRoot(gameObject); }
         else newParent.m_Children.Add(this);
         if (scene != gameObject.m_Scene) gameObject.SetSceneRecursive(scene);
+        GameObject.StructureChanged();
         MarkDirty();
         if (worldPositionStays) { rotation = wr; position = wp; }
         gameObject.RefreshActive();
@@ -96,6 +114,7 @@ public sealed class Transform : Component
     {
         m_Parent?.m_Children.Remove(this);
         m_Parent = null;
+        GameObject.StructureChanged();
     }
 
     public int GetSiblingIndex() => m_Parent is null ? 0 : m_Parent.m_Children.IndexOf(this);
