@@ -100,6 +100,16 @@ public class CharacterInputController : Behaviour, IDrawnPose
     public bool isSliding => m_Sliding;
     public bool isRunning => m_IsRunning;
     public int currentLane => m_CurrentLane;
+    /// <summary>Where the swipe under way began; null when none is. A replay carries one held from the countdown into the run.</summary>
+    public Vector2? swipeStart
+    {
+        get => m_IsSwiping ? m_StartingTouch : null;
+        set
+        {
+            m_IsSwiping = value.HasValue;
+            if (value is { } from) m_StartingTouch = from;
+        }
+    }
     public Vector3 targetPosition => m_TargetPosition;
 
     Animator? animator => character is null ? null : character.animationController;
