@@ -187,6 +187,8 @@ public sealed partial class TrackManager : Behaviour
     {
         runSeed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
         m_Random = new Random(runSeed);
+        // The draw starts afresh too, or a seed's track would hang on how the last run ended.
+        m_PreviousSegment = -1;
     }
 
     /// <summary>The seed this run's track was drawn from: the track seed, or the one the clock gave; a replay keeps it.</summary>
@@ -481,4 +483,42 @@ public sealed partial class TrackManager : Behaviour
     }
 
     internal float NextFraction() => (float)m_Random.NextDouble();
+
+    /// <summary>
+    /// Where the runner's path is <paramref name="distance"/> metres from the run's start, on the
+    /// segments laid now, curves and all (the ghost stands there); false where no segment is laid,
+    /// far ahead or already gone behind.
+    /// </summary>
+    public bool TrackPointAt(float distance, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        // Counted from the start of the runner's segment.
+        float along = m_CurrentSegmentDistance + (distance - m_TotalWorldDistance);
+        if (along >= 0f)
+        {
+            for (int i = 0; i < m_Segments.Count; i++)
+            {
+                var segment = m_Segments[i];
+                if (along <= segment.worldLength)
+                {
+                    segment.GetPointAtInWorldUnit(along, out position, out rotation);
+                    return true;
+                }
+                along -= segment.worldLength;
+            }
+            return false;
+        }
+        for (int i = m_PastSegments.Count - 1; i >= 0; i--)
+        {
+            var segment = m_PastSegments[i];
+            along += segment.worldLength;
+            if (along >= 0f)
+            {
+                segment.GetPointAtInWorldUnit(along, out position, out rotation);
+                return true;
+            }
+        }
+        return false;
+    }
 }
