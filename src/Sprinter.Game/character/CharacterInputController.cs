@@ -7,6 +7,7 @@ using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
+using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
@@ -20,7 +21,7 @@ namespace Sprinter.Character;
 /// and gems of the run, owns the power-ups it has activated and starts and stops its launcher.
 /// The enemy runner uses the same class with <see cref="IsEnemy"/> set and steers itself.
 /// </summary>
-public class CharacterInputController : Behaviour
+public class CharacterInputController : Behaviour, IDrawnPose
 {
     // Names turned into ids once, so the per-frame calls only pass integers.
     static readonly int s_DeadHash = Animator.StringToHash("Dead");
@@ -371,14 +372,20 @@ public class CharacterInputController : Behaviour
         if (body is null) return;
         var bt = body.transform;
         bt.localPosition = MathUtil.MoveTowards(bt.localPosition, target, laneChangeSpeed * dt);
+    }
 
-        if (blobShadow is not null)
-        {
-            var p = bt.position;
-            blobShadow.transform.position = Physics.Raycast(p + MathUtil.up, -MathUtil.up, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)
-                ? hit.point + new Vector3(0f, k_ShadowGroundOffset, 0f)
-                : new Vector3(p.X, k_ShadowGroundOffset, p.Z);
-        }
+    protected override void OnEnable() => DrawnPoses.Add(this);
+    protected override void OnDisable() => DrawnPoses.Remove(this);
+
+    /// <summary>The blob shadow only shows: it is laid on what is under the runner when a frame is drawn.</summary>
+    public void PoseForDrawing()
+    {
+        var body = characterCollider;
+        if (blobShadow is null || body is null) return;
+        var p = body.transform.position;
+        blobShadow.transform.position = Physics.Raycast(p + MathUtil.up, -MathUtil.up, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)
+            ? hit.point + new Vector3(0f, k_ShadowGroundOffset, 0f)
+            : new Vector3(p.X, k_ShadowGroundOffset, p.Z);
     }
 
     void ReadSwipe()

@@ -37,6 +37,7 @@ public partial class TrackManager
     /// <summary>Sets up and starts a run; a continued run only restarts the runners and the countdown.</summary>
     public IEnumerator Begin()
     {
+        setUpProblem = null;
         var player = characterController;
         if (player is null) yield break;
         bool chase = SpawnEnemy();
@@ -68,6 +69,7 @@ public partial class TrackManager
             {
                 if (op.result is not null) AssetLoader.ReleaseInstance(op.result);
                 Log.Warning(string.Format("Unable to load character {0}.", characterKey));
+                setUpProblem = string.Format("The run could not start: the runner {0} could not be loaded.", characterKey);
                 yield break;
             }
             playerCharacter.SetupAccesory(profile.usedAccessory);
@@ -97,6 +99,7 @@ public partial class TrackManager
                 {
                     if (enemyOp.result is not null) AssetLoader.ReleaseInstance(enemyOp.result);
                     Log.Warning(string.Format("Unable to load character {0}.", k_EnemyCharacterKey));
+                    setUpProblem = string.Format("The run could not start: the runner to chase, {0}, could not be loaded.", k_EnemyCharacterKey);
                     yield break;
                 }
                 enemyCharacter.ShowAllAccessories();
@@ -113,6 +116,7 @@ public partial class TrackManager
             {
                 // No run without a track: nothing of it stays loaded.
                 End();
+                setUpProblem = "The run could not start: no place to run on could be loaded.";
                 yield break;
             }
 
@@ -181,6 +185,9 @@ public partial class TrackManager
             }
         }
     }
+
+    /// <summary>Why the last set-up stopped before the run could start, in words for the player; null while none has.</summary>
+    public string? setUpProblem { get; private set; }
 
     /// <summary>
     /// The tutorial theme, or the selected one; a chase run with a levelled character may draw a
