@@ -33,8 +33,6 @@ public sealed class LeaderboardOnline : Behaviour
     public Text? top10, top50, top100;
     public RectTransform? topFocus;
     public RangeType rangeExpiry = RangeType.monthly;
-    /// <summary>The screen under this one; its controls wait while the board shows.</summary>
-    public CanvasGroup? behind;
     /// <summary>"Loading..." while a list is on its way, the reason when it could not come; shown on its own panel.</summary>
     public Text? status;
     public GameObject? statusPanel;
@@ -47,7 +45,6 @@ public sealed class LeaderboardOnline : Behaviour
     public void Open()
     {
         gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
         Focus(tabFocus, bestRun, totalScore, weeklyTrack);
         Focus(topFocus, top10, top50, top100);
         PopulateLeaderboard(LeaderboardType.PlayerHighScore, 10);
@@ -56,7 +53,6 @@ public sealed class LeaderboardOnline : Behaviour
     public void Close()
     {
         gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
         closed?.Invoke();
     }
 
