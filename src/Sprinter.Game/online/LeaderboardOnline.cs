@@ -20,6 +20,10 @@ public sealed class LeaderboardOnline : Behaviour
 {
     public enum RangeType { weekly = 0, monthly = 1 }
 
+    /// <summary>The label colours of the chosen tab and of the others.</summary>
+    public static readonly Color k_Selected = new(1f, 1f, 1f);
+    public static readonly Color k_Unselected = new(74 / 255f, 172 / 255f, 247 / 255f);
+
     public Transform? entriesRoot;
     public Text? resetTime;
     public LeaderboardScore? playerEntry;
@@ -60,8 +64,8 @@ public sealed class LeaderboardOnline : Behaviour
     static void Focus(RectTransform? focus, Text? chosen, params Text?[] others)
     {
         if (chosen is null) return;
-        chosen.color = TabFocus.k_Selected;
-        foreach (var o in others) if (o is not null) o.color = TabFocus.k_Unselected;
+        chosen.color = k_Selected;
+        foreach (var o in others) if (o is not null) o.color = k_Unselected;
         if (focus is not null) focus.anchoredPosition = focus.anchoredPosition with { X = chosen.rectTransform.anchoredPosition.X };
     }
 

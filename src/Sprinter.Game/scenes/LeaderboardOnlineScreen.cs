@@ -168,7 +168,7 @@ public static class LeaderboardOnlineScreen
         b.targetGraphic = face;
         b.shortcut = key;
         b.onClick.AddListener(onClick);
-        return Skin.Label(parent, label, Skin.k_Body - 2, Skin.center, new Vector2(width - 12, 40), new Vector2(x, 0), TabFocus.k_Unselected, TextAlign.Center, name + "Label");
+        return Skin.Label(parent, label, Skin.k_Body - 2, Skin.center, new Vector2(width - 12, 40), new Vector2(x, 0), LeaderboardOnline.k_Unselected, TextAlign.Center, name + "Label");
     }
 
     static LeaderboardScore Row(Transform parent, string name, Color fill, Color ink)
