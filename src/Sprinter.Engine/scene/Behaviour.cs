@@ -89,6 +89,23 @@ public abstract class Behaviour : Component
         return r;
     }
 
+    /// <summary>
+    /// Starts a routine that nobody waits for or stops by itself (it stops with this behaviour, as
+    /// any of its routines). No handle is given out, so its bookkeeping is used again once it is
+    /// over: frequent fire-and-forget routines then make nothing new.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        if (!isActiveAndEnabled)
+        {
+            Log.Warning($"Routine not started: '{name}' is inactive.");
+            return;
+        }
+        var r = World.current.routines.Take(this, routine);
+        (m_Routines ??= new List<Routine>()).Add(r);
+        World.current.routines.Start(r);
+    }
+
     public void StopCoroutine(Routine? routine)
     {
         if (routine is null) return;

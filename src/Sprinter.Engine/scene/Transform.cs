@@ -107,6 +107,9 @@ public sealed class Transform : Component
         gameObject.RefreshActive();
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> children, so a parent used again and again grows nothing.</summary>
+    public void EnsureChildCapacity(int capacity) => m_Children.EnsureCapacity(capacity);
+
     internal void DetachFromParent()
     {
         m_Parent?.m_Children.Remove(this);

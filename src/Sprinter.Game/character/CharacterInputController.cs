@@ -2,6 +2,7 @@ using System.Numerics;
 using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
+using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Maths;
@@ -308,7 +309,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
             if (m_ActiveConsumables[i].GetType() != c.GetType()) continue;
             // Same kind already running: it starts its full time again, the new one goes.
             m_ActiveConsumables[i].ResetTime();
-            SceneObject.Destroy(c.gameObject);
+            AssetLoader.ReleaseInstance(c.gameObject);
             return;
         }
         c.transform.SetParent(transform, false);
@@ -323,7 +324,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
         for (int i = 0; i < m_ActiveConsumables.Count; i++)
         {
             m_ActiveConsumables[i].Ended(this);
-            SceneObject.Destroy(m_ActiveConsumables[i].gameObject);
+            AssetLoader.ReleaseInstance(m_ActiveConsumables[i].gameObject);
         }
         m_ActiveConsumables.Clear();
     }

@@ -176,9 +176,11 @@ public class TrackPoolTests
 
     // What a copy is given to tell it apart (its volume's id), its owner, and the engine's own
     // bookkeeping of routines, which is not a part of what the copy shows or does; the pose
-    // buffers of a prop's clips, made once from its bones and kept; and which placement of its
-    // transform (or which change of parents) a volume's kept world box was worked out for.
-    static bool Skipped(FieldInfo f) => f.Name is "id" or "m_GameObject" or "m_Routines" or "m_Timers" or "m_Registered" or "m_Poses" or "m_ShapeVersion" or "m_BodyVersion";
+    // buffers of a prop's clips, made once from its bones and kept; which placement of its
+    // transform (or which change of parents) a volume's kept world box was worked out for; and the
+    // count of a segment's lives, which is how placements begun in an earlier life see it gone.
+    static bool Skipped(FieldInfo f) => f.Name is "id" or "m_GameObject" or "m_Routines" or "m_Timers" or "m_Registered" or "m_Poses"
+        or "m_ShapeVersion" or "m_BodyVersion" or "m_Life";
 
     static string Value(Transform root, object? v) => v switch
     {
