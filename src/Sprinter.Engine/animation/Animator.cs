@@ -142,8 +142,6 @@ public sealed class Animator : Behaviour
 
     // ----- states -----
 
-    public bool HasState(int layer, int stateHash) => layer == 0 && m_Controller?.FindState(stateHash) is not null;
-
     /// <summary>
     /// Switches to a state now, from <paramref name="normalizedTime"/> of its cycle, even when it is
     /// the state already playing (it restarts). Hooks of the left and entered states run at once.

@@ -106,13 +106,6 @@ public abstract class Behaviour : Component
         World.current.routines.Start(r);
     }
 
-    public void StopCoroutine(Routine? routine)
-    {
-        if (routine is null) return;
-        routine.Stop();
-        m_Routines?.Remove(routine);
-    }
-
     public void StopAllCoroutines()
     {
         if (m_Routines is null) return;
