@@ -124,7 +124,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawWorld(RenderFrame f)
     {
         var eye = f.cameraPosition;
-        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + f.cameraForward, f.cameraUp);
+        var volume = new ViewVolume(f);
+        var view = volume.view;
         float aspect = f.width / (float)f.height;
         var proj = PerspectiveLeftHanded(f.fieldOfView, aspect, f.nearClip, f.farClip);
 
@@ -141,14 +142,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             new Vector3(f.fogColor.r, f.fogColor.g, f.fogColor.b), new Vector2(f.fogStart, f.fogEnd));
 
         m_Pass = DrawRecording.Pass.Solid;
-        float tanY = MathF.Tan(f.fieldOfView * MathF.PI / 360f);
-        float tanX = tanY * aspect;
         int transparent = 0, batched = 0;
         var items = f.items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!InView(item, view, f.nearClip, f.farClip, tanX, out float depth)) continue;
+            if (!volume.Sees(item.mesh.bounds, item.world, item.material, out float depth)) continue;
             if (item.material.transparent)
             {
                 if (transparent == m_SortKeys.Length)
@@ -285,26 +284,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (m_Batcher.isEmpty) return;
         Submit(m_Batcher.Flush(), mat, Matrix4x4.Identity, color, curve, fog, blinkingValue);
-    }
-
-    /// <summary>False for meshes wholly behind the camera, beyond the far plane, or off to a side.</summary>
-    static bool InView(in DrawItem item, in Matrix4x4 view, float near, float far, float tanX, out float depth)
-    {
-        var b = item.mesh.bounds;
-        var modelView = item.world * view;
-        var c = Vector3.Transform(b.center, modelView);
-        depth = c.Z;
-        if (b.size == Vector3.Zero) return true; // bounds never computed: draw it rather than guess
-        var e = b.extents;
-        // Radius of the box after the object's scale.
-        float sx = new Vector3(item.world.M11, item.world.M12, item.world.M13).Length();
-        float sy = new Vector3(item.world.M21, item.world.M22, item.world.M23).Length();
-        float sz = new Vector3(item.world.M31, item.world.M32, item.world.M33).Length();
-        float r = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
-        if (c.Z + r < near || c.Z - r > far) return false;
-        // Only the sides: the curve moves things up and down, never left or right.
-        float limit = MathF.Max(c.Z, 0f) * tanX;
-        return MathF.Abs(c.X) - r * MathF.Sqrt(1f + tanX * tanX) <= limit;
     }
 
     void Draw(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world, Color color, float curve, bool fog, float blinkingValue)
