@@ -17,9 +17,10 @@ namespace Sprinter.Desktop.Rendering;
 /// </summary>
 sealed class WorldShader : IDisposable
 {
-    // Light and fog are worked out per vertex: the world is flat-shaded, so a face's light is the same
-    // at every corner, and the fog factor is linear in depth (clamped per pixel, so long ground
-    // triangles fade exactly as before). A software rasteriser pays for every instruction per pixel.
+    // Light and fog are worked out per vertex: the world is flat-shaded, so a face's light and colour
+    // come from its last corner (corners are shared between faces), and the fog factor is linear in
+    // depth (clamped per pixel, so long ground triangles fade exactly as before). A software
+    // rasteriser pays for every instruction per pixel.
     const string k_Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -42,8 +43,8 @@ sealed class WorldShader : IDisposable
         uniform float skyDepth;
 
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        flat out vec4 fragColor;
+        flat out vec3 fragLight;
         out float fragFog;
 
         void main()
@@ -73,8 +74,8 @@ sealed class WorldShader : IDisposable
     const string k_Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        flat in vec4 fragColor;
+        flat in vec3 fragLight;
         in float fragFog;
 
         uniform sampler2D texture0;
