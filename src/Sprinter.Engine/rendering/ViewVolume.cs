@@ -4,11 +4,11 @@ using Sprinter.Engine.Maths;
 namespace Sprinter.Engine.Rendering;
 
 /// <summary>
-/// What a frame's camera can show: a mesh wholly outside it is not sent to the GPU. The world curve
-/// only ever lowers a point (by <see cref="Projection.CurveDrop"/> of its depth), so a mesh counts as
-/// out of the top or bottom of the view only when even its least or most lowered corner would be.
-/// A fogged mesh wholly beyond the fog's end would come out in the plain fog colour: it is left out
-/// too, as the view is fog coloured there anyway.
+/// What a frame's camera can show: a mesh whose bounding box lies wholly outside it is not sent to
+/// the GPU. The world curve only ever lowers a point (by <see cref="Projection.CurveDrop"/> of its
+/// depth), so a mesh counts as out of the top or bottom of the view only when even its least or most
+/// lowered corner would be. A fogged mesh wholly beyond the fog's end would come out in the plain
+/// fog colour: it is left out too, as the view is fog coloured there anyway.
 /// </summary>
 public readonly struct ViewVolume
 {
@@ -40,25 +40,27 @@ public readonly struct ViewVolume
     /// </summary>
     public bool Sees(in Bounds bounds, in Matrix4x4 world, Material material, out float depth)
     {
-        var c = Vector3.Transform(bounds.center, world * m_View);
+        var modelView = world * m_View;
+        var c = Vector3.Transform(bounds.center, modelView);
         depth = c.Z;
         if (bounds.size == Vector3.Zero) return true; // bounds never computed: draw it rather than guess
+        // Half the size of the box as the camera sees it, along the view's own axes.
         var e = bounds.extents;
-        // Radius of the box after the object's scale.
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float r = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
-        if (c.Z + r < m_Near || c.Z - r > m_Far) return false;
-        if (material.fogged && c.Z - r > m_FogEnd) return false;
+        var h = new Vector3(
+            MathF.Abs(modelView.M11) * e.X + MathF.Abs(modelView.M21) * e.Y + MathF.Abs(modelView.M31) * e.Z,
+            MathF.Abs(modelView.M12) * e.X + MathF.Abs(modelView.M22) * e.Y + MathF.Abs(modelView.M32) * e.Z,
+            MathF.Abs(modelView.M13) * e.X + MathF.Abs(modelView.M23) * e.Y + MathF.Abs(modelView.M33) * e.Z);
+        float nearest = c.Z - h.Z, farthest = c.Z + h.Z;
+        if (farthest < m_Near || nearest > m_Far) return false;
+        if (material.fogged && nearest > m_FogEnd) return false;
         // The curve moves things down only, never sideways.
-        if (MathF.Abs(c.X) * m_SideCos - c.Z * m_SideSin > r) return false;
+        if (MathF.Abs(c.X) * m_SideCos - c.Z * m_SideSin > h.X * m_SideCos + h.Z * m_SideSin) return false;
         float curve = material.curved ? m_CurveStrength : 0f;
-        float leastDrop = Projection.CurveDrop(MathF.Max(c.Z - r, 0f), curve);
-        float mostDrop = Projection.CurveDrop(MathF.Max(c.Z + r, 0f), curve);
+        float leastDrop = Projection.CurveDrop(MathF.Max(nearest, 0f), curve);
+        float mostDrop = Projection.CurveDrop(MathF.Max(farthest, 0f), curve);
         // Below the bottom edge even before its least drop, or above the top edge even after its most.
-        if ((c.Y - leastDrop) * m_UpCos + c.Z * m_UpSin < -r) return false;
-        if (-(c.Y - mostDrop) * m_UpCos + c.Z * m_UpSin < -r) return false;
+        if ((c.Y + h.Y - leastDrop) * m_UpCos + (c.Z + h.Z) * m_UpSin < 0f) return false;
+        if (-(c.Y - h.Y - mostDrop) * m_UpCos + (c.Z + h.Z) * m_UpSin < 0f) return false;
         return true;
     }
 }

@@ -181,7 +181,7 @@ static class TrackMeshes
             b.Box(at + new Vector3(0, y, 0), new Vector3(1.62f * s, 0.12f, 1.62f * s), windows.Scaled(0.8f));
     }
 
-    /// <summary>A dome around the camera, shading from the horizon colour up to the zenith colour; seen from inside (drawn from both sides, so one face each).</summary>
+    /// <summary>A dome around the camera, shading from the horizon colour up to the zenith colour; seen from inside (drawn from both sides, so one face each). Below its rim the view shows the fog colour.</summary>
     public static Mesh Sky(TrackPalette p)
     {
         var b = new MeshBuilder();
@@ -205,8 +205,6 @@ static class TrackMeshes
                 b.Quad(a, d, cc, bb, c);
             }
         }
-        // A floor far below closes the dome, in the fog colour.
-        b.Quad(new Vector3(-r, -40f, -r), new Vector3(r, -40f, -r), new Vector3(r, -40f, r), new Vector3(-r, -40f, r), p.fog);
         return b.ToMesh(p.name + " sky");
     }
 
