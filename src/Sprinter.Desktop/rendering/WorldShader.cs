@@ -71,8 +71,10 @@ sealed class WorldShader : IDisposable
         }
         """;
 
+    // Nothing of the world is textured as a rule: the plain variant saves every pixel a texture read.
     const string k_Fragment = """
         #version 330
+        VARIANT
         in vec2 fragTexCoord;
         flat in vec4 fragColor;
         flat in vec3 fragLight;
@@ -87,7 +89,11 @@ sealed class WorldShader : IDisposable
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        #else
+            vec4 base = fragColor * colDiffuse;
+        #endif
             vec3 c = mix(base.rgb * fragLight, vec3(1.0), clamp(surface.z, 0.0, 1.0));
             finalColor = vec4(mix(fogColor, c, clamp(fragFog, 0.0, 1.0)), base.a);
         }
@@ -114,10 +120,12 @@ sealed class WorldShader : IDisposable
     internal int fogColorLocation => m_FogColor;
     internal int fogRangeLocation => m_FogRange;
 
-    public WorldShader()
+    /// <summary>The variant for textured materials, or the plain one that reads no texture.</summary>
+    public WorldShader(bool textured)
     {
         var vs = k_Vertex.Replace("CURVE_SCALE", Projection.k_CurveScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        shader = Raylib.LoadShaderFromMemory(vs, k_Fragment);
+        var fs = k_Fragment.Replace("VARIANT", textured ? "#define TEXTURED" : "", StringComparison.Ordinal);
+        shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The world shader did not compile; the GPU must support OpenGL 3.3.");
         m_Sky = Raylib.GetShaderLocation(shader, "skyDepth");
