@@ -30,8 +30,7 @@ public sealed class GameBench : IBench
     {
         rank = PlayerData.instance.rank;
         var tm = TrackManager.instance;
-        return GameManager.instance.topState is Sprinter.States.GameState { isFinished: false } && tm is not null && tm.isMoving
-            && Sprinter.Engine.Assets.AssetLoader.pendingCount == 0;
+        return GameManager.instance.topState is Sprinter.States.GameState { isFinished: false } && tm is not null && tm.isMoving;
     }
 
     public void Run(TextWriter output)
@@ -70,19 +69,28 @@ public sealed class GameBench : IBench
         var times = new double[measured];
         var sw = new Stopwatch();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        int steady = 0, steadyAllocating = 0;
-        long steadyBytes = 0;
+        int steady = 0, steadyAllocating = 0, taken = 0;
+        long steadyBytes = 0, takenBytes = 0;
         for (int i = 0; i < measured; i++)
         {
             KeepRunning();
             bool wasSteady = Steady(out int rank);
+            int powerups = TrackManager.instance?.characterController?.consumables.Count ?? 0;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            // A step in a run under way, placements included; starting, ending and ranking up are not steady.
-            if (wasSteady && Steady(out int rankAfter) && rankAfter == rank)
+            // A step in a run under way, placements and loads in flight included; starting, ending,
+            // ranking up, and taking a power-up or its running out (its icon, sound and effect) are not steady.
+            if (wasSteady && Steady(out int rankAfter) && rankAfter == rank
+                && TrackManager.instance?.characterController is { } runner
+                && (runner.consumables.Count != powerups || RunBench.Taking(runner)))
+            {
+                taken++;
+                takenBytes += bytes;
+            }
+            else if (wasSteady && Steady(out rankAfter) && rankAfter == rank)
             {
                 steady++;
                 steadyBytes += bytes;
@@ -100,6 +108,7 @@ public sealed class GameBench : IBench
         output.WriteLine($"  step ms              mean {times.Average():F4}  p50 {times[measured / 2]:F4}  p99 {times[(int)(measured * 0.99)]:F4}  max {times[^1]:F3}");
         output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
         output.WriteLine($"  steady steps in a run {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated{(failed ? "  FAILED: a steady step allocated" : "")}");
+        output.WriteLine($"  steps taking a power-up or ending one {taken}: {takenBytes} bytes");
         output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");
         output.WriteLine($"  managed heap         {heapBefore / 1024.0 / 1024.0:F1} MiB before, {heapAfter / 1024.0 / 1024.0:F1} MiB after");
     }

@@ -81,6 +81,25 @@ public sealed class ReplayBench : IBench
         }
         var check = ReplayCheck.Run(longest, out var problem);
         output.WriteLine(check is null ? $"  check: refused, {problem}" : $"  check: {check.Value.Line()}");
+        output.WriteLine(FreshCheck(kept));
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The same replay checked by `sprinter replay check` in a process of its own, as a server or a
+    /// player opening a file does: start-up, content and the whole run, before any code is warm.
+    /// </summary>
+    static string FreshCheck(string file)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "sprinter.dll"), "replay", "check", file }) info.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
+        p.WaitForExit();
+        double seconds = watch.Elapsed.TotalSeconds;
+        if (p.ExitCode != 0) return $"  in a fresh process: refused ({stderr.Result.Trim()})";
+        return string.Create(CultureInfo.InvariantCulture, $"  in a fresh process: `sprinter replay check` {seconds:F2} s, start to exit ({line})");
     }
 }

@@ -35,6 +35,7 @@ public sealed class WindowBench : IBench
         public TimedRenderer(RaylibRenderer inner) => m_Inner = inner;
         public System.Numerics.Vector2 Measure(string text, float fontSize) => m_Inner.Measure(text, fontSize);
         public System.Numerics.Vector2 Measure(string text, float fontSize, bool bold) => m_Inner.Measure(text, fontSize, bold);
+        public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => m_Inner.Measure(text, fontSize, bold);
         public void Render(RenderFrame frame)
         {
             long t = Stopwatch.GetTimestamp();

@@ -90,6 +90,8 @@ public sealed class ReplaySimulation : IDisposable
             problem = $"the run drew the theme '{theme}', not the recorded '{replay.themeRun}'";
             return false;
         }
+        // The countdown played without input; a swipe the player held into the run is picked up here.
+        TrackManager.instance!.characterController!.swipeStart = replay.heldSwipe;
         input.Arm();
         return true;
     }

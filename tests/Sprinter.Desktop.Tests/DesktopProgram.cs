@@ -77,4 +77,29 @@ public static class DesktopProgram
         }
         return null;
     }
+
+    /// <summary>What the game has written to its analytics file so far.</summary>
+    public static string Analytics(string data)
+    {
+        var path = Path.Combine(data, "analytics.jsonl");
+        try
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    /// <summary>Waits up to a minute for <paramref name="probe"/> to give something other than 0.</summary>
+    public static ulong WaitFor(Func<ulong> probe, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            ulong v = probe();
+            if (v != 0) return v;
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"timed out waiting for {what}");
+    }
 }

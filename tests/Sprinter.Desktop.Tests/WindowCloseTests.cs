@@ -41,15 +41,15 @@ public sealed class WindowCloseTests : IDisposable
         try
         {
             using var client = new X11Client(x.display);
-            ulong window = WaitFor(() => client.FindWindow("Sprinter"), "the window to open");
+            ulong window = DesktopProgram.WaitFor(() => client.FindWindow("Sprinter"), "the window to open");
             var save = Path.Combine(data, "save.bin");
-            WaitFor(() => File.Exists(save) ? 1UL : 0UL, "the first save");
+            DesktopProgram.WaitFor(() => File.Exists(save) ? 1UL : 0UL, "the first save");
             // Enter moves on one screen at a time (terms, title, menu); a screen still coming up
             // misses a press, so it is pressed again until the step shows in the analytics.
             foreach (var step in steps)
             {
                 var clock = Stopwatch.StartNew();
-                while (!Analytics(data).Contains(step, StringComparison.Ordinal))
+                while (!DesktopProgram.Analytics(data).Contains(step, StringComparison.Ordinal))
                 {
                     if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"the {screen} never came ({step})");
                     client.Tap(window, "Return");
@@ -64,34 +64,11 @@ public sealed class WindowCloseTests : IDisposable
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.Contains("Window closed", stdout.Result);
             Assert.True(File.GetLastWriteTimeUtc(save) > before, "the profile was not saved on the way out");
-            if (ending is not null) Assert.Contains(ending, Analytics(data));
+            if (ending is not null) Assert.Contains(ending, DesktopProgram.Analytics(data));
         }
         finally
         {
             if (!game.HasExited) game.Kill();
         }
-    }
-
-    static string Analytics(string data)
-    {
-        var path = Path.Combine(data, "analytics.jsonl");
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(s).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
-
-    static ulong WaitFor(Func<ulong> probe, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            ulong v = probe();
-            if (v != 0) return v;
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException($"timed out waiting for {what}");
     }
 }

@@ -4,14 +4,14 @@ namespace Sprinter.Desktop.Tests;
 
 /// <summary>
 /// Just enough of an X11 client to act as the window manager and the keyboard would: find a window
-/// by its title, send it key presses, and ask it to close the way a window manager does
+/// by its title, send it key presses and clicks, and ask it to close the way a window manager does
 /// (a WM_DELETE_WINDOW client message).
 /// </summary>
 public sealed class X11Client : IDisposable
 {
     const string k_Lib = "libX11.so.6";
-    const int k_KeyPress = 2, k_KeyRelease = 3, k_ClientMessage = 33;
-    const long k_KeyPressMask = 1, k_KeyReleaseMask = 2;
+    const int k_KeyPress = 2, k_KeyRelease = 3, k_ButtonPress = 4, k_ButtonRelease = 5, k_ClientMessage = 33;
+    const long k_KeyPressMask = 1, k_KeyReleaseMask = 2, k_ButtonPressMask = 4, k_ButtonReleaseMask = 8;
     // An XEvent is a union as large as 24 longs.
     const int k_EventSize = 24 * 8;
 
@@ -90,6 +90,36 @@ public sealed class X11Client : IDisposable
         finally { Marshal.FreeHGlobal(e); }
     }
 
+    /// <summary>
+    /// Moves the pointer to (x, y) in the window and clicks the left button, press and release sent
+    /// together, as a touchpad tap arrives.
+    /// </summary>
+    public void Click(ulong window, int x, int y)
+    {
+        _ = XWarpPointer(m_Display, 0, window, 0, 0, 0, 0, x, y);
+        _ = XSync(m_Display, false);
+        var e = Marshal.AllocHGlobal(k_EventSize);
+        try
+        {
+            foreach (var (type, mask) in new[] { (k_ButtonPress, k_ButtonPressMask), (k_ButtonRelease, k_ButtonReleaseMask) })
+            {
+                Clear(e);
+                Marshal.WriteInt32(e, 0, type);
+                Marshal.WriteInt32(e, 16, 1);
+                Marshal.WriteIntPtr(e, 24, m_Display);
+                Marshal.WriteInt64(e, 32, (long)window);
+                Marshal.WriteInt64(e, 40, (long)XDefaultRootWindow(m_Display));
+                Marshal.WriteInt32(e, 64, x);
+                Marshal.WriteInt32(e, 68, y);
+                Marshal.WriteInt32(e, 84, 1); // the left button
+                Marshal.WriteInt32(e, 88, 1); // same_screen
+                if (XSendEvent(m_Display, window, true, mask, e) == 0) throw new InvalidOperationException("the X server refused the event");
+            }
+            _ = XFlush(m_Display);
+        }
+        finally { Marshal.FreeHGlobal(e); }
+    }
+
     void Send(ulong window, bool propagate, long mask, IntPtr e)
     {
         if (XSendEvent(m_Display, window, propagate, mask, e) == 0) throw new InvalidOperationException("the X server refused the event");
@@ -110,6 +140,8 @@ public sealed class X11Client : IDisposable
     [DllImport(k_Lib)] static extern ulong XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
     [DllImport(k_Lib)] static extern int XSendEvent(IntPtr display, ulong w, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, IntPtr e);
     [DllImport(k_Lib)] static extern int XFlush(IntPtr display);
+    [DllImport(k_Lib)] static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+    [DllImport(k_Lib)] static extern int XWarpPointer(IntPtr display, ulong source, ulong destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
     [DllImport(k_Lib)] static extern ulong XStringToKeysym([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     [DllImport(k_Lib)] static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
 }

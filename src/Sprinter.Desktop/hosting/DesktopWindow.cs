@@ -43,6 +43,7 @@ public static class DesktopWindow
 
         RaylibRenderer? renderer = null;
         IAudioBackend? audio = null;
+        ReplayScreens? replays = null;
         try
         {
             renderer = new RaylibRenderer();
@@ -52,13 +53,14 @@ public static class DesktopWindow
             if (options.game.dataDir is not null) Device.persistentDataPath = options.game.dataDir;
             Device.urlOpener = UrlOpener.Open;
             if (options.fps > 0) Device.targetFrameRate = options.fps;
-            var replays = new ReplayScreens(renderer, audio, play);
+            replays = new ReplayScreens(renderer, audio, play);
             replays.Offer(options.game);
             if (play is null) (start ?? StartGame)(options.game);
             return Loop(host, input, renderer, options, replays);
         }
         finally
         {
+            replays?.Dispose();
             renderer?.Dispose();
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
@@ -77,6 +79,8 @@ public static class DesktopWindow
         // Esc belongs to the game (pause); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
+        var latch = ButtonLatch.Install();
+        if (latch is not null) Log.Info($"Clicks shorter than a frame may be missed: {latch}.");
         return null;
     }
 
@@ -129,7 +133,7 @@ public static class DesktopWindow
             double dt = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
 
-            // While a replay shows, the game waits where it stood.
+            // While a replay shows, the game waits where it stood (and shows under a replay still loading).
             var viewer = replays.Current();
             if (viewer is null && replays.standalone) break;
             if (viewer is null)
@@ -145,7 +149,7 @@ public static class DesktopWindow
 
             Raylib.BeginDrawing();
             if (viewer is null) host.Render(width, height);
-            else viewer.Frame(input, dt, width, height);
+            else viewer.Frame(input, dt, width, height, host);
             DisplaySettings.DrawFrameRate();
             frames++;
             if (options.screenshot is not null && frames == options.frames)

@@ -9,7 +9,7 @@ namespace Sprinter.Desktop.Hosting;
 /// The replays the window shows over the game: asked for by the game (watching a run, the death
 /// replay) during a step, and opened between frames, since a replay is a world of its own.
 /// </summary>
-public sealed class ReplayScreens(RaylibRenderer renderer, IAudioBackend audio, Replay? play)
+public sealed class ReplayScreens(RaylibRenderer renderer, IAudioBackend audio, Replay? play) : IDisposable
 {
     /// <summary>How many seconds before the end the death replay starts: two before the fall, and the fall.</summary>
     const float k_DeathReplaySeconds = 2f + ReplayRecorder.k_DeathReplayTail / 60f;
@@ -47,5 +47,12 @@ public sealed class ReplayScreens(RaylibRenderer renderer, IAudioBackend audio, 
             m_Viewer = new ReplayViewer(watch, renderer, audio);
         }
         return m_Viewer;
+    }
+
+    /// <summary>The window is closing: a replay open, and any seek it has under way, is stopped.</summary>
+    public void Dispose()
+    {
+        m_Viewer?.Dispose();
+        m_Viewer = null;
     }
 }

@@ -65,8 +65,10 @@ public sealed class RaylibInput : IInputSource
         }
 
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !m_MouseWasDown) raw.mousePressed = true;
-        if (!down && m_MouseWasDown) raw.mouseReleased = true;
+        // A press counted by the latch but no longer held was a whole click inside one poll.
+        bool clickedWithin = ButtonLatch.TakePresses() > 0 && !down;
+        if ((down && !m_MouseWasDown) || clickedWithin) raw.mousePressed = true;
+        if ((!down && m_MouseWasDown) || clickedWithin) raw.mouseReleased = true;
         m_MouseWasDown = down;
         raw.scroll += Raylib.GetMouseWheelMove();
 

@@ -77,6 +77,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return m_Texts.Measure(m_Texts.Get(text), fontSize, bold);
     }
 
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        if (text.IsEmpty || fontSize <= 0f) return new Vector2(0f, MathF.Max(0f, fontSize));
+        return m_Texts.Measure(text, fontSize, bold);
+    }
+
     /// <summary>One line of text straight onto the screen, over the frame already drawn (the replay controls).</summary>
     public void DrawOverlayText(string text, Vector2 position, float fontSize, Raylib_cs.Color color)
     {

@@ -1,12 +1,14 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Sprinter.Engine.Rendering;
 
 namespace Sprinter.Desktop.Rendering;
 
 /// <summary>
 /// Raylib takes text as UTF-8. Each string the UI shows is encoded once, split into its lines, and
-/// measured once per size, keyed by the string instance itself; texts not shown for a while are dropped.
+/// measured once per size, keyed by the string instance itself (or by the reused buffer a changing
+/// number is written into, encoded again only when it changes); texts not shown for a while are dropped.
 /// </summary>
 sealed unsafe class TextCache
 {
@@ -20,6 +22,8 @@ sealed unsafe class TextCache
         public bool measuredBold;
         public int measuredFont;
         public long lastUsed;
+        /// <summary>For a buffer's entry: the version of the buffer encoded.</summary>
+        public int version = -1;
         public int lineCount => lineStarts.Length;
     }
 
@@ -29,6 +33,10 @@ sealed unsafe class TextCache
 
     readonly Dictionary<string, Entry> m_Entries = new(256, ReferenceEqualityComparer.Instance);
     readonly List<string> m_Evict = new(64);
+    // Reused buffers (numbers that change): one entry each, encoded again in place when they change.
+    readonly Dictionary<TextBuffer, Entry> m_Buffers = new(32, ReferenceEqualityComparer.Instance);
+    readonly List<TextBuffer> m_EvictBuffers = new(8);
+    byte[] m_Scratch = new byte[64];
     readonly FontSet m_Fonts;
     long m_Frame;
 
@@ -47,6 +55,41 @@ sealed unsafe class TextCache
         }
         e.lastUsed = m_Frame;
         return e;
+    }
+
+    public Entry Get(TextBuffer buffer)
+    {
+        if (!m_Buffers.TryGetValue(buffer, out var e))
+        {
+            e = new Entry { lineStarts = new int[1], lineWidths = new float[1] };
+            m_Buffers.Add(buffer, e);
+        }
+        if (e.version != buffer.version)
+        {
+            var chars = buffer.span;
+            int need = Encoding.UTF8.GetMaxByteCount(chars.Length) + 1;
+            if (e.utf8.Length < need) e.utf8 = new byte[Math.Max(need, 32)];
+            int n = Encoding.UTF8.GetBytes(chars, e.utf8);
+            // One line: a break is drawn as a space.
+            for (int i = 0; i < n; i++) if (e.utf8[i] == (byte)'\n' || e.utf8[i] == (byte)'\r') e.utf8[i] = (byte)' ';
+            e.utf8[n] = 0;
+            e.version = buffer.version;
+            e.measuredSize = -1f;
+        }
+        e.lastUsed = m_Frame;
+        return e;
+    }
+
+    /// <summary>Width and height of one line of characters that are no string of their own.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        var font = m_Fonts.Pick(size, bold, out float spacing);
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (m_Scratch.Length < need) m_Scratch = new byte[need];
+        int n = Encoding.UTF8.GetBytes(text, m_Scratch);
+        m_Scratch[n] = 0;
+        fixed (byte* p = m_Scratch)
+            return new Vector2(Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X, size);
     }
 
     /// <summary>Width of the widest line and the height of all lines, at <paramref name="size"/> pixels.</summary>
@@ -73,6 +116,10 @@ sealed unsafe class TextCache
         foreach (var (text, e) in m_Entries)
             if (frame - e.lastUsed > k_KeepFrames) m_Evict.Add(text);
         for (int i = 0; i < m_Evict.Count; i++) m_Entries.Remove(m_Evict[i]);
+        m_EvictBuffers.Clear();
+        foreach (var (buffer, e) in m_Buffers)
+            if (frame - e.lastUsed > k_KeepFrames) m_EvictBuffers.Add(buffer);
+        for (int i = 0; i < m_EvictBuffers.Count; i++) m_Buffers.Remove(m_EvictBuffers[i]);
     }
 
     static Entry Encode(string text)

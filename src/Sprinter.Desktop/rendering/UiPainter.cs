@@ -83,8 +83,11 @@ sealed unsafe class UiPainter
 
     void DrawText(in UiCommand c)
     {
-        if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || c.color.a <= 0f) return;
-        var e = m_Texts.Get(c.text);
+        if (c.fontSize <= 0f || c.color.a <= 0f) return;
+        TextCache.Entry e;
+        if (c.buffer is not null) { if (c.buffer.length == 0) return; e = m_Texts.Get(c.buffer); }
+        else if (!string.IsNullOrEmpty(c.text)) e = m_Texts.Get(c.text);
+        else return;
         var size = m_Texts.Measure(e, c.fontSize, c.bold);
         var font = m_Fonts.Pick(c.fontSize, c.bold, out float spacing);
         var color = RlColor.From(c.color);

@@ -79,6 +79,21 @@ public sealed class AudioSource : Behaviour
         m_StartPosition = 0;
     }
 
+    protected override void ResetToTemplate(Component template)
+    {
+        var t = (AudioSource)template;
+        Stop();
+        clip = t.clip;
+        loop = t.loop;
+        volume = t.volume;
+        pitch = t.pitch;
+        panStereo = t.panStereo;
+        mute = t.mute;
+        playOnAwake = t.playOnAwake;
+        ignoreListenerPause = t.ignoreListenerPause;
+        outputAudioMixerGroup = t.outputAudioMixerGroup;
+    }
+
     /// <summary>Plays the clip from the start (or from a <see cref="time"/> set while stopped); restarts it when already playing.</summary>
     public void Play() => Start(0.0);
 

@@ -89,6 +89,7 @@ public class GameHost
         world.MakeCurrent();
         m_RenderFrame.width = width;
         m_RenderFrame.height = height;
+        world.render.PoseForDrawing();
         m_Collector.Collect(world, m_RenderFrame);
         collected?.Invoke(m_RenderFrame);
         m_RenderFrame.ui.Clear();

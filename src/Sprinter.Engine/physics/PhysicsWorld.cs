@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sprinter.Engine.Maths;
 using Sprinter.Engine.Scene;
 
@@ -13,10 +14,12 @@ internal sealed class PhysicsWorld
 {
     readonly List<Collider> m_Colliders = new(512);
     Bounds[] m_Bounds = new Bounds[512];
+    Vector3[] m_Min = new Vector3[512];
+    Vector3[] m_Max = new Vector3[512];
     // Contact calls may switch volumes on or off, so a step works on a copy of the list.
     Collider[] m_Snapshot = new Collider[512];
-    HashSet<long> m_Touching = new();
-    HashSet<long> m_NextTouching = new();
+    HashSet<long> m_Touching = new(256);
+    HashSet<long> m_NextTouching = new(256);
     readonly bool[,] m_Ignore = new bool[32, 32];
     readonly List<Behaviour> m_Receivers = new(8);
 
@@ -31,16 +34,36 @@ internal sealed class PhysicsWorld
     public void Step()
     {
         int n = m_Colliders.Count;
-        if (m_Bounds.Length < n) { m_Bounds = new Bounds[n * 2]; m_Snapshot = new Collider[n * 2]; }
-        for (int i = 0; i < n; i++) { m_Snapshot[i] = m_Colliders[i]; m_Bounds[i] = m_Colliders[i].bounds; }
+        if (m_Snapshot.Length < n)
+        {
+            m_Snapshot = new Collider[n * 2];
+            m_Bounds = new Bounds[n * 2];
+            m_Min = new Vector3[n * 2];
+            m_Max = new Vector3[n * 2];
+        }
+        // Every box as it stands at the start of the step; the kept world boxes make this cheap for
+        // all that did not move, which on a track is nearly everything.
+        CollectionsMarshal.AsSpan(m_Colliders).CopyTo(m_Snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var b = m_Bounds[i] = m_Snapshot[i].bounds;
+            m_Min[i] = b.min;
+            m_Max[i] = b.max;
+        }
         m_NextTouching.Clear();
         for (int i = 0; i < n; i++)
         {
             var body = m_Snapshot[i];
             var rb = body.attachedRigidbody;
             if (rb is null) continue;
+            var lo = m_Min[i];
+            var hi = m_Max[i];
             for (int j = 0; j < n; j++)
             {
+                // Far along the track first: that is what rules out nearly every pair.
+                var olo = m_Min[j];
+                var ohi = m_Max[j];
+                if (!(lo.Z <= ohi.Z && hi.Z >= olo.Z && lo.X <= ohi.X && hi.X >= olo.X && lo.Y <= ohi.Y && hi.Y >= olo.Y)) continue;
                 if (j == i) continue;
                 var other = m_Snapshot[j];
                 if (!body.m_Registered || !other.m_Registered) continue;
@@ -62,9 +85,9 @@ internal sealed class PhysicsWorld
         Array.Clear(m_Snapshot, 0, n);
     }
 
+    /// <summary>The exact test for a pair whose boxes (as the step began) meet.</summary>
     static bool Overlaps(Collider a, in Bounds ab, Collider b, in Bounds bb)
     {
-        if (!ab.Intersects(bb)) return false;
         if (a is SphereCollider sa) return bb.IntersectsSphere(sa.worldCenter, sa.worldRadius);
         if (b is SphereCollider sb) return ab.IntersectsSphere(sb.worldCenter, sb.worldRadius);
         return true;

@@ -8,14 +8,27 @@ public sealed class SphereCollider : Collider
     public Vector3 center;
     public float radius = 0.5f;
 
-    public Vector3 worldCenter => transform.TransformPoint(center);
+    Vector3 m_KeptCenter, m_WorldCenter;
+    float m_KeptRadius, m_WorldRadius;
 
-    public float worldRadius
+    public Vector3 worldCenter { get { Refresh(); return m_WorldCenter; } }
+
+    public float worldRadius { get { Refresh(); return m_WorldRadius; } }
+
+    public override Bounds bounds { get { Refresh(); return new(m_WorldCenter, new Vector3(m_WorldRadius * 2f)); } }
+
+    void Refresh()
     {
-        get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
+        var t = transform;
+        int version = t.worldVersion;
+        if (version == m_ShapeVersion && center == m_KeptCenter && radius == m_KeptRadius) return;
+        m_WorldCenter = t.TransformPoint(center);
+        var s = t.lossyScale;
+        m_WorldRadius = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        m_ShapeVersion = version;
+        m_KeptCenter = center;
+        m_KeptRadius = radius;
     }
-
-    public override Bounds bounds => new(worldCenter, new Vector3(worldRadius * 2f));
 
     public override bool Contains(Vector3 point) => Vector3.DistanceSquared(point, worldCenter) <= worldRadius * worldRadius;
 }

@@ -58,6 +58,13 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnDisable() { World.current.render.particles.Remove(this); Clear(); m_Playing = false; }
     protected override void OnCloned() => m_Particles = new Particle[maxParticles];
 
+    protected override void ResetToTemplate(Component template)
+    {
+        m_Seed = ((ParticleSystem)template).m_Seed;
+        m_PlayTime = 0f;
+        m_RateAccumulator = 0f;
+    }
+
     public void Play()
     {
         m_Playing = true;

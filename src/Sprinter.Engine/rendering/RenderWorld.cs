@@ -9,6 +9,7 @@ internal sealed class RenderWorld
     public readonly List<MeshRenderer> renderers = new(1024);
     public readonly List<Camera> cameras = new(2);
     public readonly List<ParticleSystem> particles = new(16);
+    public readonly List<IDrawnPose> poses = new(256);
 
     public bool fog;
     public Color fogColor = new(0.75f, 0.85f, 0.95f);
@@ -23,4 +24,9 @@ internal sealed class RenderWorld
     public float[] shaderValues = new float[16];
 
     public Camera? mainCamera => cameras.Count > 0 ? cameras[^1] : null;
+
+    public void PoseForDrawing()
+    {
+        for (int i = 0; i < poses.Count; i++) poses[i].PoseForDrawing();
+    }
 }

@@ -29,6 +29,8 @@ public struct UiCommand
     public float outline;
     public Picture? picture;
     public string? text;
+    /// <summary>Text drawn from a reused buffer instead of <see cref="text"/> (numbers that change).</summary>
+    public TextBuffer? buffer;
     public float fontSize;
     public TextAlign align;
     /// <summary>Text in the bold face.</summary>

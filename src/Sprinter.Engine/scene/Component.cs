@@ -20,6 +20,13 @@ public abstract class Component : SceneObject
     protected virtual void OnCloned() { }
     internal void CallOnCloned() => OnCloned();
 
+    /// <summary>
+    /// A pooled copy goes back to its pool: put back what its life changed, from the part of the
+    /// template it was copied from, so that its next use starts as a new copy would.
+    /// </summary>
+    protected virtual void ResetToTemplate(Component template) { }
+    internal void CallResetToTemplate(Component template) => ResetToTemplate(template);
+
     /// <summary>Called when the owning object's activation in the hierarchy changes.</summary>
     internal virtual void OnHierarchyActiveChanged(bool active) { }
 

@@ -7,6 +7,10 @@ namespace Sprinter.Engine.Scene;
 /// </summary>
 public sealed class GameObject : SceneObject
 {
+    // Counts every change of a parent or of a component list, in every world: what is looked up
+    // through the parents on each step (a volume's body) is kept until it moves on.
+    static int s_StructureVersion;
+
     readonly List<Component> m_Components = new(4);
     bool m_ActiveSelf = true;
     bool m_ActiveInHierarchy;
@@ -40,6 +44,9 @@ public sealed class GameObject : SceneObject
         go.transform.SetParent(parent, false);
         return go;
     }
+
+    internal static int structureVersion => Volatile.Read(ref s_StructureVersion);
+    internal static void StructureChanged() => Interlocked.Increment(ref s_StructureVersion);
 
     public SceneGraph? scene => m_Scene;
     public bool isTemplate => m_Scene is null;
@@ -94,6 +101,7 @@ public sealed class GameObject : SceneObject
     {
         c.Attach(this);
         m_Components.Add(c);
+        StructureChanged();
         if (c is Behaviour b) World.current.RefreshBehaviour(b);
         else c.OnHierarchyActiveChanged(m_ActiveInHierarchy);
     }
@@ -101,6 +109,7 @@ public sealed class GameObject : SceneObject
     internal void RemoveComponent(Component c)
     {
         if (c is Transform || !m_Components.Remove(c)) return;
+        StructureChanged();
         c.destroyed = true;
         if (c is Behaviour b) World.current.DestroyBehaviour(b);
         c.OnRemoved();

@@ -13,6 +13,7 @@ public sealed class Transform : Component
     Vector3 m_LocalScale = Vector3.One;
     Matrix4x4 m_World = Matrix4x4.Identity;
     bool m_WorldDirty = true;
+    int m_WorldVersion;
 
     public Transform? parent => m_Parent;
     public int childCount => m_Children.Count;
@@ -23,21 +24,34 @@ public sealed class Transform : Component
     public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = value; MarkDirty(); } }
     public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; MarkDirty(); } }
 
-    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
-    public Vector3 localEulerAngles { get => MathUtil.ToEuler(m_LocalRotation); set => localRotation = MathUtil.Euler(value); }
-
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            if (m_WorldDirty)
-            {
-                var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
-                m_World = m_Parent is null ? local : local * m_Parent.localToWorldMatrix;
-                m_WorldDirty = false;
-            }
+            if (m_WorldDirty) UpdateWorld();
             return m_World;
         }
+    }
+
+    /// <summary>
+    /// Changes whenever the world placement (or anything it is made of up the parents) may have
+    /// changed, so that what is worked out from it (a volume's world box) can be kept until then.
+    /// </summary>
+    internal int worldVersion
+    {
+        get
+        {
+            if (m_WorldDirty) UpdateWorld();
+            return m_WorldVersion;
+        }
+    }
+
+    void UpdateWorld()
+    {
+        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        m_World = m_Parent is null ? local : local * m_Parent.localToWorldMatrix;
+        m_WorldDirty = false;
+        m_WorldVersion++;
     }
 
     public Vector3 position
@@ -59,7 +73,6 @@ public sealed class Transform : Component
     public Vector3 up => Vector3.Transform(MathUtil.up, rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(localToWorldMatrix, out var inv);
@@ -67,7 +80,6 @@ public sealed class Transform : Component
     }
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { rotation = rot; position = pos; }
-    public void Translate(Vector3 delta) => position += delta;
     public void Rotate(Vector3 eulerDegrees) => localRotation = Quaternion.Normalize(m_LocalRotation * MathUtil.Euler(eulerDegrees));
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -84,15 +96,20 @@ public sealed class Transform : Component
         if (newParent is null) { scene ??= World.current.activeScene; scene.AddRoot(gameObject); }
         else newParent.m_Children.Add(this);
         if (scene != gameObject.m_Scene) gameObject.SetSceneRecursive(scene);
+        GameObject.StructureChanged();
         MarkDirty();
         if (worldPositionStays) { rotation = wr; position = wp; }
         gameObject.RefreshActive();
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> children, so a parent used again and again grows nothing.</summary>
+    public void EnsureChildCapacity(int capacity) => m_Children.EnsureCapacity(capacity);
+
     internal void DetachFromParent()
     {
         m_Parent?.m_Children.Remove(this);
         m_Parent = null;
+        GameObject.StructureChanged();
     }
 
     public int GetSiblingIndex() => m_Parent is null ? 0 : m_Parent.m_Children.IndexOf(this);

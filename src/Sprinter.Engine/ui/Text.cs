@@ -30,40 +30,52 @@ public sealed class Text : Graphic
     string m_LaidText = "";
     float m_LaidFontSize;
 
-    // Number cache for SetNumber.
-    long m_Number = long.MinValue;
+    // A number shown with SetNumber lives in a reused buffer; a string of it is made only when read.
+    TextBuffer? m_Number;
+    bool m_ShowsNumber;
+    long m_NumberValue;
     string? m_NumberPrefix, m_NumberSuffix;
+    string? m_NumberText;
+    int m_LaidVersion = -1;
 
     public Text() { raycastTarget = false; }
 
     public string text
     {
-        get => m_Text;
+        get
+        {
+            if (!m_ShowsNumber) return m_Text;
+            return m_NumberText ??= m_Number!.ToString();
+        }
         set
         {
             m_Text = value ?? "";
-            // A number shown later must be written again, even the same one as before.
-            m_Number = long.MinValue;
+            m_ShowsNumber = false;
         }
     }
 
-    /// <summary>Shows a number with an optional prefix and suffix; builds a new string only when one of them changes.</summary>
+    /// <summary>
+    /// Shows a number with an optional prefix and suffix, on one line. It is written into a buffer
+    /// kept by this text, so a number that changes every frame makes no new string.
+    /// </summary>
     public void SetNumber(long value, string? prefix = null, string? suffix = null)
     {
-        if (value == m_Number && ReferenceEquals(prefix, m_NumberPrefix) && ReferenceEquals(suffix, m_NumberSuffix) && m_Number != long.MinValue) return;
-        m_Number = value;
+        if (m_ShowsNumber && value == m_NumberValue && ReferenceEquals(prefix, m_NumberPrefix) && ReferenceEquals(suffix, m_NumberSuffix)) return;
+        m_ShowsNumber = true;
+        m_NumberValue = value;
         m_NumberPrefix = prefix;
         m_NumberSuffix = suffix;
-        m_Text = string.Concat(prefix, value.ToString(System.Globalization.CultureInfo.InvariantCulture), suffix);
+        m_NumberText = null;
+        (m_Number ??= new TextBuffer()).SetNumber(value, prefix, suffix);
     }
 
     /// <summary>The string as drawn (with line breaks) and its font size in layout units, for the current rectangle.</summary>
-    public string laidOutText { get { Relayout(); return m_LaidText; } }
+    public string laidOutText { get { Relayout(); return m_ShowsNumber ? text : m_LaidText; } }
     public float laidOutFontSize { get { Relayout(); return m_LaidFontSize; } }
 
     internal override void Draw(UiDrawList list, float alpha)
     {
-        if (m_Text.Length == 0) return;
+        if (m_ShowsNumber ? m_Number!.length == 0 : m_Text.Length == 0) return;
         var color = FinalColor(alpha);
         if (color.a <= 0f) return;
         Relayout();
@@ -71,7 +83,13 @@ public sealed class Text : Graphic
         rt.ToDrawBox(rt.rect, out var pos, out var size, out float deg);
         float fs = m_LaidFontSize * rt.pixelScale;
         if (fs < 0.5f) return;
-        list.Add(new UiCommand { kind = UiCommandKind.Text, text = m_LaidText, position = pos, size = size, rotation = deg, fontSize = fs, color = color, align = alignment });
+        list.Add(new UiCommand
+        {
+            kind = UiCommandKind.Text,
+            text = m_ShowsNumber ? null : m_LaidText,
+            buffer = m_ShowsNumber ? m_Number : null,
+            position = pos, size = size, rotation = deg, fontSize = fs, color = color, align = alignment,
+        });
     }
 
     void Relayout()
@@ -79,12 +97,21 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         var measurer = TextMetrics.measurer;
         float scaled = fontSize * UiSystem.current.textScale;
-        if (ReferenceEquals(m_LaidSource, m_Text) && r.width == m_LaidWidth && r.height == m_LaidHeight && scaled == m_LaidFont
+        int version = m_ShowsNumber ? m_Number!.version : -1;
+        if (ReferenceEquals(m_LaidSource, m_Text) && version == m_LaidVersion && r.width == m_LaidWidth && r.height == m_LaidHeight && scaled == m_LaidFont
             && wrap == m_LaidWrap && autoShrink == m_LaidShrink && ReferenceEquals(measurer, m_LaidMeasurer)) return;
-        m_LaidSource = m_Text; m_LaidWidth = r.width; m_LaidHeight = r.height; m_LaidFont = scaled;
+        m_LaidSource = m_Text; m_LaidVersion = version; m_LaidWidth = r.width; m_LaidHeight = r.height; m_LaidFont = scaled;
         m_LaidWrap = wrap; m_LaidShrink = autoShrink; m_LaidMeasurer = measurer;
 
         float size = scaled;
+        if (m_ShowsNumber)
+        {
+            // One line, never wrapped: only shrunk to fit.
+            if (autoShrink)
+                while (size > minFontSize && !FitsLine(m_Number!.span, size, r.width, r.height)) size = MathF.Max(minFontSize, size - 1f);
+            m_LaidFontSize = size;
+            return;
+        }
         string laid = wrap ? Wrap(m_Text, size, r.width) : m_Text;
         if (autoShrink)
         {
@@ -98,6 +125,9 @@ public sealed class Text : Graphic
         m_LaidFontSize = size;
     }
 
+    static bool FitsLine(ReadOnlySpan<char> s, float size, float width, float height)
+        => TextMetrics.Measure(s, size).X <= width && size * k_LineHeight <= height + 0.01f;
+
     static bool Fits(string s, float size, float width, float height)
     {
         int lines = 1;
@@ -105,7 +135,7 @@ public sealed class Text : Graphic
         for (int i = 0; i <= s.Length; i++)
         {
             if (i < s.Length && s[i] != '\n') continue;
-            if (i > start && TextMetrics.Measure(s.Substring(start, i - start), size).X > width) return false;
+            if (i > start && TextMetrics.Measure(s.AsSpan(start, i - start), size).X > width) return false;
             if (i < s.Length) lines++;
             start = i + 1;
         }

@@ -108,6 +108,17 @@ public abstract class Consumable : Behaviour
         }
     }
 
+    // A copy taken on one run is placed again on a later one.
+    protected override void ResetToTemplate(Component template)
+    {
+        var t = (Consumable)template;
+        duration = t.duration;
+        canBeSpawned = t.canBeSpawned;
+        m_Active = t.m_Active;
+        m_SinceStart = 0f;
+        m_ParticleSpawned = null;
+    }
+
     /// <summary>Starts its full time again (a second one of the same kind was taken).</summary>
     public void ResetTime() => m_SinceStart = 0f;
 

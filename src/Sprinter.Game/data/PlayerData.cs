@@ -112,6 +112,8 @@ public sealed class PlayerData
         }
         else
         {
+            // A rank-up's save may still be writing the temporary file: let it finish before it is looked at.
+            WaitForSaves();
             SaveFile.RecoverTemp(p.saveFile);
             // Told at once rather than at the first save, which may be a whole run away.
             if (SaveFile.WriteProblem(p.saveFile) is { } reason) Notices.Post(SaveFailedNotice(reason));

@@ -16,18 +16,15 @@ public sealed class ObstacleRotation : Obstacle
     public Animator? animationController;
     public TrackSegment? m_Segement;
 
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected internal override void Placed(GameObject copy, TrackSegment segment, float t, int index, int count, int lane)
     {
-        segment.GetPointAt(t, out var position, out var rotation);
-        var placed = new GameObject?[1];
-        yield return PlaceCopy(segment, position, rotation, placed);
-        var copy = placed[0];
-        if (copy is null) yield break;
         var obstacle = copy.GetComponent<ObstacleRotation>() ?? this;
         obstacle.m_Segement = segment;
         obstacle.Record(segment, t, copy.transform.position, false);
         obstacle.Setup();
     }
+
+    protected override void ResetToTemplate(Component template) => m_Segement = null;
 
     /// <summary>One turn cycle lasts one second.</summary>
     public override void Setup()

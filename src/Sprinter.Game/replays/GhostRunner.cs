@@ -9,8 +9,9 @@ namespace Sprinter.Replays;
 
 /// <summary>
 /// A see-through runner where the player's best run on this track stood at the same moment, and the
-/// gap in metres on the HUD. It hangs under the player's runner, which moves along the track, so it
-/// stands the gap ahead (or behind) on the same straight.
+/// gap in metres on the HUD. It stands on the live track at the best run's distance, in its lane
+/// and at its height, turned as the track turns there; where that stretch of track is not laid (far
+/// ahead, or gone behind) it is not drawn.
 /// </summary>
 public sealed class GhostRunner : Behaviour
 {
@@ -24,6 +25,7 @@ public sealed class GhostRunner : Behaviour
 
     IGhost? m_Ghost;
     TrackManager? m_Track;
+    MeshRenderer? m_View;
     Text? m_Gap;
     GameObject? m_Hud;
     int m_ShownGap = int.MinValue;
@@ -32,14 +34,15 @@ public sealed class GhostRunner : Behaviour
 
     public static GhostRunner Follow(IGhost ghost, TrackManager track)
     {
-        var runner = track.characterController!;
-        var go = GameObject.CreateChild("Ghost", runner.transform);
+        var go = new GameObject("Ghost");
         var view = go.AddComponent<MeshRenderer>();
         view.mesh = s_Figure.Value;
         view.material = s_Body;
+        view.enabled = false;
         var g = go.AddComponent<GhostRunner>();
         g.m_Ghost = ghost;
         g.m_Track = track;
+        g.m_View = view;
         var hud = Skin.Screen("GhostHud", 5);
         g.m_Hud = hud.gameObject;
         var pill = Skin.Card("GhostGap", hud.transform, Skin.top, new Vector2(240, 46), new Vector2(0, -92));
@@ -47,16 +50,30 @@ public sealed class GhostRunner : Behaviour
         return g;
     }
 
-    /// <summary>One step of the ghost, after the live run's step; called by the recorder, which knows the run's steps.</summary>
+    /// <summary>One step of the ghost in step with the live run's; called by the recorder, which knows the run's steps.</summary>
     public void StepWithRun()
+    {
+        m_Ghost?.Step();
+    }
+
+    // Made during the run, it updates after the track has moved this step: the ghost and the live
+    // run are then at the same step, and it stands where the live track is now.
+    protected override void Update() => Place();
+
+    /// <summary>Where the ghost stands and the gap, from the two runs as they are now.</summary>
+    public void Place()
     {
         var ghost = m_Ghost;
         var tm = m_Track;
         if (ghost is null || tm is null) return;
-        ghost.Step();
         gap = ghost.distance - tm.worldDistance;
-        var o = ghost.offset;
-        transform.localPosition = new Vector3(o.X, o.Y, gap);
+        bool laid = tm.TrackPointAt(ghost.distance, out var at, out var turn);
+        if (m_View is not null) m_View.enabled = laid;
+        if (laid)
+        {
+            var o = ghost.offset;
+            transform.SetPositionAndRotation(at + Vector3.Transform(new Vector3(o.X, o.Y, 0f), turn), turn);
+        }
         int shown = (int)MathF.Round(gap);
         if (shown != m_ShownGap && m_Gap is not null)
         {

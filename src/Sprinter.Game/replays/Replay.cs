@@ -27,6 +27,11 @@ public sealed class Replay
     /// <summary>How adverts behaved, so a second chance bought with an advert plays back the same.</summary>
     public Services.AdsMode adsMode = Services.AdsMode.Off;
     public int screenWidth = 1280, screenHeight = 720;
+    /// <summary>
+    /// A swipe begun in the countdown and still held when the track moved: where it began, since the
+    /// runner counts the swipe's move from there. Null when none was held.
+    /// </summary>
+    public System.Numerics.Vector2? heldSwipe;
     /// <summary>The save file as the run began, with the power-ups taken into the run still counted.</summary>
     public byte[] profile = Array.Empty<byte>();
     /// <summary>Steps from the first moving one to the end of the run.</summary>

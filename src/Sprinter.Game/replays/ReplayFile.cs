@@ -19,7 +19,9 @@ namespace Sprinter.Replays;
 public static class ReplayFile
 {
     public const string k_Extension = ".sprp";
-    public const int k_FormatVersion = 2;
+    public const int k_FormatVersion = 3;
+    /// <summary>The oldest format still read: 2 has no swipe held into the run.</summary>
+    public const int k_OldestFormatRead = 2;
     public const long k_MaxBytes = 8 * 1024 * 1024;
     // Inflating stops here: a real run, even hours long, is far below it.
     const int k_MaxBodyBytes = 32 * 1024 * 1024;
@@ -53,6 +55,8 @@ public static class ReplayFile
             w.Write((byte)r.adsMode);
             w.Write((ushort)r.screenWidth);
             w.Write((ushort)r.screenHeight);
+            w.Write(r.heldSwipe.HasValue);
+            if (r.heldSwipe is { } held) WriteVector(w, held);
             w.Write7BitEncodedInt(r.profile.Length);
             w.Write(r.profile);
             WriteResult(w, r.result);
@@ -138,7 +142,7 @@ public static class ReplayFile
     /// <summary>The content version a whole, undamaged replay file says it was recorded on; null for anything else.</summary>
     public static int? ContentVersionOf(ReadOnlySpan<byte> bytes) =>
         bytes.Length >= k_HeaderLength + SaveChecksum.k_Length && bytes[..s_Magic.Length].SequenceEqual(s_Magic)
-        && BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]) == k_FormatVersion && SaveChecksum.IsValid(bytes)
+        && Reads(BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..])) && SaveChecksum.IsValid(bytes)
             ? BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..])
             : null;
 
@@ -154,11 +158,11 @@ public static class ReplayFile
         if (bytes.Length < k_HeaderLength + SaveChecksum.k_Length) { problem = "the file is cut short"; return null; }
         int format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
         int content = BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..]);
-        if (format != k_FormatVersion)
+        if (!Reads(format))
         {
             problem = format > k_FormatVersion
-                ? $"it was made by a newer game (replay format {format}; this game reads {k_FormatVersion})"
-                : $"its replay format {format} is not one this game reads (it reads {k_FormatVersion})";
+                ? $"it was made by a newer game (replay format {format}; this game reads {k_OldestFormatRead} to {k_FormatVersion})"
+                : $"its replay format {format} is not one this game reads (it reads {k_OldestFormatRead} to {k_FormatVersion})";
             return null;
         }
         if (!SaveChecksum.IsValid(bytes)) { problem = "the file is cut short or damaged (its checksum does not match)"; return null; }
@@ -169,7 +173,7 @@ public static class ReplayFile
         }
         try
         {
-            var replay = ReadBody(Inflate(bytes[k_HeaderLength..^SaveChecksum.k_Length]));
+            var replay = ReadBody(Inflate(bytes[k_HeaderLength..^SaveChecksum.k_Length]), format);
             replay.contentVersion = content;
             return replay;
         }
@@ -179,6 +183,8 @@ public static class ReplayFile
             return null;
         }
     }
+
+    static bool Reads(int format) => format >= k_OldestFormatRead && format <= k_FormatVersion;
 
     static byte[] Inflate(ReadOnlySpan<byte> packed)
     {
@@ -195,7 +201,7 @@ public static class ReplayFile
         return output.ToArray();
     }
 
-    static Replay ReadBody(byte[] body)
+    static Replay ReadBody(byte[] body, int format)
     {
         using var r = new BinaryReader(new MemoryStream(body), s_Text);
         var x = new Replay { gameVersion = r.ReadString() };
@@ -226,6 +232,7 @@ public static class ReplayFile
         x.screenWidth = r.ReadUInt16();
         x.screenHeight = r.ReadUInt16();
         if (x.screenWidth == 0 || x.screenHeight == 0) throw new InvalidDataException("its screen has no size");
+        if (format >= 3 && r.ReadBoolean()) x.heldSwipe = ReadVector(r);
         int profileLength = Count(r, body.Length);
         x.profile = r.ReadBytes(profileLength);
         if (x.profile.Length != profileLength) throw new EndOfStreamException();

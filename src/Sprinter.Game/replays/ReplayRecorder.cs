@@ -56,18 +56,16 @@ public sealed class ReplayRecorder : Behaviour
     {
         var tm = track;
         if (tm is null || !GameManagerReady(out var top)) return;
-        bool begun = false;
         if (m_Replay is null)
         {
             if (top is GameState run && !run.isTutorialRun && tm.isLoaded && tm.isMoving && !tm.isRerun) Begin(run, tm);
             else return;
-            begun = true;
         }
         Capture(InputState.current);
         if (top != m_Run) { Finish(); return; }
         Note(tm);
-        // The ghost is made ready at its own first moving step, which this step already is.
-        if (!begun) m_Ghost?.StepWithRun();
+        // The ghost is ready before its first recorded step, and plays it with this one.
+        m_Ghost?.StepWithRun();
         if (m_Lost && m_DeathStep < 0) m_DeathStep = m_Step;
         else if (!m_Lost) m_DeathStep = -1;
         if (m_DeathStep >= 0 && m_Step == m_DeathStep + k_DeathReplayTail) OfferDeathReplay();
@@ -84,7 +82,7 @@ public sealed class ReplayRecorder : Behaviour
             gameVersion = r.gameVersion, contentVersion = r.contentVersion, startedAt = r.startedAt, seed = r.seed,
             fixedTrack = r.fixedTrack, mode = r.mode, runOption = r.runOption, character = r.character, theme = r.theme,
             themeRun = r.themeRun, accessory = r.accessory, equipped = new(r.equipped), screenWidth = r.screenWidth,
-            screenHeight = r.screenHeight, profile = r.profile, stepCount = m_Step, events = new(r.events),
+            screenHeight = r.screenHeight, heldSwipe = r.heldSwipe, profile = r.profile, stepCount = m_Step, events = new(r.events),
         };
         show(sofar);
     }
@@ -122,6 +120,10 @@ public sealed class ReplayRecorder : Behaviour
             accessory = AccessoryName(runner, profile.usedAccessory),
             adsMode = Services.AdvertSimulator.ParseMode(GameBoot.options.adsMode),
             profile = ProfileAsRunBegan(profile, runner),
+            // A swipe begun in the countdown and ended after it moves the runner, so the replay
+            // starts with it held. The runner, set up anew for each run, updates after the recorder:
+            // it has not yet read this step's touches.
+            heldSwipe = runner.swipeStart,
         };
         m_Replay.events.Capacity = 4096;
         if (runner.inventory is not null)

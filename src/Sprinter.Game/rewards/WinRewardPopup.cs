@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Sprinter.Data;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.UI;
@@ -22,9 +23,14 @@ public class WinRewardPopup : Behaviour
     public Text? textReward, textSkinLevel, winCoins, winGems, winScore, totalScore;
     /// <summary>Shown only while there is a stored prize to show.</summary>
     public GameObject? prizeGroup;
+    /// <summary>The pop-up's card, which closes up over the prize part when that is hidden.</summary>
+    public RectTransform? card;
+    /// <summary>How much shorter the card is without the prize part.</summary>
+    public float prizeRoom;
     public GameState? game;
     public Button? GetRewardButton;
     public bool m_Loaded;
+    float m_CardHeight = -1f;
 
     public bool isLoaded => m_Loaded;
 
@@ -58,6 +64,11 @@ public class WinRewardPopup : Behaviour
     void ShowPrize(RewardItem? item)
     {
         prizeGroup?.SetActive(item is not null);
+        if (card is not null)
+        {
+            if (m_CardHeight < 0f) m_CardHeight = card.sizeDelta.Y;
+            card.sizeDelta = new Vector2(card.sizeDelta.X, item is null ? m_CardHeight - prizeRoom : m_CardHeight);
+        }
         if (item is null) return;
         if (PrizeView.Show(item, coinsReward, gemsReward, consumableReward, skinReward) is { } caption) SetCaption(caption);
         // A character prize also shows its grade.

@@ -52,7 +52,7 @@ public static class RunScreen
         beeps.AddComponent<CountdownSound>();
         beeps.SetActive(false);
         state.countdownSound = beeps;
-        state.countdownText = Skin.Label(whole.transform, "", 180, Skin.center, new Vector2(300, 220), new Vector2(0, 100), Skin.primary, TextAlign.Center, "Countdown");
+        state.countdownText = Countdown(whole.transform);
 
         var zone = UiFactory.Node("PowerupZone", whole.transform, Skin.left, new Vector2(90, 320), new Vector2(24, 0));
         var zl = zone.gameObject.AddComponent<VerticalLayout>();
@@ -67,6 +67,21 @@ public static class RunScreen
         BuildSecondChance(root.transform, state);
         state.winRewardPopup = WinRewardScreen.Build(root.transform, state);
         BuildTutorial(root.transform, state);
+    }
+
+    /// <summary>
+    /// The countdown digit, in the band between the hearts and the health bar over a chased enemy,
+    /// so both read; a tall window has room for it lower down, still above the bar. It grows from
+    /// its middle.
+    /// </summary>
+    static Text Countdown(Transform parent)
+    {
+        var digit = Skin.Label(parent, "", 180, Skin.top, new Vector2(300, 130), Vector2.Zero, Skin.primary, TextAlign.Center, "Countdown");
+        var rt = digit.rectTransform;
+        rt.pivot = Skin.center;
+        rt.anchoredPosition = new Vector2(0, -155);
+        Skin.Portrait(rt.transform, Skin.center, new Vector2(0, 300), new Vector2(300, 200));
+        return digit;
     }
 
     static PowerupIcon PowerupIconTemplate()

@@ -34,6 +34,9 @@ public static class WinRewardScreen
 
         var prize = Skin.Card("Prize", card.transform, Skin.top, new Vector2(600, 150), new Vector2(0, -306), Skin.cardLight);
         popup.prizeGroup = prize.transform.parent!.gameObject;
+        // Without a prize the button moves up under the total: no hole where the prize would be.
+        popup.card = card.transform.parent!.gameObject.GetComponent<RectTransform>();
+        popup.prizeRoom = 150 + 12; // the prize card and the space above it
         Skin.Label(prize.transform, "WHEEL PRIZE", Skin.k_Small, Skin.topLeft, new Vector2(200, 30), new Vector2(20, -12), Skin.textSoft, TextAlign.Left);
         popup.coinsReward = Picture(prize.transform, "CoinsReward", Icons.coin, new Vector2(96, 96));
         popup.gemsReward = Picture(prize.transform, "GemsReward", Icons.gem, new Vector2(96, 96));

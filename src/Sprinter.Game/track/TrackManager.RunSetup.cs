@@ -10,6 +10,7 @@ using Sprinter.Engine.Platform;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
+using Sprinter.Obstacles;
 using Sprinter.Services;
 
 namespace Sprinter.Track;
@@ -24,6 +25,11 @@ public partial class TrackManager
     public const int k_ThemeLevel2MinLevel = 21;
     /// <summary>The theme every profile owns, run on when the chosen one cannot be found.</summary>
     public const string k_PlainTheme = "Blue";
+    // Enough for the window ahead and the segments still in view behind, all of one kind.
+    const int k_PooledSegments = k_DesiredSegmentCount + 4;
+    // A power-up taken stays with the runner while it lasts, and another may be on the track meanwhile.
+    const int k_PooledPickups = 3;
+    ThemeData? m_PooledTheme;
 
     // The character's start-line animation, played while the countdown runs.
     static readonly int s_StartHash = Animator.StringToHash("Start");
@@ -31,6 +37,7 @@ public partial class TrackManager
     /// <summary>Sets up and starts a run; a continued run only restarts the runners and the countdown.</summary>
     public IEnumerator Begin()
     {
+        setUpProblem = null;
         var player = characterController;
         if (player is null) yield break;
         bool chase = SpawnEnemy();
@@ -62,6 +69,7 @@ public partial class TrackManager
             {
                 if (op.result is not null) AssetLoader.ReleaseInstance(op.result);
                 Log.Warning(string.Format("Unable to load character {0}.", characterKey));
+                setUpProblem = string.Format("The run could not start: the runner {0} could not be loaded.", characterKey);
                 yield break;
             }
             playerCharacter.SetupAccesory(profile.usedAccessory);
@@ -91,6 +99,7 @@ public partial class TrackManager
                 {
                     if (enemyOp.result is not null) AssetLoader.ReleaseInstance(enemyOp.result);
                     Log.Warning(string.Format("Unable to load character {0}.", k_EnemyCharacterKey));
+                    setUpProblem = string.Format("The run could not start: the runner to chase, {0}, could not be loaded.", k_EnemyCharacterKey);
                     yield break;
                 }
                 enemyCharacter.ShowAllAccessories();
@@ -107,6 +116,7 @@ public partial class TrackManager
             {
                 // No run without a track: nothing of it stays loaded.
                 End();
+                setUpProblem = "The run could not start: no place to run on could be loaded.";
                 yield break;
             }
 
@@ -131,12 +141,53 @@ public partial class TrackManager
                 ["accessory"] = accessoryName,
             });
         }
+        else
+        {
+            ClearWayForRerun();
+            ResetPace();
+        }
 
         player.Begin();
         if (chase) enemyController?.Begin();
         StartCoroutine(WaitToStart());
         isLoaded = true;
     }
+
+    // How much of the track around the runner a second chance clears: the obstacle it ran into, and
+    // any just ahead that it would meet before it could react.
+    const float k_RerunClearBehind = 2f;
+    const float k_RerunClearAhead = 6f;
+
+    /// <summary>
+    /// A second chance starts where the runner fell. The obstacles right around it go, so it does
+    /// not stand inside the barricade it hit through the countdown, and the way on is open.
+    /// </summary>
+    void ClearWayForRerun()
+    {
+        var back = Quaternion.Inverse(m_LastTrackRotation);
+        ClearObstaclesNear(m_Segments, back);
+        ClearObstaclesNear(m_PastSegments, back);
+    }
+
+    void ClearObstaclesNear(List<TrackSegment> list, Quaternion back)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var root = list[i].objectRoot;
+            if (root is null) continue;
+            for (int j = root.childCount - 1; j >= 0; j--)
+            {
+                var child = root.GetChild(j);
+                if (child.gameObject.GetComponent<Obstacle>() is null) continue;
+                // Measured along the track where the runner stands.
+                float along = Vector3.Transform(child.position - m_LastTrackPoint, back).Z;
+                if (along > -k_RerunClearBehind && along < k_RerunClearAhead) AssetLoader.ReleaseInstance(child.gameObject);
+            }
+        }
+    }
+
+    /// <summary>Why the last set-up stopped before the run could start, in words for the player; null while none has.</summary>
+    public string? setUpProblem { get; private set; }
 
     /// <summary>
     /// The tutorial theme, or the selected one; a chase run with a levelled character may draw a
@@ -224,6 +275,55 @@ public partial class TrackManager
         StartMove(true);
     }
 
+    /// <summary>
+    /// Copies of the theme's segments, their obstacles, the power-ups, the gem and the clouds are
+    /// made now, while the run loads, and used again and again: placing them during the run makes
+    /// nothing new. A pool that runs dry still grows.
+    /// </summary>
+    void WarmPools(ThemeData theme)
+    {
+        if (m_PooledTheme != theme)
+        {
+            // The last theme's spare copies are of no use to this one.
+            AssetLoader.DropPools();
+            m_PooledTheme = theme;
+        }
+        // Each obstacle kind as many times as the whole window could hold of it.
+        var most = new Dictionary<string, int>();
+        int coins = 0;
+        for (int z = 0; z < theme.zones.Length; z++)
+        {
+            var keys = theme.zones[z].segmentTemplates;
+            for (int i = 0; i < keys.Length; i++)
+            {
+                AssetLoader.Pool(keys[i], k_PooledSegments);
+                var segment = (AssetCatalogue.Get(keys[i]) as GameObject)?.GetComponent<TrackSegment>();
+                if (segment is null) continue;
+                coins = Math.Max(coins, TrackSegment.MaxPickups(segment.PathLength()));
+                foreach (var kind in segment.possibleObstacles)
+                {
+                    var prototype = (AssetCatalogue.Get(kind) as GameObject)?.GetComponent<Obstacle>();
+                    int copies = segment.obstaclePositions.Length * (prototype is SimpleBarricade ? SimpleBarricade.k_MaxObstacleCount : 1);
+                    most[kind] = Math.Max(most.GetValueOrDefault(kind), copies);
+                }
+            }
+        }
+        foreach (var (kind, copies) in most) AssetLoader.Pool(kind, copies * k_PooledSegments);
+        Coin.coinPool?.Reserve(coins * k_PooledSegments);
+        var registry = consumableDatabase?.consumbales;
+        if (registry is not null)
+            for (int i = 0; i < registry.Length; i++)
+            {
+                AssetLoader.Pool(registry[i].gameObject.name, k_PooledPickups);
+                // The effect a taken power-up shows on the runner.
+                if (registry[i].ActivatedParticleReference.Length > 0) AssetLoader.Pool(registry[i].ActivatedParticleReference, k_PooledPickups);
+            }
+        if (theme.premiumCollectible is not null) AssetLoader.Pool(theme.premiumCollectible.name, k_PooledPickups);
+        var clouds = theme.cloudTemplates;
+        for (int i = 0; i < clouds.Length; i++)
+            if (clouds[i] is not null) CloudPool(clouds[i]!, theme.cloudNumber);
+    }
+
     /// <summary>Releases everything the run made and gives the unused power-ups back.</summary>
     public void End()
     {
@@ -274,7 +374,7 @@ public partial class TrackManager
         {
             for (int i = parallaxRoot.childCount - 1; i >= 0; i--)
             {
-                SceneObject.Destroy(parallaxRoot.GetChild(i).gameObject);
+                FreeCloud(parallaxRoot.GetChild(i).gameObject);
                 _parallaxRootChildren -= 1;
             }
         }

@@ -106,6 +106,7 @@ public sealed partial class TrackManager : Behaviour
 
     // The one generator behind every random draw of the track; seeded by the run's set-up.
     Random m_Random = new(0);
+    readonly List<Pooler> m_CloudPools = new();
     // Where the runner stood after the last frame, for the parallax when there is no runner.
     Vector3 m_LastTrackPoint;
     Quaternion m_LastTrackRotation = Quaternion.Identity;
@@ -186,6 +187,8 @@ public sealed partial class TrackManager : Behaviour
     {
         runSeed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
         m_Random = new Random(runSeed);
+        // The draw starts afresh too, or a seed's track would hang on how the last run ended.
+        m_PreviousSegment = -1;
     }
 
     /// <summary>The seed this run's track was drawn from: the track seed, or the one the clock gave; a replay keeps it.</summary>
@@ -212,12 +215,25 @@ public sealed partial class TrackManager : Behaviour
         m_TotalWorldDistance = 0f;
         m_Score = 0;
         m_ScoreAccum = 0f;
-        m_Speed = minSpeed;
-        m_SpeedVirtual = minSpeed;
-        m_Multiplier = 1;
+        ResetPace();
         // Taken at the start of a run, so a run is assisted or not from its first metre to its last.
         m_Assisted = GameSettings.instance.assistSpeed;
         m_Pace = m_Assisted ? GameSettings.k_AssistPace : 1f;
+    }
+
+    /// <summary>The start speed and its multiplier, which the track goes on from when it restarts.</summary>
+    void ResetPace()
+    {
+        m_Speed = minSpeed;
+        m_SpeedVirtual = minSpeed;
+        m_Multiplier = ModifiedMultiplier(1);
+    }
+
+    // The power-ups that change the multiplier (the score doubler) have their say, in the order they came.
+    int ModifiedMultiplier(int multiplier)
+    {
+        for (int i = 0; i < modifyMultiply.Count; i++) multiplier = modifyMultiply[i](multiplier);
+        return multiplier;
     }
 
     /// <summary>
@@ -236,6 +252,7 @@ public sealed partial class TrackManager : Behaviour
             Coin.coinPool?.DestroyFree();
             Coin.coinPool = new Pooler(theme.collectibleTemplate, k_StartingCoinPoolSize);
         }
+        WarmPools(theme);
     }
 
     /// <summary>
@@ -262,7 +279,7 @@ public sealed partial class TrackManager : Behaviour
         int wanted = m_IsTutorial ? k_TutorialSegmentCount : k_DesiredSegmentCount;
         while (_spawnedSegments < wanted)
         {
-            StartCoroutine(SpawnNewSegment());
+            RunCoroutine(SpawnNewSegment());
             _spawnedSegments++;
         }
 
@@ -352,7 +369,7 @@ public sealed partial class TrackManager : Behaviour
                 var cloud = root.GetChild(i);
                 if (cloud.localPosition.Z - pos.Z < k_CloudRemovalDistance)
                 {
-                    Destroy(cloud.gameObject);
+                    FreeCloud(cloud.gameObject);
                     _parallaxRootChildren--;
                 }
             }
@@ -391,8 +408,7 @@ public sealed partial class TrackManager : Behaviour
             }
         }
 
-        m_Multiplier = (int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1;
-        for (int i = 0; i < modifyMultiply.Count; i++) m_Multiplier = modifyMultiply[i](m_Multiplier);
+        m_Multiplier = ModifiedMultiplier((int)MathF.Floor((m_SpeedVirtual - minSpeed) / (maxSpeed - minSpeed) * speedStep) + 1);
 
         if (!m_IsTutorial && PlayerData.created)
         {
@@ -432,7 +448,10 @@ public sealed partial class TrackManager : Behaviour
             float baseZ = root.childCount > 0 ? root.GetChild(root.childCount - 1).position.Z + theme.cloudMinimumDistance.Z : 0f;
             GameObject? template = null;
             while (template is null) template = templates[m_Random.Next(templates.Length)];
-            var cloud = Instantiate(template, root).transform;
+            var cloud = CloudPool(template, 0).Get().transform;
+            cloud.SetParent(root, false);
+            cloud.localRotation = template.transform.localRotation;
+            cloud.localScale = template.transform.localScale;
             float r1 = NextFraction(), r2 = NextFraction(), r3 = NextFraction();
             var min = theme.cloudMinimumDistance;
             var spread = theme.cloudSpread;
@@ -446,5 +465,60 @@ public sealed partial class TrackManager : Behaviour
         }
     }
 
+    // One pool per cloud template of the theme; a cloud carries its template's name.
+    Pooler CloudPool(GameObject template, int initialSize)
+    {
+        for (int i = 0; i < m_CloudPools.Count; i++)
+            if (m_CloudPools[i].original == template) return m_CloudPools[i];
+        var pool = new Pooler(template, initialSize);
+        m_CloudPools.Add(pool);
+        return pool;
+    }
+
+    internal void FreeCloud(GameObject cloud)
+    {
+        for (int i = 0; i < m_CloudPools.Count; i++)
+            if (m_CloudPools[i].original.name == cloud.name) { m_CloudPools[i].Free(cloud); return; }
+        Destroy(cloud);
+    }
+
     internal float NextFraction() => (float)m_Random.NextDouble();
+
+    /// <summary>
+    /// Where the runner's path is <paramref name="distance"/> metres from the run's start, on the
+    /// segments laid now, curves and all (the ghost stands there); false where no segment is laid,
+    /// far ahead or already gone behind.
+    /// </summary>
+    public bool TrackPointAt(float distance, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        // Counted from the start of the runner's segment.
+        float along = m_CurrentSegmentDistance + (distance - m_TotalWorldDistance);
+        if (along >= 0f)
+        {
+            for (int i = 0; i < m_Segments.Count; i++)
+            {
+                var segment = m_Segments[i];
+                if (along <= segment.worldLength)
+                {
+                    segment.GetPointAtInWorldUnit(along, out position, out rotation);
+                    return true;
+                }
+                along -= segment.worldLength;
+            }
+            return false;
+        }
+        for (int i = m_PastSegments.Count - 1; i >= 0; i--)
+        {
+            var segment = m_PastSegments[i];
+            along += segment.worldLength;
+            if (along >= 0f)
+            {
+                segment.GetPointAtInWorldUnit(along, out position, out rotation);
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -365,6 +365,42 @@ public class UiTests
     }
 
     [Fact]
+    public void A_changing_number_is_drawn_from_one_reused_buffer_and_reads_as_its_text()
+    {
+        var canvas = UiFactory.Canvas("c");
+        var rt = UiFactory.Node("t", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(120, 40));
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 30;
+        text.autoShrink = true;
+        text.minFontSize = 8;
+        text.SetNumber(7, "x ");
+        UiSystem.current.Layout(1280, 720);
+        var first = m_Host.Render(1280, 720).ui[0];
+        Assert.Null(first.text);
+        var buffer = first.buffer!;
+        Assert.Equal("x 7", buffer.span.ToString());
+        int version = buffer.version;
+
+        text.SetNumber(123456789, null, "m");
+        var second = m_Host.Render(1280, 720).ui[0];
+        Assert.Same(buffer, second.buffer);
+        Assert.True(buffer.version > version);
+        Assert.Equal("123456789m", buffer.span.ToString());
+        Assert.Equal("123456789m", text.text);
+        // Too wide at 30 for 120 units: shrunk to fit, on one line.
+        Assert.True(text.laidOutFontSize < 30);
+        Assert.True(TextMetrics.Measure(text.text, text.laidOutFontSize).X <= 120);
+
+        text.SetNumber(-5);
+        Assert.Equal("-5", text.text);
+        // A string set afterwards is drawn as a string again.
+        text.text = "Go";
+        var third = m_Host.Render(1280, 720).ui[0];
+        Assert.Equal("Go", third.text);
+        Assert.Null(third.buffer);
+    }
+
+    [Fact]
     public void WorldAnchoredCanvasFollowsItsTargetAndHidesBehindTheCamera()
     {
         var cam = new GameObject("cam").AddComponent<Camera>();

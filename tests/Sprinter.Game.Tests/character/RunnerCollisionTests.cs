@@ -52,24 +52,44 @@ public class RunnerCollisionTests
         Assert.False(f.tm.isMoving);
     }
 
-    [Fact]
-    public void A_bobbing_barrier_that_is_hit_stops_bobbing()
+    /// <summary>A bobbing barrier six units ahead of the runner in a started run; its moving plank.</summary>
+    static Sprinter.Engine.Scene.Transform BobbingPlank(RunFixture f)
     {
-        using var f = new RunFixture();
         Sprinter.Content.Track.ObstacleAssets.Register();
         f.StartRun();
         var barrier = Sprinter.Engine.Scene.SceneObject.Instantiate((Sprinter.Engine.Scene.GameObject)Sprinter.Engine.Assets.AssetCatalogue.Get("BobbingBarrier")!);
         barrier.transform.position = f.player.transform.position + new System.Numerics.Vector3(0, 0, 6f);
-        var plank = barrier.transform.Find("Plank")!;
-        float y = plank.localPosition.Y;
+        return barrier.transform.Find("Plank")!;
+    }
+
+    [Fact]
+    public void A_bobbing_barrier_that_is_hit_stops_bobbing()
+    {
+        using var f = new RunFixture();
+        var plank = BobbingPlank(f);
+        // The plank is only seen: it stands where it is drawn.
+        float Drawn() { f.host.Render(1280, 720); return plank.localPosition.Y; }
+        float y = Drawn();
         f.host.Steps(20);
-        Assert.NotEqual(y, plank.localPosition.Y);
+        Assert.NotEqual(y, Drawn());
 
         f.RunTo(f.tm.worldDistance + 8f);
         Assert.False(f.tm.isMoving);
         y = plank.localPosition.Y;
         f.host.Steps(40);
-        Assert.Equal(y, plank.localPosition.Y);
+        Assert.Equal(y, Drawn());
+    }
+
+    [Fact]
+    public void A_moving_part_that_carries_a_volume_moves_on_every_step_drawn_or_not()
+    {
+        using var f = new RunFixture();
+        var plank = BobbingPlank(f);
+        // The runner meets this one, so contacts must see where it is at each step.
+        plank.gameObject.AddComponent<Sprinter.Engine.Physics.BoxCollider>();
+        float y = plank.localPosition.Y;
+        f.host.Steps(20);
+        Assert.NotEqual(y, plank.localPosition.Y);
     }
 
     [Fact]

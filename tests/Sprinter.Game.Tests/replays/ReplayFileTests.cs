@@ -28,6 +28,7 @@ public class ReplayFileTests
         equipped = { ConsumableType.COIN_MAG, ConsumableType.EXTRALIFE },
         screenWidth = 1600,
         screenHeight = 900,
+        heldSwipe = new Vector2(640, 360.5f),
         profile = new byte[] { 1, 2, 3, 4, 5 },
         stepCount = 5000,
         events =
@@ -50,8 +51,8 @@ public class ReplayFileTests
         Assert.Null(problem);
         Assert.NotNull(b);
         Assert.Equal(
-            (a.gameVersion, a.contentVersion, a.startedAt, a.seed, a.fixedTrack, a.mode, a.runOption, a.character, a.theme, a.themeRun, a.accessory, a.screenWidth, a.screenHeight, a.stepCount, a.result),
-            (b.gameVersion, b.contentVersion, b.startedAt, b.seed, b.fixedTrack, b.mode, b.runOption, b.character, b.theme, b.themeRun, b.accessory, b.screenWidth, b.screenHeight, b.stepCount, b.result));
+            (a.gameVersion, a.contentVersion, a.startedAt, a.seed, a.fixedTrack, a.mode, a.runOption, a.character, a.theme, a.themeRun, a.accessory, a.screenWidth, a.screenHeight, a.heldSwipe, a.stepCount, a.result),
+            (b.gameVersion, b.contentVersion, b.startedAt, b.seed, b.fixedTrack, b.mode, b.runOption, b.character, b.theme, b.themeRun, b.accessory, b.screenWidth, b.screenHeight, b.heldSwipe, b.stepCount, b.result));
         Assert.Equal(a.equipped, b.equipped);
         Assert.Equal(a.profile, b.profile);
         Assert.Equal(a.events, b.events);
@@ -74,19 +75,40 @@ public class ReplayFileTests
     [Theory]
     [InlineData(4, ReplayFile.k_FormatVersion + 1, "made by a newer game")]
     [InlineData(4, 0, "is not one this game reads")]
-    [InlineData(4, ReplayFile.k_FormatVersion - 1, "is not one this game reads")]
+    [InlineData(4, ReplayFile.k_OldestFormatRead - 1, "is not one this game reads")]
     [InlineData(6, ContentVersion.k_Current + 1, "recorded on other content")]
     public void A_replay_of_another_version_is_refused_saying_so(int offset, int version, string reason)
     {
-        var bytes = ReplayFile.ToBytes(Sample());
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(offset), (ushort)version);
-        // Sealed again, so only the version is wrong.
-        var body = bytes.AsSpan(0, bytes.Length - SaveChecksum.k_Length).ToArray();
-        using var ms = new MemoryStream();
-        ms.Write(body);
-        SaveChecksum.Seal(ms);
-        Assert.Null(ReplayFile.TryRead(ms.ToArray(), out var problem));
+        Assert.Null(ReplayFile.TryRead(Resealed(ReplayFile.ToBytes(Sample()), offset, version), out var problem));
         Assert.Contains(reason, problem);
+    }
+
+    /// <summary>The bytes with one version changed and sealed again, so only that version is wrong.</summary>
+    static byte[] Resealed(byte[] bytes, int offset, int version)
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(offset), (ushort)version);
+        using var ms = new MemoryStream();
+        ms.Write(bytes.AsSpan(0, bytes.Length - SaveChecksum.k_Length));
+        SaveChecksum.Seal(ms);
+        return ms.ToArray();
+    }
+
+    // The sample as the game wrote it in format 2, before a swipe held into the run was kept.
+    const string k_Format2Sample = "U1BSUAIAAQBjN9QzAMEGT619qyvvcVxiYWBgZGQrT03NzqnkDSzNTM5Oy88vUfDOTOFyTixJzlDwzU9J5UMw433KDJmdEwuYGFlYHNhamFkZmZhZWKeoMTAwXGB38QVSTEDMyNChzsbMyM7AoKDgwsCwxZkBChgZ2RkZGPShYnlOYEEm7QZ2ZmagWkcGhgWOjCwNXBdYmxRYGQBTVU0xiw/vLg==";
+
+    [Fact]
+    public void A_replay_in_the_older_format_still_reads_with_no_swipe_held()
+    {
+        // On the content of today, so only the format is old.
+        var old = Resealed(Convert.FromBase64String(k_Format2Sample), 6, ContentVersion.k_Current);
+        Assert.Equal(ContentVersion.k_Current, ReplayFile.ContentVersionOf(old));
+        var b = ReplayFile.TryRead(old, out var problem);
+        Assert.Null(problem);
+        var a = Sample();
+        Assert.Null(b!.heldSwipe);
+        Assert.Equal((a.seed, a.mode, a.runOption, a.screenWidth, a.screenHeight, a.stepCount, a.result), (b.seed, b.mode, b.runOption, b.screenWidth, b.screenHeight, b.stepCount, b.result));
+        Assert.Equal(a.profile, b.profile);
+        Assert.Equal(a.events, b.events);
     }
 
     [Fact]

@@ -10,24 +10,32 @@ namespace Sprinter.Game.Tests.Replays;
 public class ReplayTests
 {
     /// <summary>Where the run stood between two steps, as the replay counts them.</summary>
-    readonly record struct Moment(int step, int score, float distance, Vector3 runner);
+    readonly record struct Moment(int step, int score, float distance, Vector3 runner, Vector3 body, int coins, int life);
 
     static Moment Now(int step)
     {
         var tm = TrackManager.instance!;
-        return new Moment(step, tm.score, tm.worldDistance, tm.characterController!.transform.position);
+        var runner = tm.characterController!;
+        return new Moment(step, tm.score, tm.worldDistance, runner.transform.position, runner.characterCollider!.collider.bounds.center, runner.coins, runner.currentLife);
     }
 
     /// <summary>
     /// A run on this theme played with swipes (or the arrow keys) until it is lost, then given up
     /// through the pop-up's button; its replay, and where it stood at every step on the way.
+    /// Drawn, it is drawn after every step, as in the window.
     /// </summary>
-    static Replay RecordLostRun(GameFixture game, string theme, bool keys, List<Moment> trace)
+    static Replay RecordLostRun(GameFixture game, string theme, bool keys, List<Moment> trace, bool drawn = false)
     {
         game.ToMenu(theme: theme);
         // Straight to the run: the chase's wheel is not what is recorded.
         game.loadout.StartGame(true);
         Assert.True(game.UntilMoving());
+        return LoseAndGiveUp(game, keys, trace, drawn);
+    }
+
+    /// <summary>The run under way played with swipes (or the arrow keys) until it is lost, then given up; its replay.</summary>
+    static Replay LoseAndGiveUp(GameFixture game, bool keys, List<Moment> trace, bool drawn = false)
+    {
         var centre = new Vector2(640, 360);
         var swipes = new[] { new Vector2(-80, 0), new Vector2(0, 80), new Vector2(80, 0), new Vector2(0, -80), new Vector2(80, 0) };
         var arrows = new[] { KeyCode.Left, KeyCode.Up, KeyCode.Right, KeyCode.Down, KeyCode.Right };
@@ -40,6 +48,7 @@ public class ReplayTests
             {
                 trace.Add(Now(recorder.step));
                 game.host.Step();
+                if (drawn) game.host.Render(1280, 720);
             }
         }
         Assert.True(game.StepUntil(() => game.FindButton("GiveUp") is not null, 600));
@@ -73,6 +82,22 @@ public class ReplayTests
         var played = ReplayCheck.Run(again!, out problem);
         Assert.Null(problem);
         Assert.Equal(replay.result, played);
+    }
+
+    [Fact]
+    public void A_second_run_of_a_session_plays_back_as_it_was_run()
+    {
+        // Run again on the same seed: the track must not hang on how the first run ended.
+        using var game = new GameFixture(seed: 3);
+        var first = RecordLostRun(game, "Blue", keys: false, new List<Moment>());
+        var recorder = ReplayRecorder.instance!;
+        Assert.True(game.StepUntil(() => game.FindButton("RunAgain") is not null, 600));
+        game.Press("RunAgain");
+        Assert.True(game.StepUntil(() => recorder.recording, 900));
+        var second = LoseAndGiveUp(game, keys: true, new List<Moment>());
+        Assert.NotSame(first, second);
+        Assert.Equal(second.result, ReplayCheck.Run(second, out var problem));
+        Assert.Null(problem);
     }
 
     [Fact]
@@ -132,20 +157,120 @@ public class ReplayTests
     }
 
     [Fact]
-    public void Seeking_to_the_middle_stands_where_the_game_stood_there()
+    public void A_swipe_begun_in_the_countdown_and_ended_after_it_plays_back_as_the_runner_took_it()
+    {
+        // The countdown lasts as long every time: counted once, then the finger goes down on its last step.
+        int countdown;
+        using (var dry = new GameFixture(seed: 7))
+        {
+            dry.ToMenu();
+            dry.loadout.StartGame(true);
+            countdown = Enumerable.Range(1, 900).First(_ => { dry.host.Step(); return dry.track.isMoving; });
+        }
+        using var game = new GameFixture(seed: 7);
+        game.ToMenu();
+        game.loadout.StartGame(true);
+        var script = game.host.script;
+        var centre = new Vector2(640, 360);
+        game.host.Steps(countdown - 1);
+        Assert.False(game.track.isMoving);
+        script.Enqueue(script.TouchFrame(centre, Vector2.Zero, TouchPhase.Began));
+        game.host.Step();
+        var recorder = ReplayRecorder.instance!;
+        Assert.True(game.track.isMoving);
+        Assert.False(recorder.recording);
+        var runner = game.track.characterController!;
+        int laneBefore = runner.currentLane;
+        script.Enqueue(script.TouchFrame(centre + new Vector2(80, 0), new Vector2(80, 0), TouchPhase.Moved));
+        script.Enqueue(script.TouchFrame(centre + new Vector2(80, 0), Vector2.Zero, TouchPhase.Ended));
+        game.host.Steps(2);
+        Assert.Equal(laneBefore + 1, runner.currentLane);
+        Assert.Equal(2, recorder.step);
+
+        var replay = LoseAndGiveUp(game, keys: false, new List<Moment>());
+        Assert.Equal(centre, replay.heldSwipe);
+        using (var sim = new ReplaySimulation(ReplayFile.TryRead(ReplayFile.ToBytes(replay), out _)!))
+        {
+            sim.StepTo(2);
+            using (sim.host.world.Enter())
+                Assert.Equal(laneBefore + 1, TrackManager.instance!.characterController!.currentLane);
+        }
+        Assert.Equal(replay.result, ReplayCheck.Run(replay, out var problem));
+        Assert.Null(problem);
+    }
+
+    [Fact]
+    public void Seeking_stands_where_the_game_stood_there_though_the_seek_draws_nothing()
+    {
+        // Played in a window, drawn after every step; sought headless, never drawn.
+        using var game = new GameFixture(seed: 11);
+        var trace = new List<Moment>();
+        var replay = RecordLostRun(game, "Blue", keys: false, trace, drawn: true);
+
+        using var sim = new ReplaySimulation(replay);
+        // Up to the fall: the trace ends where the swiping did.
+        int fall = trace[^1].step;
+        foreach (int step in new[] { fall / 4, fall / 2, fall * 3 / 4, fall })
+        {
+            var there = trace.Find(m => m.step == step);
+            Assert.Equal(step, there.step);
+            sim.StepTo(step);
+            Assert.Null(sim.problem);
+            using (sim.host.world.Enter())
+                Assert.Equal(there, Now(sim.step));
+        }
+    }
+
+    [Fact]
+    public void A_seek_in_the_background_stands_where_the_game_stood_and_leaves_the_asking_world_alone()
     {
         using var game = new GameFixture(seed: 11);
         var trace = new List<Moment>();
         var replay = RecordLostRun(game, "Blue", keys: false, trace);
-        int middle = replay.stepCount / 2;
-        var there = trace.Find(m => m.step == middle);
-        Assert.Equal(middle, there.step);
+        var live = Sprinter.Engine.World.current;
+        int liveSteps = game.host.stepCount;
+        var liveTrack = TrackManager.instance;
+        int asking = Environment.CurrentManagedThreadId, madeOn = asking;
+        Sprinter.Engine.World? currentWhenMade = live;
+        Sprinter.Engine.Hosting.GameHost MakeHost(IInputSource input)
+        {
+            madeOn = Environment.CurrentManagedThreadId;
+            currentWhenMade = Sprinter.Engine.World.currentOrNull;
+            return new Sprinter.Engine.Hosting.GameHost(input, null, null);
+        }
 
-        using var sim = new ReplaySimulation(replay);
-        sim.StepTo(middle);
-        Assert.Null(sim.problem);
+        int middle = replay.stepCount / 2;
+        var seek = ReplaySeek.From(replay, middle, MakeHost);
+        using var sim = seek.Take();
+        seek.Dispose();
+        Assert.NotNull(sim);
+        Assert.Null(seek.problem);
+        // Made first on a thread of its own, which had no world before it.
+        Assert.NotEqual(asking, madeOn);
+        Assert.Null(currentWhenMade);
+        Assert.Same(live, Sprinter.Engine.World.current);
+        Assert.Same(liveTrack, TrackManager.instance);
+        Assert.Equal(liveSteps, game.host.stepCount);
+        using (sim!.host.world.Enter())
+            Assert.Equal(trace.Find(m => m.step == middle), Now(sim.step));
+
+        // Handed over and stepped on, it comes back further on.
+        using (var onward = ReplaySeek.Onward(sim, middle + 90))
+        {
+            Assert.Same(sim, onward.Take());
+            Assert.Equal(1f, onward.progress);
+        }
         using (sim.host.world.Enter())
-            Assert.Equal(there, Now(sim.step));
+            Assert.Equal(trace.Find(m => m.step == middle + 90), Now(sim.step));
+        Assert.Same(live, Sprinter.Engine.World.current);
+
+        // Stopped before it gets there, a fresh one gives nothing back.
+        using var gate = new ManualResetEventSlim();
+        using var stopped = ReplaySeek.From(replay, replay.stepCount, input => { gate.Wait(); return MakeHost(input); });
+        stopped.Cancel();
+        gate.Set();
+        Assert.Null(stopped.Take());
+        Assert.True(stopped.done);
     }
 
     [Theory]
@@ -202,7 +327,61 @@ public class ReplayTests
         var then = trace.Find(m => m.step == step);
         Assert.Equal(step, then.step);
         Assert.Equal((then.distance, then.distance - game.track.worldDistance), (game.track.worldDistance + ghost!.gap, ghost.gap));
-        Assert.Equal(new Vector3(0, 0, ghost.gap).Z, ghost.transform.localPosition.Z, 3);
+        // On this straight track it stands the gap ahead of the runner's place on the track.
+        game.track.currentSegment!.GetPointAtInWorldUnit(game.track.currentSegmentDistance, out var here, out _);
+        Assert.Equal(here.Z + ghost.gap, ghost.transform.position.Z, 3);
+    }
+
+    /// <summary>A ghost that stands still at a distance, in a lane: where the ghost runner is drawn is all that is looked at.</summary>
+    sealed class StandingGhost(float distance, Vector2 offset) : IGhost
+    {
+        public float distance { get; set; } = distance;
+        public Vector2 offset { get; } = offset;
+        public void Step() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_ghost_stands_on_the_track_at_its_distance_and_in_its_lane_where_the_track_turns()
+    {
+        using var game = new GameFixture(seed: 7);
+        game.ToMenu();
+        game.loadout.StartGame(true);
+        Assert.True(game.UntilMoving());
+        game.host.Steps(30);
+        var tm = game.track;
+        // The segment after the runner's turned by 30 degrees about its start: a bend ahead.
+        var next = tm.segments[1];
+        next.GetPointAt(0f, out var bend, out _);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f);
+        next.transform.rotation = turn * next.transform.rotation;
+        next.transform.position = bend + Vector3.Transform(next.transform.position - bend, turn);
+        float toBend = tm.currentSegment!.worldLength - tm.currentSegmentDistance;
+        var lane = new Vector2(1.5f, 0.4f);
+        var standing = new StandingGhost(tm.worldDistance + toBend + 6f, lane);
+        var ghost = GhostRunner.Follow(standing, tm);
+        var view = ghost.GetComponent<Sprinter.Engine.Rendering.MeshRenderer>()!;
+
+        void Expect(TrackSegment segment, float along)
+        {
+            ghost.Place();
+            segment.GetPointAtInWorldUnit(along, out var on, out var facing);
+            Assert.True(view.enabled);
+            Assert.True(Vector3.Distance(on + Vector3.Transform(new Vector3(lane, 0f), facing), ghost.transform.position) < 1e-3f, $"{ghost.transform.position} is off the track");
+            Assert.True(Quaternion.Dot(facing, ghost.transform.rotation) > 0.9999f);
+        }
+
+        Expect(next, 6f);
+        Assert.Equal(toBend + 6f, ghost.gap, 3);
+        // Behind the runner, on a segment it has left.
+        tm.characterController!.CheatInvincible(true);
+        Assert.True(game.StepUntil(() => tm.m_PastSegments.Count > 0, 1200));
+        standing.distance = tm.worldDistance - tm.currentSegmentDistance - 2f;
+        Expect(tm.m_PastSegments[^1], tm.m_PastSegments[^1].worldLength - 2f);
+        // Far ahead of anything laid it is not drawn.
+        standing.distance = tm.worldDistance + 10_000f;
+        ghost.Place();
+        Assert.False(view.enabled);
     }
 
     [Fact]

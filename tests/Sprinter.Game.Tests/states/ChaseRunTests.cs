@@ -107,6 +107,10 @@ public class ChaseRunTests
         Assert.Equal("2500", popup.winScore!.text);
         Assert.Equal((score + 2500).ToString(System.Globalization.CultureInfo.InvariantCulture), popup.totalScore!.text);
         Assert.Equal(prize != Prize.None, popup.prizeGroup!.activeSelf);
+        // The button follows right under what shows: no hole where a missing prize would be.
+        Sprinter.Engine.UI.UiSystem.current.Layout(1280, 720);
+        var last = (prize == Prize.None ? popup.totalScore!.rectTransform : popup.prizeGroup.GetComponent<Sprinter.Engine.UI.RectTransform>()!).screenRect;
+        Assert.InRange(popup.GetRewardButton!.rectTransform.screenRect.y - last.yMax, 10f, 40f);
         if (prize == Prize.Coins) Assert.Equal("3000", popup.textReward!.text);
         if (prize == Prize.Magnets) Assert.Equal("12 Magnet", popup.textReward!.text);
         if (prize == Prize.Character)

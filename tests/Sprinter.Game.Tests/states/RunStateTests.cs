@@ -1,5 +1,7 @@
+using System.Numerics;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
+using Sprinter.Engine.Physics;
 using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Timing;
 using Sprinter.States;
@@ -105,6 +107,61 @@ public class RunStateTests
         Assert.False(runner.isSliding);
         Assert.True(game.track.isMoving);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("runStart"));
+    }
+
+    [Fact]
+    public void A_second_chance_goes_on_from_a_clear_track_at_the_start_multiplier()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        var pilot = game.Autopilot();
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        // Long enough for the multiplier to grow; then the runner runs into whatever comes.
+        Assert.True(game.StepUntil(() => game.track.multiplier >= 2, 3000));
+        pilot.enabled = false;
+        game.profile.premium = 2;
+        UntilPopup(game);
+        var body = game.track.characterController!.characterCollider!;
+        var hit = body.lastHit!.GetComponentInParent<Sprinter.Obstacles.Obstacle>()!.gameObject;
+        Assert.True(hit.activeInHierarchy);
+
+        game.Press("PremiumForLife");
+        game.host.Steps(2);
+        Assert.True(game.track.timeToStart > 0f);
+        // The track goes on from the start speed, and the HUD says so from the first count.
+        Assert.Equal("x 1", game.run.multiplierText!.text);
+        // The runner stands on the track, not inside what it ran into, and nothing blocks it right ahead.
+        Assert.False(hit.activeInHierarchy);
+        Assert.Equal(0f, body.transform.localPosition.Y);
+        var root = game.track.characterController!.transform;
+        var found = new Collider[8];
+        int n = Physics.OverlapBoxNonAlloc(root.TransformPoint(new Vector3(0f, 1f, 2f)), new Vector3(1.6f, 1f, 3.5f), found, root.rotation,
+            1 << Sprinter.Character.CharacterCollider.k_ObstacleLayerIndex);
+        Assert.DoesNotContain(found.Take(n), c => c.enabled && c.gameObject.activeInHierarchy);
+
+        Assert.True(game.UntilMoving());
+        game.host.Steps(30);
+        Assert.Equal("x " + game.track.multiplier, game.run.multiplierText.text);
+    }
+
+    [Theory]
+    [InlineData("runner")]
+    [InlineData("place")]
+    public void A_run_with_nothing_to_run_with_says_so_and_goes_back_to_the_menu(string missing)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        if (missing == "runner") game.profile.characters = new List<string> { "Nobody" };
+        // Not even the plain place to fall back on.
+        else Sprinter.Track.ThemeDatabase.dictionnary!.Clear();
+        game.loadout.StartGame(true);
+        Assert.True(game.StepUntil(() => game.manager.topState is LoadoutState, 600));
+        var banner = Sprinter.Engine.World.current.FindObjectOfType<Sprinter.UI.NoticeBanner>()!;
+        Assert.True(game.StepUntil(() => banner.shown is not null, 10));
+        Assert.StartsWith("The run could not start: " + (missing == "runner" ? "the runner Nobody" : "no place"), banner.shown);
+        Assert.False(game.track.enabled);
+        Assert.False(game.run.canvas!.activeSelf);
     }
 
     [Fact]

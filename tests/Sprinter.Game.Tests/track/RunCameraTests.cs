@@ -43,25 +43,40 @@ public class RunCameraTests
         }
     }
 
-    [Fact]
-    public void The_countdown_digit_stands_clear_of_the_runner()
+    /// <summary>
+    /// The countdown digit can be read, and so can everything it might cover: the runners, the
+    /// health bar over each and the HUD, in landscape, portrait and a wide window.
+    /// </summary>
+    [Theory]
+    [InlineData("Blue")]
+    [InlineData("Catch Mode")]
+    [InlineData("Escape Mode")]
+    public void The_countdown_digit_stands_clear_of_the_runners_their_bars_and_the_HUD(string theme)
     {
         using var game = new GameFixture();
-        game.ToMenu();
-        game.Press("Run");
+        game.ToMenu(theme: theme);
+        game.loadout.StartGame(true);
         var digit = game.run.countdownText!;
-        // Each digit shrinks away over its second: look when one is at full size.
-        Assert.True(game.StepUntil(() => digit.gameObject.activeInHierarchy && game.track.characterController!.character is not null
-            && game.track.timeToStart < 2.5f && digit.transform.localScale.X > 0.95f, 600));
-        const int w = 1280, h = 720;
-        foreach (var (sw, sh) in new[] { (w, h), (720, 1280), (1920, 800) })
+        var track = game.track;
+        var bars = new List<Sprinter.Character.LifeIndicator>();
+        // Each digit shrinks away over its second: look when one is at full size, with the bars on.
+        Assert.True(game.StepUntil(() => digit.gameObject.activeInHierarchy && track.characterController!.character is not null
+            && track.timeToStart is >= 0f and < 2.5f && digit.transform.localScale.X > 0.95f, 600));
+        if (track.IsCatchMode()) bars.Add(track.enemyController!.characterCollider!.LifeObject!);
+        if (track.IsEscapeMode()) bars.Add(track.characterController!.characterCollider!.LifeObject!);
+        var hud = new[] { "ScoreCard", "Lives", "Coins", "Gems", "Pause" }.Select(n => game.Find<RectTransform>(n)!).ToList();
+        foreach (var (sw, sh) in new[] { (1280, 720), (720, 1280), (1920, 800) })
         {
             game.host.script.screenWidth = sw;
             game.host.script.screenHeight = sh;
-            Sprinter.Engine.UI.UiSystem.current.Layout(sw, sh);
-            var runner = OnScreen.Bounds(game.track.characterController!.character!.gameObject, Camera.main!, sw, sh);
+            UiSystem.current.Layout(sw, sh);
             var box = digit.rectTransform.screenRect;
-            Assert.True(OnScreen.Area(box.Intersect(runner)) == 0f, $"{sw}x{sh}: the digit {box} overlaps the runner {runner}");
+            var covers = new List<(string, Rect)> { ("the runner", OnScreen.Bounds(track.characterController!.character!.gameObject, Camera.main!, sw, sh)) };
+            if (track.SpawnEnemy()) covers.Add(("the enemy", OnScreen.Bounds(track.enemyController!.character!.gameObject, Camera.main!, sw, sh)));
+            foreach (var bar in bars) covers.Add(("a health bar", bar.GetComponent<RectTransform>()!.screenRect));
+            foreach (var part in hud) covers.Add((part.gameObject.name, part.screenRect));
+            foreach (var (what, r) in covers)
+                Assert.True(OnScreen.Area(box.Intersect(r)) == 0f, $"{theme} at {sw}x{sh}: the digit {box} overlaps {what} {r}");
         }
     }
 

@@ -153,7 +153,8 @@ public class RunSetupTests
         float distance = f.tm.worldDistance;
         f.host.Steps(10);
         Assert.True(f.tm.worldDistance > distance);
-        Assert.Equal(f.tm.segments.Count + f.tm.m_PastSegments.Count, LiveObjects<TrackSegment>().Count);
+        // Spare copies wait switched off in their pools.
+        Assert.Equal(f.tm.segments.Count + f.tm.m_PastSegments.Count, LiveObjects<TrackSegment>().Count(s => s.gameObject.activeInHierarchy));
     }
 
     [Fact]
@@ -231,7 +232,10 @@ public class RunSetupTests
         f.tm.End();
         Assert.False(f.tm.isMoving);
         Assert.True(model.destroyed);
-        Assert.True(segment.destroyed);
+        // Back in its pool for the next run: switched off and hung nowhere.
+        Assert.False(segment.destroyed);
+        Assert.False(segment.activeSelf);
+        Assert.Null(segment.transform.parent);
         Assert.Null(f.player.character);
         Assert.Empty(f.tm.segments);
         Assert.False(f.tm.enabled);
@@ -308,6 +312,7 @@ public class RunSetupTests
         f.StartRun(untilMoving: false);
         f.host.Steps(240);
         Assert.Contains("Unable to load character Devil Kid.", f.warnings);
+        Assert.Contains("Devil Kid", f.tm.setUpProblem);
         Assert.False(f.tm.enabled);
     }
 

@@ -13,7 +13,7 @@ public class TrackDeterminismTests
     /// Runs the real content for a while and describes every segment the runner enters: its kind,
     /// mirroring, the obstacles on it and the coins, power-ups and gems along it.
     /// </summary>
-    static List<string> Run(int seed, int shuffle)
+    static List<string> Run(int seed, int shuffle, bool pooled = true)
     {
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-det-" + Guid.NewGuid().ToString("N"));
         try
@@ -23,6 +23,9 @@ public class TrackDeterminismTests
             AssetLoader.shuffleSeed = shuffle;
             AssetLoader.completionDelaySteps = 2;
             var tm = TrackManager.instance!;
+            host.Step();
+            // Without pools every piece is a new copy; with them most are used again.
+            if (!pooled) AssetLoader.DropPools();
             // Give power-ups and gems a fair chance so that they take part.
             tm.m_TimeSincePowerup = 400f;
             tm.m_TimeSinceLastPremium = 5000f;
@@ -75,5 +78,14 @@ public class TrackDeterminismTests
         Assert.Contains(a, d => d.Contains("Gem"));
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
+    }
+
+    [Fact]
+    public void Copies_used_again_from_the_pools_give_the_same_track_as_new_copies()
+    {
+        var pooled = Run(seed: 99, shuffle: 3);
+        var fresh = Run(seed: 99, shuffle: 3, pooled: false);
+        Assert.True(pooled.Count > 15, $"{pooled.Count} segments entered");
+        Assert.Equal(fresh, pooled);
     }
 }

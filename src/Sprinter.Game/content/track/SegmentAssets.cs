@@ -40,6 +40,9 @@ static class SegmentAssets
         segment.pathParent = path.transform;
         segment.obstaclePositions = kind.positions;
         segment.possibleObstacles = kind.obstacles;
+        // Part of the template, so a segment used again keeps them instead of making new ones.
+        segment.objectRoot = GameObject.CreateChild("ObjectRoot", root.transform).transform;
+        segment.collectibleTransform = GameObject.CreateChild("Collectibles", segment.objectRoot).transform;
         var r = root.AddComponent<MeshRenderer>();
         r.mesh = TrackMeshes.Ground(palette, kind.length, kind.look, StableSeed(key));
         r.material = TrackMaterials.solid;
