@@ -82,9 +82,10 @@ public sealed class GameBench : IBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             // A step in a run under way, placements and loads in flight included; starting, ending,
-            // ranking up and taking a power-up are not steady.
+            // ranking up, and taking a power-up or its running out (its icon, sound and effect) are not steady.
             if (wasSteady && Steady(out int rankAfter) && rankAfter == rank
-                && (TrackManager.instance?.characterController?.consumables.Count ?? 0) > powerups)
+                && TrackManager.instance?.characterController is { } runner
+                && (runner.consumables.Count != powerups || RunBench.Taking(runner)))
             {
                 taken++;
                 takenBytes += bytes;
@@ -107,7 +108,7 @@ public sealed class GameBench : IBench
         output.WriteLine($"  step ms              mean {times.Average():F4}  p50 {times[measured / 2]:F4}  p99 {times[(int)(measured * 0.99)]:F4}  max {times[^1]:F3}");
         output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
         output.WriteLine($"  steady steps in a run {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated{(failed ? "  FAILED: a steady step allocated" : "")}");
-        output.WriteLine($"  steps taking a power-up {taken}: {takenBytes} bytes");
+        output.WriteLine($"  steps taking a power-up or ending one {taken}: {takenBytes} bytes");
         output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");
         output.WriteLine($"  managed heap         {heapBefore / 1024.0 / 1024.0:F1} MiB before, {heapAfter / 1024.0 / 1024.0:F1} MiB after");
     }

@@ -12,8 +12,9 @@ namespace Sprinter.Bench;
 /// A steady run headless with the runner on the track, played by the autopilot (the run preview):
 /// update time per step and bytes allocated per step over ten minutes after warm-up. Steps that
 /// place something (segments, obstacles, pickups, clouds) are reported apart from the quiet ones
-/// but are steady all the same; steps that start a new run, take a power-up or raise the player's
-/// rank (which saves the profile) are counted apart.
+/// but are steady all the same; steps that start a new run, take a power-up (until its effect is on
+/// the runner) or see one run out, or raise the player's rank (which saves the profile) are counted
+/// apart.
 /// </summary>
 public sealed class RunBench : IBench
 {
@@ -62,7 +63,7 @@ public sealed class RunBench : IBench
             wasLoaded = loaded;
             if (runner.currentLife < lives) hits++;
             lives = runner.currentLife;
-            if (PlayerData.instance.rank != rank || runner.consumables.Count > taken)
+            if (PlayerData.instance.rank != rank || runner.consumables.Count != taken || Taking(runner))
             {
                 events++;
                 eventBytes += bytes;
@@ -88,12 +89,24 @@ public sealed class RunBench : IBench
         output.WriteLine($"  {autopilot.swipes - swipesBefore} swipes, {hits} hits, {runs} new runs, {placed} segments placed");
         output.WriteLine($"  update ms/step      mean {times.Average():F4}  p50 {times[steps / 2]:F4}  p99 {times[(int)(steps * 0.99)]:F4}  max {times[^1]:F4}");
         output.WriteLine($"  steps with no load or placement: {quietSteps}, bytes {quietBytes} ({quietBytes / (double)Math.Max(1, quietSteps):F2} per step, {quietAllocating} steps allocated)");
-        output.WriteLine($"  steps taking a power-up or raising the rank (profile saved): {events}, bytes {eventBytes}");
+        output.WriteLine($"  steps taking or ending a power-up or raising the rank (profile saved): {events}, bytes {eventBytes}");
         output.WriteLine($"  steps placing in a run under way: {placingSteps}, bytes {placingBytes} ({placingAllocating} steps allocated)");
         output.WriteLine($"  steps starting or ending a run: {steps - quietSteps - events - placingSteps}, bytes {busyBytes}");
         output.WriteLine($"  all steps: {(quietBytes + busyBytes + eventBytes) / (double)steps:F1} bytes per step on average");
         failed = quietAllocating > 0 || placingAllocating > 0;
         if (failed) output.WriteLine("  FAILED: a steady step allocated");
+    }
+
+    /// <summary>
+    /// A power-up just taken is still starting: its effect lands on the runner a step or two after
+    /// it was picked up. Those steps belong to taking it, as the step of the pick-up does.
+    /// </summary>
+    internal static bool Taking(Sprinter.Character.CharacterInputController runner)
+    {
+        var list = runner.consumables;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].timeActive < 0.25f) return true;
+        return false;
     }
 
     static bool Idle(TrackManager tm, int clouds)

@@ -110,7 +110,7 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             var b = m_Updating[i];
-            if (b is null || !b.m_Started) continue;
+            if (b is null || !b.m_Started || !b.m_Updates) continue;
             try { b.CallUpdate(); }
             catch (Exception e) { Log.Error($"Update of '{b.name}' ({b.GetType().Name}) failed: {e}"); }
         }

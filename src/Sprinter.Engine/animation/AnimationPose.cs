@@ -55,9 +55,6 @@ public sealed class AnimationPose
     /// <summary>A second buffer over the same bones, for blending.</summary>
     internal AnimationPose CreateBuffer() => new(this);
 
-    public int boneCount => bones.Length;
-    /// <summary>Whether the rig found an object for this bone.</summary>
-    public bool HasBone(int bone) => (uint)bone < (uint)bones.Length && bones[bone] is not null;
     public Vector3 GetRestPosition(int bone) => restPositions[bone];
     public Quaternion GetRestRotation(int bone) => restRotations[bone];
 

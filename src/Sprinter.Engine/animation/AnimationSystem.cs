@@ -3,8 +3,8 @@ namespace Sprinter.Engine.Animation;
 /// <summary>Steps a world's enabled animators and clip players once per simulation step, in the order they were enabled.</summary>
 internal sealed class AnimationSystem
 {
-    readonly List<Animator> m_Animators = new(32);
-    readonly List<LegacyAnimation> m_Legacy = new(32);
+    readonly List<Animator> m_Animators = new(256);
+    readonly List<LegacyAnimation> m_Legacy = new(256);
 
     internal void Add(Animator a) { if (!m_Animators.Contains(a)) m_Animators.Add(a); }
     internal void Remove(Animator a) => m_Animators.Remove(a);

@@ -72,9 +72,11 @@ public sealed class Animator : Behaviour
         speed = t.speed;
         useUnscaledTime = t.useUnscaledTime;
         runtimeAnimatorController = t.runtimeAnimatorController;
-        // Still bound to the same bones: only the parameters and the state go back, nothing is made again.
+        // Bound once, in the pool (a copy that was never used is bound now); after that only the
+        // parameters and the state go back, and nothing is made again.
         var c = m_Controller;
-        if (c is not null && m_BoundVersion == c.version)
+        if (c is not null && m_BoundVersion != c.version) Rebind();
+        else if (c is not null)
             for (int i = 0; i < m_Values.Length; i++) m_Values[i] = c.m_Parameters[i].defaultValue;
         m_Current = m_Next = m_PendingPlay = -1;
         m_Time = m_NextTime = m_BlendTime = m_BlendDuration = m_PendingTime = 0f;
@@ -139,8 +141,6 @@ public sealed class Animator : Behaviour
     public bool GetBool(string name) => GetBool(StringToHash(name));
 
     // ----- states -----
-
-    public bool HasState(int layer, int stateHash) => layer == 0 && m_Controller?.FindState(stateHash) is not null;
 
     /// <summary>
     /// Switches to a state now, from <paramref name="normalizedTime"/> of its cycle, even when it is

@@ -53,6 +53,9 @@ public sealed class LegacyAnimation : Behaviour
         speed = t.speed;
         m_Playing = -1;
         m_Time = 0f;
+        // The poses are made in the pool, not on the copy's first hit.
+        if (m_Poses.Length != clips.Count) Array.Resize(ref m_Poses, clips.Count);
+        for (int i = 0; i < clips.Count; i++) m_Poses[i] ??= new AnimationPose(transform, clips[i].m_Bones);
     }
 
     /// <summary>Plays the default clip from its start; false when there is none.</summary>

@@ -104,7 +104,32 @@ public static class AssetLoader
 
     static AsyncHandle<GameObject> Instantiate(string key, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var request = new CopyRequest(key, parent, position, rotation);
+        var request = new CopyRequest();
+        request.Set(key, parent, position, rotation);
+        Schedule(request);
+        return request;
+    }
+
+    /// <summary>
+    /// As <see cref="InstantiateAsync(string, Vector3, Quaternion, Transform?)"/>, reusing a handle
+    /// this loader gave for an earlier copy, which must be done: a caller that places copies all the
+    /// time keeps one handle per placement instead of making a new one each time.
+    /// </summary>
+    public static AsyncHandle<GameObject> InstantiateAsync(AsyncHandle<GameObject> reuse, string key, Vector3 position, Quaternion rotation)
+    {
+        if (reuse is not CopyRequest request) throw new ArgumentException("Only a handle of an earlier copy can be used again.", nameof(reuse));
+        request.Rearm();
+        request.Set(key, null, position, rotation);
+        Schedule(request);
+        return request;
+    }
+
+    /// <summary>As <see cref="LoadAssetAsync{T}(string)"/>, reusing a handle of an earlier load of this loader, which must be done.</summary>
+    public static AsyncHandle<T> LoadAssetAsync<T>(AsyncHandle<T> reuse, string key) where T : class
+    {
+        if (reuse is not LoadRequest<T> request) throw new ArgumentException("Only a handle of an earlier load can be used again.", nameof(reuse));
+        request.Rearm();
+        request.key = key;
         Schedule(request);
         return request;
     }
@@ -115,8 +140,21 @@ public static class AssetLoader
     }
 
     // The request is its own handle, so asking for a copy makes one object and no closure.
-    sealed class CopyRequest(string key, Transform? parent, Vector3? position, Quaternion? rotation) : AsyncHandle<GameObject>, IRequest
+    sealed class CopyRequest : AsyncHandle<GameObject>, IRequest
     {
+        string key = "";
+        Transform? parent;
+        Vector3? position;
+        Quaternion? rotation;
+
+        public void Set(string key, Transform? parent, Vector3? position, Quaternion? rotation)
+        {
+            this.key = key;
+            this.parent = parent;
+            this.position = position;
+            this.rotation = rotation;
+        }
+
         public void Complete()
         {
             if (AssetCatalogue.Get(key) is not GameObject template) { Fail($"No template under key '{key}'."); return; }
@@ -148,6 +186,8 @@ public static class AssetLoader
 
     sealed class LoadRequest<T>(string key) : AsyncHandle<T>, IRequest where T : class
     {
+        public string key = key;
+
         public void Complete()
         {
             var asset = As<T>(AssetCatalogue.Get(key));

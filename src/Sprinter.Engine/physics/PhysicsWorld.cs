@@ -18,8 +18,8 @@ internal sealed class PhysicsWorld
     Vector3[] m_Max = new Vector3[512];
     // Contact calls may switch volumes on or off, so a step works on a copy of the list.
     Collider[] m_Snapshot = new Collider[512];
-    HashSet<long> m_Touching = new();
-    HashSet<long> m_NextTouching = new();
+    HashSet<long> m_Touching = new(256);
+    HashSet<long> m_NextTouching = new(256);
     readonly bool[,] m_Ignore = new bool[32, 32];
     readonly List<Behaviour> m_Receivers = new(8);
 

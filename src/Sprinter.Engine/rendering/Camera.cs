@@ -15,8 +15,4 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable() => World.current.render.cameras.Add(this);
     protected override void OnDisable() => World.current.render.cameras.Remove(this);
-
-    /// <summary>Screen pixel (top-left origin) of a world point, and whether it lies in front of the camera.</summary>
-    public System.Numerics.Vector2 WorldToScreenPoint(System.Numerics.Vector3 world, int screenWidth, int screenHeight, out bool inFront)
-        => Projection.WorldToScreen(this, world, screenWidth, screenHeight, out inFront);
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Sprinter.Engine.Timing;
 
 namespace Sprinter.Engine.Scene;
@@ -9,7 +11,12 @@ namespace Sprinter.Engine.Scene;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    // Shared by every world: which types have an Update of their own.
+    static readonly ConcurrentDictionary<Type, bool> s_Updates = new();
+
     bool m_Enabled = true;
+    /// <summary>False when the type has no Update of its own: the step skips it.</summary>
+    internal readonly bool m_Updates;
     internal bool m_Awoken;
     internal bool m_Started;
     internal bool m_Registered;
@@ -29,6 +36,9 @@ public abstract class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => m_Enabled && !destroyed && gameObject.activeInHierarchy;
+
+    protected Behaviour() => m_Updates = s_Updates.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour));
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -79,11 +89,21 @@ public abstract class Behaviour : Component
         return r;
     }
 
-    public void StopCoroutine(Routine? routine)
+    /// <summary>
+    /// Starts a routine that nobody waits for or stops by itself (it stops with this behaviour, as
+    /// any of its routines). No handle is given out, so its bookkeeping is used again once it is
+    /// over: frequent fire-and-forget routines then make nothing new.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
     {
-        if (routine is null) return;
-        routine.Stop();
-        m_Routines?.Remove(routine);
+        if (!isActiveAndEnabled)
+        {
+            Log.Warning($"Routine not started: '{name}' is inactive.");
+            return;
+        }
+        var r = World.current.routines.Take(this, routine);
+        (m_Routines ??= new List<Routine>()).Add(r);
+        World.current.routines.Start(r);
     }
 
     public void StopAllCoroutines()

@@ -47,7 +47,6 @@ public static class SceneManager
     }
 
     public static void Register(string sceneName, Action<SceneGraph> builder) => state.builders[sceneName] = builder;
-    public static bool IsRegistered(string sceneName) => state.builders.ContainsKey(sceneName);
 
     /// <summary>Replaces every loaded scene by the named one (on the next step).</summary>
     public static void LoadScene(string sceneName) => Request(sceneName, false);

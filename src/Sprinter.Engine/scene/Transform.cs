@@ -24,9 +24,6 @@ public sealed class Transform : Component
     public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = value; MarkDirty(); } }
     public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; MarkDirty(); } }
 
-    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
-    public Vector3 localEulerAngles { get => MathUtil.ToEuler(m_LocalRotation); set => localRotation = MathUtil.Euler(value); }
-
     public Matrix4x4 localToWorldMatrix
     {
         get
@@ -76,7 +73,6 @@ public sealed class Transform : Component
     public Vector3 up => Vector3.Transform(MathUtil.up, rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(localToWorldMatrix, out var inv);
@@ -84,7 +80,6 @@ public sealed class Transform : Component
     }
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { rotation = rot; position = pos; }
-    public void Translate(Vector3 delta) => position += delta;
     public void Rotate(Vector3 eulerDegrees) => localRotation = Quaternion.Normalize(m_LocalRotation * MathUtil.Euler(eulerDegrees));
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -106,6 +101,9 @@ public sealed class Transform : Component
         if (worldPositionStays) { rotation = wr; position = wp; }
         gameObject.RefreshActive();
     }
+
+    /// <summary>Makes room for <paramref name="capacity"/> children, so a parent used again and again grows nothing.</summary>
+    public void EnsureChildCapacity(int capacity) => m_Children.EnsureCapacity(capacity);
 
     internal void DetachFromParent()
     {

@@ -19,6 +19,17 @@ public class AsyncHandle<T> : IAsyncWait where T : class
         remove => m_Completed -= value;
     }
 
+    // Asked for again by the one who holds it (a request used over and over).
+    internal void Rearm()
+    {
+        if (!isDone) throw new InvalidOperationException("A handle still waiting cannot be asked for again.");
+        isDone = false;
+        status = AsyncStatus.None;
+        result = null;
+        error = null;
+        m_Completed = null;
+    }
+
     public void Succeed(T? value) => Finish(value, AsyncStatus.Succeeded, null);
     public void Fail(string message) => Finish(null, AsyncStatus.Failed, message);
 

@@ -11,7 +11,9 @@ namespace Sprinter.Engine.Timing;
 public sealed class Routine : IAsyncWait
 {
     readonly Stack<IEnumerator> m_Stack = new(2);
-    internal readonly Behaviour? owner;
+    internal Behaviour? owner;
+    // Started with no handle given out, so the scheduler may use it again once it is over.
+    internal bool m_Reusable;
     internal object? m_Wait;
     internal double m_WaitStart;
     internal int m_ResumeFrame;
@@ -24,6 +26,16 @@ public sealed class Routine : IAsyncWait
     }
 
     public bool isDone { get; private set; }
+
+    internal void Reuse(Behaviour owner, IEnumerator body)
+    {
+        this.owner = owner;
+        isDone = false;
+        m_Stack.Clear();
+        m_Stack.Push(body);
+        m_Wait = null;
+        m_AtEndOfFrame = false;
+    }
 
     public void Stop()
     {

@@ -1,9 +1,13 @@
+using System.Collections;
+using Sprinter.Engine.Scene;
+
 namespace Sprinter.Engine.Timing;
 
 /// <summary>Resumes routines at the two points of a step: after Update, and at the end of the step.</summary>
 internal sealed class RoutineScheduler
 {
     readonly List<Routine> m_Routines = new(64);
+    readonly Stack<Routine> m_Free = new(32);
 
     public int count => m_Routines.Count;
 
@@ -11,6 +15,23 @@ internal sealed class RoutineScheduler
     {
         r.Advance();
         if (!r.isDone) m_Routines.Add(r);
+        else Recycle(r);
+    }
+
+    /// <summary>A routine for <see cref="Behaviour.RunCoroutine"/>: one that is over is used again.</summary>
+    public Routine Take(Behaviour owner, IEnumerator body)
+    {
+        if (m_Free.Count == 0) return new Routine(owner, body) { m_Reusable = true };
+        var r = m_Free.Pop();
+        r.Reuse(owner, body);
+        return r;
+    }
+
+    void Recycle(Routine r)
+    {
+        if (!r.m_Reusable) return;
+        r.owner = null;
+        m_Free.Push(r);
     }
 
     public void RunFramePhase() => Run(false);
@@ -27,7 +48,14 @@ internal sealed class RoutineScheduler
             if (!endOfFrame && !r.IsReady()) continue;
             r.Advance();
         }
-        m_Routines.RemoveAll(static r => r.isDone);
+        int kept = 0;
+        for (int i = 0; i < m_Routines.Count; i++)
+        {
+            var r = m_Routines[i];
+            if (r.isDone) Recycle(r);
+            else m_Routines[kept++] = r;
+        }
+        m_Routines.RemoveRange(kept, m_Routines.Count - kept);
     }
 
     public void Clear() => m_Routines.Clear();

@@ -79,9 +79,6 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>Screen pixel of a point given in this widget's layout space.</summary>
-    public Vector2 LocalToScreen(Vector2 local) => Vector2.Transform(local, m_ToScreen);
-
     /// <summary>A screen pixel in this widget's layout space; false when the widget is degenerate.</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)
     {

@@ -62,7 +62,6 @@ public sealed class UiSystem
     public InputField? focused => m_Focused;
     /// <summary>Whether the pointer was over a widget that stops it, as of the last step.</summary>
     public bool pointerOverUi { get; private set; }
-    public int canvasCount => m_Canvases.Count;
     /// <summary>Every text is laid out at this size of its own (players who need larger text).</summary>
     public float textScale = 1f;
 

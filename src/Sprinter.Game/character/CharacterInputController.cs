@@ -2,10 +2,12 @@ using System.Numerics;
 using Sprinter.Consumables;
 using Sprinter.Data;
 using Sprinter.Engine.Animation;
+using Sprinter.Engine.Assets;
 using Sprinter.Engine.Audio;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Maths;
 using Sprinter.Engine.Physics;
+using Sprinter.Engine.Rendering;
 using Sprinter.Engine.Scene;
 using Sprinter.Engine.Timing;
 using Sprinter.Engine.UI;
@@ -19,7 +21,7 @@ namespace Sprinter.Character;
 /// and gems of the run, owns the power-ups it has activated and starts and stops its launcher.
 /// The enemy runner uses the same class with <see cref="IsEnemy"/> set and steers itself.
 /// </summary>
-public class CharacterInputController : Behaviour
+public class CharacterInputController : Behaviour, IDrawnPose
 {
     // Names turned into ids once, so the per-frame calls only pass integers.
     static readonly int s_DeadHash = Animator.StringToHash("Dead");
@@ -307,7 +309,7 @@ public class CharacterInputController : Behaviour
             if (m_ActiveConsumables[i].GetType() != c.GetType()) continue;
             // Same kind already running: it starts its full time again, the new one goes.
             m_ActiveConsumables[i].ResetTime();
-            SceneObject.Destroy(c.gameObject);
+            AssetLoader.ReleaseInstance(c.gameObject);
             return;
         }
         c.transform.SetParent(transform, false);
@@ -322,7 +324,7 @@ public class CharacterInputController : Behaviour
         for (int i = 0; i < m_ActiveConsumables.Count; i++)
         {
             m_ActiveConsumables[i].Ended(this);
-            SceneObject.Destroy(m_ActiveConsumables[i].gameObject);
+            AssetLoader.ReleaseInstance(m_ActiveConsumables[i].gameObject);
         }
         m_ActiveConsumables.Clear();
     }
@@ -370,14 +372,20 @@ public class CharacterInputController : Behaviour
         if (body is null) return;
         var bt = body.transform;
         bt.localPosition = MathUtil.MoveTowards(bt.localPosition, target, laneChangeSpeed * dt);
+    }
 
-        if (blobShadow is not null)
-        {
-            var p = bt.position;
-            blobShadow.transform.position = Physics.Raycast(p + MathUtil.up, -MathUtil.up, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)
-                ? hit.point + new Vector3(0f, k_ShadowGroundOffset, 0f)
-                : new Vector3(p.X, k_ShadowGroundOffset, p.Z);
-        }
+    protected override void OnEnable() => DrawnPoses.Add(this);
+    protected override void OnDisable() => DrawnPoses.Remove(this);
+
+    /// <summary>The blob shadow only shows: it is laid on what is under the runner when a frame is drawn.</summary>
+    public void PoseForDrawing()
+    {
+        var body = characterCollider;
+        if (blobShadow is null || body is null) return;
+        var p = body.transform.position;
+        blobShadow.transform.position = Physics.Raycast(p + MathUtil.up, -MathUtil.up, out var hit, k_ShadowRaycastDistance, m_ObstacleLayer)
+            ? hit.point + new Vector3(0f, k_ShadowGroundOffset, 0f)
+            : new Vector3(p.X, k_ShadowGroundOffset, p.Z);
     }
 
     void ReadSwipe()

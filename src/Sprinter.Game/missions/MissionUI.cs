@@ -27,15 +27,12 @@ public sealed class MissionUI : Behaviour, IAdvertisingListener
     /// <summary>The extra-mission offer under the rows.</summary>
     public AdsForMission? adsForMission;
     MissionBase? m_MissionBase;
-    /// <summary>The screen under the popup; its controls and keys wait while the popup shows.</summary>
-    public CanvasGroup? behind;
 
     readonly List<GameObject> m_Rows = new();
 
     public IEnumerator Open()
     {
         gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
         var ads = Advertisement.service;
         if (!ads.isInitialized) ads.Initialize(Advertisement.k_GameId, Advertisement.k_TestMode);
         ads.RemoveListener(this);
@@ -76,7 +73,6 @@ public sealed class MissionUI : Behaviour, IAdvertisingListener
     {
         rewardText?.gameObject.SetActive(false);
         gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
     }
 
     public void Claim(MissionBase m, bool isDouble)

@@ -32,18 +32,16 @@ public sealed class Missile : Obstacle
     public bool Ready => m_Ready;
     public bool isMoving => m_IsMoving;
 
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected internal override int CopiesAt(TrackSegment segment, float t, out int lane)
     {
-        var manager = segment.manager;
-        if (manager is null) yield break;
-        int lane = manager.random.Next(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
-        segment.GetPointAt(t, out var position, out var rotation);
-        var placed = new GameObject?[1];
-        yield return PlaceCopy(segment, position, rotation, placed);
-        var copy = placed[0];
-        if (copy is null) yield break;
+        lane = segment.manager!.random.Next(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        return 1;
+    }
+
+    protected internal override void Placed(GameObject copy, TrackSegment segment, float t, int index, int count, int lane)
+    {
         var ct = copy.transform;
-        ct.position += ct.right * (lane * manager.laneOffset);
+        ct.position += ct.right * (lane * segment.manager!.laneOffset);
         ct.rotation = Quaternion.Normalize(ct.rotation * Quaternion.CreateFromAxisAngle(MathUtil.up, MathF.PI));
         var missile = copy.GetComponent<Missile>() ?? this;
         missile.m_OwnSegement = segment;

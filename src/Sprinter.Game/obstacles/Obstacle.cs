@@ -23,7 +23,20 @@ public abstract class Obstacle : Behaviour
     public virtual void Setup() { }
 
     /// <summary>Places copies of this prototype at fraction <paramref name="t"/> of <paramref name="segment"/>.</summary>
-    public abstract IEnumerator Spawn(TrackSegment segment, float t);
+    public IEnumerator Spawn(TrackSegment segment, float t) => ObstaclePlacement.ForPrototype(this, segment, t);
+
+    /// <summary>How many copies this kind places at <paramref name="t"/>, drawing from the run's generator what it needs for them (a lane); one by default.</summary>
+    protected internal virtual int CopiesAt(TrackSegment segment, float t, out int lane)
+    {
+        lane = 0;
+        return 1;
+    }
+
+    /// <summary>
+    /// Copy <paramref name="index"/> of <paramref name="count"/> has landed under the segment's object
+    /// root at the placement's point; the kind moves it to its lane, records it and sets it going.
+    /// </summary>
+    protected internal abstract void Placed(GameObject copy, TrackSegment segment, float t, int index, int count, int lane);
 
     /// <summary>A runner ran into this obstacle: its moving part stops, its knock animation plays, and its sound replaces whatever it was playing.</summary>
     public virtual void Impacted()
@@ -51,34 +64,6 @@ public abstract class Obstacle : Behaviour
         audio.clip = clips[i];
         audio.loop = true;
         audio.Play();
-    }
-
-    /// <summary>
-    /// Makes one copy at the given world placement and hangs it under the segment's object root.
-    /// The copy lands in <paramref name="placed"/>[0]; it stays empty when the load failed.
-    /// </summary>
-    protected IEnumerator PlaceCopy(TrackSegment segment, Vector3 position, Quaternion rotation, GameObject?[] placed)
-    {
-        placed[0] = null;
-        var manager = segment.manager;
-        if (manager is null) yield break;
-        string key = gameObject.name;
-        var handle = manager.InstantiateForRun(key, position, rotation);
-        yield return handle;
-        var copy = handle.result;
-        if (copy is null)
-        {
-            Log.Warning($"Unable to load obstacle {key}.");
-            yield break;
-        }
-        // The segment may have been dropped while the copy loaded.
-        if (segment.destroyed || segment.objectRoot is null)
-        {
-            AssetLoader.ReleaseInstance(copy);
-            yield break;
-        }
-        copy.transform.SetParent(segment.objectRoot, true);
-        placed[0] = copy;
     }
 
     /// <summary>Appends the record of one placed copy to its segment; returns its index.</summary>

@@ -16,13 +16,8 @@ public sealed class ObstacleRotation : Obstacle
     public Animator? animationController;
     public TrackSegment? m_Segement;
 
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected internal override void Placed(GameObject copy, TrackSegment segment, float t, int index, int count, int lane)
     {
-        segment.GetPointAt(t, out var position, out var rotation);
-        var placed = new GameObject?[1];
-        yield return PlaceCopy(segment, position, rotation, placed);
-        var copy = placed[0];
-        if (copy is null) yield break;
         var obstacle = copy.GetComponent<ObstacleRotation>() ?? this;
         obstacle.m_Segement = segment;
         obstacle.Record(segment, t, copy.transform.position, false);

@@ -31,13 +31,8 @@ public sealed class PatrollingObstacle : Obstacle
     internal float m_CurrentPos;
     internal bool m_isMoving;
 
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected internal override void Placed(GameObject copy, TrackSegment segment, float t, int index, int count, int lane)
     {
-        segment.GetPointAt(t, out var position, out var rotation);
-        var placed = new GameObject?[1];
-        yield return PlaceCopy(segment, position, rotation, placed);
-        var copy = placed[0];
-        if (copy is null) yield break;
         var obstacle = copy.GetComponent<PatrollingObstacle>() ?? this;
         obstacle.m_Segement = segment;
         obstacle.Setup();

@@ -13,13 +13,11 @@ namespace Sprinter.Online;
 public sealed class DisplayNamePopup : Behaviour
 {
     public InputField? field;
-    public CanvasGroup? behind;
     public MessagePopup? changed, refused, noNetwork;
 
     public void Open()
     {
         gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
         if (field is null) return;
         field.text = PlayerData.instance.UserDisplayName;
         field.ActivateInputField();
@@ -29,7 +27,6 @@ public sealed class DisplayNamePopup : Behaviour
     {
         field?.DeactivateInputField();
         gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
     }
 
     /// <summary>Enter in the field sends the name; a click elsewhere only ends the typing.</summary>

@@ -20,6 +20,10 @@ public sealed class LeaderboardOnline : Behaviour
 {
     public enum RangeType { weekly = 0, monthly = 1 }
 
+    /// <summary>The label colours of the chosen tab and of the others.</summary>
+    public static readonly Color k_Selected = new(1f, 1f, 1f);
+    public static readonly Color k_Unselected = new(74 / 255f, 172 / 255f, 247 / 255f);
+
     public Transform? entriesRoot;
     public Text? resetTime;
     public LeaderboardScore? playerEntry;
@@ -33,8 +37,6 @@ public sealed class LeaderboardOnline : Behaviour
     public Text? top10, top50, top100;
     public RectTransform? topFocus;
     public RangeType rangeExpiry = RangeType.monthly;
-    /// <summary>The screen under this one; its controls wait while the board shows.</summary>
-    public CanvasGroup? behind;
     /// <summary>"Loading..." while a list is on its way, the reason when it could not come; shown on its own panel.</summary>
     public Text? status;
     public GameObject? statusPanel;
@@ -47,7 +49,6 @@ public sealed class LeaderboardOnline : Behaviour
     public void Open()
     {
         gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
         Focus(tabFocus, bestRun, totalScore, weeklyTrack);
         Focus(topFocus, top10, top50, top100);
         PopulateLeaderboard(LeaderboardType.PlayerHighScore, 10);
@@ -56,7 +57,6 @@ public sealed class LeaderboardOnline : Behaviour
     public void Close()
     {
         gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
         closed?.Invoke();
     }
 
@@ -64,8 +64,8 @@ public sealed class LeaderboardOnline : Behaviour
     static void Focus(RectTransform? focus, Text? chosen, params Text?[] others)
     {
         if (chosen is null) return;
-        chosen.color = TabFocus.k_Selected;
-        foreach (var o in others) if (o is not null) o.color = TabFocus.k_Unselected;
+        chosen.color = k_Selected;
+        foreach (var o in others) if (o is not null) o.color = k_Unselected;
         if (focus is not null) focus.anchoredPosition = focus.anchoredPosition with { X = chosen.rectTransform.anchoredPosition.X };
     }
 

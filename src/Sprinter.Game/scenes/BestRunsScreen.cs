@@ -24,11 +24,8 @@ public static class BestRunsScreen
         Skin.Label(card.transform, "BEST RUNS", Skin.k_Title - 8, Skin.top, new Vector2(600, 76), new Vector2(0, -14));
         var rows = UiFactory.Node("Rows", card.transform, Skin.top, new Vector2(800, k_Rows * 62), new Vector2(0, -100)).transform;
         var empty = Skin.Label(card.transform, "No run yet: every run you play is kept here.", Skin.k_Body, Skin.center, new Vector2(760, 60), Vector2.Zero, Skin.textSoft, TextAlign.Center, "Empty");
-        void Close()
-        {
-            layer.gameObject.SetActive(false);
-            behind.interactable = true;
-        }
+        PopupBlocker.Hold(layer.gameObject, behind);
+        void Close() => layer.gameObject.SetActive(false);
         Skin.Button("Close", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 64), new Vector2(-24, 22), ButtonStyle.Quiet, Close, KeyCode.Escape);
         layer.gameObject.SetActive(false);
 
@@ -38,7 +35,6 @@ public static class BestRunsScreen
             var bests = ReplayStore.Bests(ReplayStore.All());
             empty.gameObject.SetActive(bests.Count == 0);
             for (int i = 0; i < bests.Count && i < k_Rows; i++) Row(rows, i, bests[i].replay, Close);
-            behind.interactable = false;
             layer.gameObject.SetActive(true);
         }
         var open = Skin.Button("BestRuns", buttons, "BEST RUNS (Y)", Skin.topLeft, new Vector2(200, 48), new Vector2(362, -96), ButtonStyle.Quiet, Open, KeyCode.Y);

@@ -46,6 +46,7 @@ public static class CharacterScreen
         var screen = layer.gameObject.AddComponent<CharacterEquipment>();
         screen.loadout = loadout;
         screen.behind = behind;
+        PopupBlocker.Hold(layer.gameObject, behind);
 
         var content = UiFactory.Node("Content", layer.transform);
         var group = content.gameObject.AddComponent<CanvasGroup>();
@@ -256,7 +257,7 @@ public static class CharacterScreen
         PopupAccessories? popup = null;
         var (layer, card, off) = Chooser("AccessoryChooser", parent, "ACCESSORIES", new Vector2(760, 540), () => popup!.EquipAccessory(), () => popup!.UnequipAccessory(), () => popup!.Close());
         popup = layer.AddComponent<PopupAccessories>();
-        popup.behind = behind;
+        PopupBlocker.Hold(layer, behind);
         popup.unequipButton = off;
         Skin.Label(card.transform, "Buy one, pick it, then EQUIP", Skin.k_Small - 2, Skin.top, new Vector2(600, 28), new Vector2(0, -66), Skin.textSoft, TextAlign.Center, "Hint");
         var rows = UiFactory.Node("Rows", card.transform, Skin.top, new Vector2(700, 330), new Vector2(0, -104));
@@ -278,7 +279,7 @@ public static class CharacterScreen
         PopupConsumables? popup = null;
         var (layer, card, off) = Chooser("PowerupChooser", parent, "POWER-UPS", new Vector2(760, 420), () => popup!.EquipConsumable(), () => popup!.UnequipConsumable(), () => popup!.Close());
         popup = layer.AddComponent<PopupConsumables>();
-        popup.behind = behind;
+        PopupBlocker.Hold(layer, behind);
         popup.unequipButton = off;
         var rows = UiFactory.Node("Rows", card.transform, Skin.top, new Vector2(0, 200), new Vector2(0, -86));
         var hl = rows.gameObject.AddComponent<HorizontalLayout>();

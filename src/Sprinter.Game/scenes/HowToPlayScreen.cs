@@ -38,11 +38,8 @@ public static class HowToPlayScreen
         panel.panelTransform = pages.transform;
         panel.arrowBack = Skin.IconButton("Back", card.transform, Icons.arrowLeft, Skin.left, 72, new Vector2(20, 10), panel.Click_Prev).gameObject;
         panel.arrowNext = Skin.IconButton("Next", card.transform, Icons.arrowRight, Skin.right, 72, new Vector2(-20, 10), panel.Click_Next).gameObject;
-        var close = Skin.Button("Close", card.transform, "GOT IT", Skin.bottom, new Vector2(240, 64), new Vector2(0, 24), ButtonStyle.Primary, () =>
-        {
-            layer.gameObject.SetActive(false);
-            if (behind is not null) behind.interactable = true;
-        }, KeyCode.Return);
+        PopupBlocker.Hold(layer.gameObject, behind);
+        var close = Skin.Button("Close", card.transform, "GOT IT", Skin.bottom, new Vector2(240, 64), new Vector2(0, 24), ButtonStyle.Primary, () => layer.gameObject.SetActive(false), KeyCode.Return);
         close.altShortcut = KeyCode.Escape;
         layer.gameObject.SetActive(false);
         return layer.gameObject;

@@ -38,7 +38,7 @@ public static class LeaderboardOnlineScreen
         Skin.Backdrop(content.transform);
         var card = Skin.Card("Card", content.transform, Skin.center, new Vector2(960, 680));
         var board = layer.gameObject.AddComponent<LeaderboardOnline>();
-        board.behind = behind;
+        PopupBlocker.Hold(board.gameObject, behind);
         board.itemTemplate = k_RowKey;
         Skin.Label(card.transform, "LEADERBOARDS", Skin.k_Heading, Skin.topLeft, new Vector2(360, 56), new Vector2(28, -14), Skin.primary, TextAlign.Left, "Title");
         Skin.Label(card.transform, "RESETS IN", Skin.k_Small - 2, Skin.topRight, new Vector2(200, 26), new Vector2(-28, -14), Skin.textSoft, TextAlign.Right);
@@ -118,7 +118,7 @@ public static class LeaderboardOnlineScreen
         var popup = layer.gameObject.AddComponent<MessagePopup>();
         popup.message = Skin.Label(card.transform, message, Skin.k_Body - 4, Skin.center, new Vector2(580, 110), new Vector2(0, 6), Skin.text, TextAlign.Center, "Message");
         popup.message.wrap = true;
-        popup.behind = behind;
+        PopupBlocker.Hold(popup.gameObject, behind);
         popup.format = format;
         Skin.Button("OK", card.transform, "OK", Skin.bottom, new Vector2(180, 64), new Vector2(0, 22), ButtonStyle.Primary, popup.Close, KeyCode.Return);
         layer.gameObject.SetActive(false);
@@ -131,7 +131,7 @@ public static class LeaderboardOnlineScreen
         var layer = Skin.Popup("NamePopup", parent, new Vector2(640, 300), out var card);
         Skin.Label(card.transform, "YOUR NAME ON THE BOARDS", Skin.k_Body, Skin.top, new Vector2(560, 44), new Vector2(0, -22), Skin.primary);
         var popup = layer.gameObject.AddComponent<DisplayNamePopup>();
-        popup.behind = behind;
+        PopupBlocker.Hold(popup.gameObject, behind);
         popup.changed = changed;
         popup.refused = refused;
         popup.noNetwork = noNetwork;
@@ -168,7 +168,7 @@ public static class LeaderboardOnlineScreen
         b.targetGraphic = face;
         b.shortcut = key;
         b.onClick.AddListener(onClick);
-        return Skin.Label(parent, label, Skin.k_Body - 2, Skin.center, new Vector2(width - 12, 40), new Vector2(x, 0), TabFocus.k_Unselected, TextAlign.Center, name + "Label");
+        return Skin.Label(parent, label, Skin.k_Body - 2, Skin.center, new Vector2(width - 12, 40), new Vector2(x, 0), LeaderboardOnline.k_Unselected, TextAlign.Center, name + "Label");
     }
 
     static LeaderboardScore Row(Transform parent, string name, Color fill, Color ink)

@@ -138,10 +138,10 @@ public static class LoadoutScreen
         state.EquipmentPopup = CharacterScreen.Build(root.transform, group, state);
         state.leaderboardOnline = LeaderboardOnlineScreen.Build(root.transform, group);
         state.errorNetwork = LeaderboardOnlineScreen.NetworkError(root.transform, group);
-        help.onClick.AddListener(() => { group.interactable = false; howTo.SetActive(true); });
+        help.onClick.AddListener(() => howTo.SetActive(true));
         var quitPrompt = QuitPrompt.Build(root.transform, group);
         state.runResult = QuitPrompt.BuildRunResult(root.transform, group);
-        var quit = Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => QuitPrompt.Open(quitPrompt, group), KeyCode.Escape);
+        var quit = Skin.Button("Quit", menu.transform, "QUIT", Skin.topLeft, new Vector2(120, 48), new Vector2(28, -96), ButtonStyle.Quiet, () => quitPrompt.SetActive(true), KeyCode.Escape);
         Skin.Portrait(quit.transform, Skin.topLeft, new Vector2(24, -20));
         var settings = SettingsScreen.Build(root.transform, group, state);
         var settingsButton = Skin.Button("Settings", menu.transform, "SETTINGS (O)", Skin.topLeft, new Vector2(190, 48), new Vector2(160, -96), ButtonStyle.Quiet, settings.Open, KeyCode.O);

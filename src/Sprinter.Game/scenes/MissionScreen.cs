@@ -38,7 +38,7 @@ public static class MissionScreen
         offer.myButton = add;
         offer.newMissionText = ui.newMissionText;
         ui.adsForMission = offer;
-        ui.behind = behind;
+        PopupBlocker.Hold(layer.gameObject, behind);
         Skin.Button("Close", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 64), new Vector2(-24, 24), ButtonStyle.Quiet, ui.Close, KeyCode.Escape);
         layer.gameObject.SetActive(false);
         return ui;

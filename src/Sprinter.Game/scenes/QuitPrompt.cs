@@ -21,11 +21,8 @@ public static class QuitPrompt
         var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(620, 300));
         Skin.Label(card.transform, "Quit Sprinter?", Skin.k_Title - 8, Skin.top, new Vector2(560, 80), new Vector2(0, -28));
         Skin.Label(card.transform, "Your progress is saved.", Skin.k_Body, Skin.center, new Vector2(560, 50), new Vector2(0, 10), Skin.textSoft);
-        Skin.Button("Stay", card.transform, "STAY", Skin.bottom, new Vector2(220, 72), new Vector2(-130, 30), ButtonStyle.Quiet, () =>
-        {
-            layer.gameObject.SetActive(false);
-            behind.interactable = true;
-        }, KeyCode.Escape);
+        PopupBlocker.Hold(layer.gameObject, behind);
+        Skin.Button("Stay", card.transform, "STAY", Skin.bottom, new Vector2(220, 72), new Vector2(-130, 30), ButtonStyle.Quiet, () => layer.gameObject.SetActive(false), KeyCode.Escape);
         Skin.Button("Quit", card.transform, "QUIT", Skin.bottom, new Vector2(220, 72), new Vector2(130, 30), ButtonStyle.Primary, Device.Quit, KeyCode.Return);
         layer.gameObject.SetActive(false);
         return layer.gameObject;
@@ -38,7 +35,7 @@ public static class QuitPrompt
         Skin.Backdrop(layer.transform);
         var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(620, 300));
         var popup = layer.gameObject.AddComponent<RunResultPopup>();
-        popup.behind = behind;
+        PopupBlocker.Hold(layer.gameObject, behind);
         popup.title = Skin.Label(card.transform, "", Skin.k_Title - 8, Skin.top, new Vector2(560, 80), new Vector2(0, -28), Skin.primary, TextAlign.Center, "Headline");
         popup.detail = Skin.Label(card.transform, "", Skin.k_Body, Skin.center, new Vector2(560, 50), new Vector2(0, 10), Skin.text, TextAlign.Center, "Result");
         var ok = Skin.Button("ResultOk", card.transform, "OK", Skin.bottom, new Vector2(220, 72), new Vector2(0, 30), ButtonStyle.Primary, popup.Close, KeyCode.Return);
@@ -47,9 +44,5 @@ public static class QuitPrompt
         return popup;
     }
 
-    public static void Open(GameObject prompt, CanvasGroup behind)
-    {
-        behind.interactable = false;
-        prompt.SetActive(true);
-    }
+
 }

@@ -17,7 +17,7 @@ public static class RateAppScreen
         Skin.Backdrop(layer.transform);
         var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(680, 400));
         var prompt = layer.gameObject.AddComponent<RateApp>();
-        prompt.behind = behind;
+        PopupBlocker.Hold(prompt.gameObject, behind);
         Skin.Label(card.transform, "Enjoying Sprinter?", Skin.k_Title - 8, Skin.top, new Vector2(620, 80), new Vector2(0, -24), Skin.primary);
         Skin.Label(card.transform, "Tell other runners what you think in the store.", Skin.k_Body, Skin.center, new Vector2(620, 50), new Vector2(0, 44), Skin.text);
         var reward = UiFactory.Node("Reward", card.transform, Skin.center, new Vector2(360, 64), new Vector2(0, -16));

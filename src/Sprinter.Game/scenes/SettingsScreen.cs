@@ -24,7 +24,7 @@ public static class SettingsScreen
         var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(920, 620));
         Skin.Label(card.transform, "SETTINGS", Skin.k_Title - 8, Skin.top, new Vector2(600, 76), new Vector2(0, -14));
         var popup = layer.gameObject.AddComponent<SettingPopup>();
-        popup.behind = behind;
+        PopupBlocker.Hold(popup.gameObject, behind);
         popup.loadoutState = state;
         var strip = UiFactory.Node("Tabs", card.transform, Skin.top, new Vector2(860, 52), new Vector2(0, -92));
         var hl = strip.gameObject.AddComponent<HorizontalLayout>();

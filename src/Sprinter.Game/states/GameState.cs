@@ -221,6 +221,13 @@ public class GameState : AState
             else if (m_IsTutorial || !m_AdsInitialised) adsForLifeButton?.SetActive(false);
             return;
         }
+        if (trackManager.setUpProblem is { } problem)
+        {
+            // Nothing to run with: say so and go back to the menu instead of waiting for a run that never comes.
+            Notices.Post(problem, again: true);
+            QuitToLoadout();
+            return;
+        }
         if (!trackManager.isLoaded) return;
         var chrCtrl = runner;
 

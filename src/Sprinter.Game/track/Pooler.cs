@@ -13,12 +13,7 @@ public sealed class Pooler
     {
         m_Original = original;
         m_FreeInstances = new Stack<GameObject>(Math.Max(initialSize, 0));
-        for (int i = 0; i < initialSize; i++)
-        {
-            var copy = SceneObject.Instantiate(m_Original);
-            copy.SetActive(false);
-            m_FreeInstances.Push(copy);
-        }
+        Reserve(initialSize);
     }
 
     public GameObject original => m_Original;
@@ -35,6 +30,17 @@ public sealed class Pooler
         ret.SetActive(true);
         ret.transform.SetPositionAndRotation(position, rotation);
         return ret;
+    }
+
+    /// <summary>Makes copies until <paramref name="free"/> wait in the pool.</summary>
+    public void Reserve(int free)
+    {
+        while (m_FreeInstances.Count < free)
+        {
+            var copy = SceneObject.Instantiate(m_Original);
+            copy.SetActive(false);
+            m_FreeInstances.Push(copy);
+        }
     }
 
     /// <summary>Destroys every instance waiting in the pool; instances handed out are left alone.</summary>

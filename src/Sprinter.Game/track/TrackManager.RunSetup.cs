@@ -27,7 +27,8 @@ public partial class TrackManager
     public const string k_PlainTheme = "Blue";
     // Enough for the window ahead and the segments still in view behind, all of one kind.
     const int k_PooledSegments = k_DesiredSegmentCount + 4;
-    const int k_PooledObstacles = 2 * (k_DesiredSegmentCount + 4);
+    // A power-up taken stays with the runner while it lasts, and another may be on the track meanwhile.
+    const int k_PooledPickups = 3;
     ThemeData? m_PooledTheme;
 
     // The character's start-line animation, played while the countdown runs.
@@ -36,6 +37,7 @@ public partial class TrackManager
     /// <summary>Sets up and starts a run; a continued run only restarts the runners and the countdown.</summary>
     public IEnumerator Begin()
     {
+        setUpProblem = null;
         var player = characterController;
         if (player is null) yield break;
         bool chase = SpawnEnemy();
@@ -67,6 +69,7 @@ public partial class TrackManager
             {
                 if (op.result is not null) AssetLoader.ReleaseInstance(op.result);
                 Log.Warning(string.Format("Unable to load character {0}.", characterKey));
+                setUpProblem = string.Format("The run could not start: the runner {0} could not be loaded.", characterKey);
                 yield break;
             }
             playerCharacter.SetupAccesory(profile.usedAccessory);
@@ -96,6 +99,7 @@ public partial class TrackManager
                 {
                     if (enemyOp.result is not null) AssetLoader.ReleaseInstance(enemyOp.result);
                     Log.Warning(string.Format("Unable to load character {0}.", k_EnemyCharacterKey));
+                    setUpProblem = string.Format("The run could not start: the runner to chase, {0}, could not be loaded.", k_EnemyCharacterKey);
                     yield break;
                 }
                 enemyCharacter.ShowAllAccessories();
@@ -112,6 +116,7 @@ public partial class TrackManager
             {
                 // No run without a track: nothing of it stays loaded.
                 End();
+                setUpProblem = "The run could not start: no place to run on could be loaded.";
                 yield break;
             }
 
@@ -180,6 +185,9 @@ public partial class TrackManager
             }
         }
     }
+
+    /// <summary>Why the last set-up stopped before the run could start, in words for the player; null while none has.</summary>
+    public string? setUpProblem { get; private set; }
 
     /// <summary>
     /// The tutorial theme, or the selected one; a chase run with a levelled character may draw a
@@ -280,6 +288,9 @@ public partial class TrackManager
             AssetLoader.DropPools();
             m_PooledTheme = theme;
         }
+        // Each obstacle kind as many times as the whole window could hold of it.
+        var most = new Dictionary<string, int>();
+        int coins = 0;
         for (int z = 0; z < theme.zones.Length; z++)
         {
             var keys = theme.zones[z].segmentTemplates;
@@ -288,13 +299,26 @@ public partial class TrackManager
                 AssetLoader.Pool(keys[i], k_PooledSegments);
                 var segment = (AssetCatalogue.Get(keys[i]) as GameObject)?.GetComponent<TrackSegment>();
                 if (segment is null) continue;
-                for (int k = 0; k < segment.possibleObstacles.Length; k++) AssetLoader.Pool(segment.possibleObstacles[k], k_PooledObstacles);
+                coins = Math.Max(coins, TrackSegment.MaxPickups(segment.PathLength()));
+                foreach (var kind in segment.possibleObstacles)
+                {
+                    var prototype = (AssetCatalogue.Get(kind) as GameObject)?.GetComponent<Obstacle>();
+                    int copies = segment.obstaclePositions.Length * (prototype is SimpleBarricade ? SimpleBarricade.k_MaxObstacleCount : 1);
+                    most[kind] = Math.Max(most.GetValueOrDefault(kind), copies);
+                }
             }
         }
+        foreach (var (kind, copies) in most) AssetLoader.Pool(kind, copies * k_PooledSegments);
+        Coin.coinPool?.Reserve(coins * k_PooledSegments);
         var registry = consumableDatabase?.consumbales;
         if (registry is not null)
-            for (int i = 0; i < registry.Length; i++) AssetLoader.Pool(registry[i].gameObject.name, 1);
-        if (theme.premiumCollectible is not null) AssetLoader.Pool(theme.premiumCollectible.name, 1);
+            for (int i = 0; i < registry.Length; i++)
+            {
+                AssetLoader.Pool(registry[i].gameObject.name, k_PooledPickups);
+                // The effect a taken power-up shows on the runner.
+                if (registry[i].ActivatedParticleReference.Length > 0) AssetLoader.Pool(registry[i].ActivatedParticleReference, k_PooledPickups);
+            }
+        if (theme.premiumCollectible is not null) AssetLoader.Pool(theme.premiumCollectible.name, k_PooledPickups);
         var clouds = theme.cloudTemplates;
         for (int i = 0; i < clouds.Length; i++)
             if (clouds[i] is not null) CloudPool(clouds[i]!, theme.cloudNumber);

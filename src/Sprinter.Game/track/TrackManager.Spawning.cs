@@ -24,10 +24,16 @@ public sealed partial class TrackManager
     Action<AsyncHandle<GameObject>>? m_RunLoadLanded;
     static readonly Action<AsyncHandle<GameObject>> s_ReleaseLate = static h => AssetLoader.ReleaseInstance(h.result);
 
-    /// <summary>Instantiates a piece of this run's track (a segment, an obstacle, a pickup); one that lands after the run has ended is given back at once.</summary>
-    public AsyncHandle<GameObject> InstantiateForRun(string key, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Instantiates a piece of this run's track (a segment, an obstacle, a pickup); one that lands
+    /// after the run has ended is given back at once. A placement that asks again passes the
+    /// handle of its last, finished request as <paramref name="reuse"/>.
+    /// </summary>
+    public AsyncHandle<GameObject> InstantiateForRun(string key, Vector3 position, Quaternion rotation, AsyncHandle<GameObject>? reuse = null)
     {
-        var handle = AssetLoader.InstantiateAsync(key, position, rotation);
+        var handle = reuse is null
+            ? AssetLoader.InstantiateAsync(key, position, rotation)
+            : AssetLoader.InstantiateAsync(reuse, key, position, rotation);
         m_RunLoads.Add(handle);
         handle.Completed += m_RunLoadLanded ??= h => m_RunLoads.Remove(h);
         return handle;
@@ -41,22 +47,28 @@ public sealed partial class TrackManager
     }
 
     /// <summary>Places one segment at the end of the track: the next kind of the zone, mirrored at random, then furnished.</summary>
-    public IEnumerator SpawnNewSegment()
+    public IEnumerator SpawnNewSegment() => SegmentPlacement.For(this);
+
+    // The first half of a segment's placement: the kind to load, or false when there is none.
+    bool NextSegmentKey(out string key)
     {
+        key = "";
         var theme = m_CurrentThemeData;
-        if (theme is null || theme.zones.Length == 0) yield break;
+        if (theme is null || theme.zones.Length == 0) return false;
         if (!m_IsTutorial && m_CurrentZoneDistance > theme.zones[m_CurrentZone].length) ChangeZone();
 
         var list = theme.zones[m_CurrentZone].segmentTemplates;
-        if (list.Length == 0) yield break;
+        if (list.Length == 0) return false;
         int k = m_Random.Next(0, list.Length);
         if (k == m_PreviousSegment) k = (k + 1) % list.Length;
         m_PreviousSegment = k;
-        string key = list[k];
+        key = list[k];
+        return true;
+    }
 
-        var handle = InstantiateForRun(key, _offScreenSpawnPos, Quaternion.Identity);
-        yield return handle;
-        var go = handle.result;
+    // The second half, once the copy has landed: joined to the end of the track and furnished.
+    void SegmentLanded(string key, GameObject? go)
+    {
         var segment = go is null ? null : go.GetComponent<TrackSegment>();
         if (segment is null)
         {
@@ -64,7 +76,7 @@ public sealed partial class TrackManager
             AssetLoader.ReleaseInstance(go);
             // Nothing is being placed any more, so the window asks again instead of staying short for the rest of the run.
             _spawnedSegments--;
-            yield break;
+            return;
         }
 
         Vector3 anchorPos;
@@ -108,28 +120,14 @@ public sealed partial class TrackManager
         if (kinds.Length > 0)
         {
             for (int p = 0; p < segment.obstaclePositions.Length; p++)
-                StartCoroutine(SpawnFromAssetReference(kinds[m_Random.Next(0, kinds.Length)], segment, p));
+                RunCoroutine(SpawnFromAssetReference(kinds[m_Random.Next(0, kinds.Length)], segment, p));
         }
-        StartCoroutine(SpawnCoinAndPowerup(segment));
+        RunCoroutine(SpawnCoinAndPowerup(segment));
     }
 
     /// <summary>Loads one obstacle kind as a prototype and lets it place itself.</summary>
     public IEnumerator SpawnFromAssetReference(string reference, TrackSegment segment, int posIndex)
-    {
-        segment.pendingObstacles++;
-        try
-        {
-            var handle = AssetLoader.LoadAssetAsync<GameObject>(reference);
-            yield return handle;
-            var obstacle = handle.result?.GetComponent<Obstacle>();
-            if (obstacle is null || segment.destroyed) yield break;
-            yield return obstacle.Spawn(segment, segment.obstaclePositions[posIndex]);
-        }
-        finally
-        {
-            segment.pendingObstacles--;
-        }
-    }
+        => ObstaclePlacement.ForAsset(reference, segment, segment.obstaclePositions[posIndex]);
 
     /// <summary>
     /// Lays a line of coins along the whole segment, one position every 1.5 units, keeping to its
@@ -137,87 +135,7 @@ public sealed partial class TrackManager
     /// It waits for the segment's obstacles first: a line laid while they are still loading would
     /// run straight through them.
     /// </summary>
-    public IEnumerator SpawnCoinAndPowerup(TrackSegment segment)
-    {
-        if (m_IsTutorial) yield break;
-        while (segment.pendingObstacles > 0)
-        {
-            if (segment.destroyed) yield break;
-            yield return null;
-        }
-
-        float wpos = 0f;
-        int lane = m_Random.Next(0, 3);
-        float powerupChance = PowerupChance(m_TimeSincePowerup);
-        float premiumChance = PremiumChance(m_TimeSinceLastPremium);
-
-        while (wpos < segment.worldLength)
-        {
-            if (segment.destroyed) yield break;
-            segment.GetPointAtInWorldUnit(wpos, out var pos, out var rot);
-            var right = Vector3.Transform(Vector3.UnitX, rot);
-
-            int testedLane = lane;
-            bool free = false;
-            Vector3 p;
-            do
-            {
-                p = pos + right * (laneOffset * (testedLane - 1));
-                if (Physics.OverlapSphereNonAlloc(p, k_LaneTestRadius, m_LaneHits, k_ObstacleLayerMask) == 0) { free = true; break; }
-                testedLane = (testedLane + 1) % 3;
-            }
-            while (testedLane != lane);
-
-            if (free)
-            {
-                lane = testedLane;
-                if (NextFraction() < powerupChance)
-                {
-                    var registry = consumableDatabase?.consumbales;
-                    if (registry is not null && registry.Length > 0)
-                    {
-                        var prototype = registry[m_Random.Next(0, registry.Length)];
-                        if (prototype.canBeSpawned)
-                        {
-                            m_TimeSincePowerup = 0f;
-                            powerupChance = 0f;
-                            string name = prototype.gameObject.name;
-                            var handle = InstantiateForRun(name, p, rot);
-                            yield return handle;
-                            if (handle.result is null)
-                            {
-                                Log.Warning($"Unable to load consumable {name}.");
-                                yield break;
-                            }
-                            if (segment.destroyed) { AssetLoader.ReleaseInstance(handle.result); yield break; }
-                            handle.result.transform.SetParent(segment.transform, true);
-                        }
-                    }
-                }
-                else if (NextFraction() < premiumChance)
-                {
-                    m_TimeSinceLastPremium = 0f;
-                    premiumChance = 0f;
-                    string name = m_CurrentThemeData?.premiumCollectible?.name ?? "";
-                    var handle = InstantiateForRun(name, p, rot);
-                    yield return handle;
-                    if (handle.result is null)
-                    {
-                        Log.Warning($"Unable to load collectable {name}.");
-                        yield break;
-                    }
-                    if (segment.destroyed) { AssetLoader.ReleaseInstance(handle.result); yield break; }
-                    handle.result.transform.SetParent(segment.transform, true);
-                }
-                else if (Coin.coinPool is not null && segment.collectibleTransform is not null)
-                {
-                    var coin = Coin.coinPool.Get(p, rot);
-                    coin.transform.SetParent(segment.collectibleTransform, true);
-                }
-            }
-            wpos += k_CoinSpacing;
-        }
-    }
+    public IEnumerator SpawnCoinAndPowerup(TrackSegment segment) => PickupPlacement.For(this, segment);
 
     /// <summary>Chance of a power-up at each pickup position: 0.0005 per whole second since the last one.</summary>
     public static float PowerupChance(float secondsSincePowerup) => Math.Clamp(MathF.Floor(secondsSincePowerup) * k_PowerupChancePerSecond, 0f, 1f);

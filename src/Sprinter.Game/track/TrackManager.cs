@@ -279,7 +279,7 @@ public sealed partial class TrackManager : Behaviour
         int wanted = m_IsTutorial ? k_TutorialSegmentCount : k_DesiredSegmentCount;
         while (_spawnedSegments < wanted)
         {
-            StartCoroutine(SpawnNewSegment());
+            RunCoroutine(SpawnNewSegment());
             _spawnedSegments++;
         }
 

@@ -27,27 +27,56 @@ public sealed class TrackSegment : Behaviour
     float m_WorldLength;
     // Obstacle placements still loading; the coins wait for them so that their lanes can be seen.
     internal int pendingObstacles;
+    // Counts the times this copy went back to its pool, so a placement begun in an earlier life sees it gone.
+    int m_Life;
+
+    internal int life => m_Life;
+
+    /// <summary>Dropped since <paramref name="life"/>: destroyed, or given back to its pool (and maybe placed again since).</summary>
+    internal bool GoneSince(int life) => destroyed || m_Life != life;
 
     public float worldLength => m_WorldLength;
 
     protected override void OnEnable()
     {
-        m_WorldLength = 0f;
-        if (pathParent is not null)
-            for (int i = 1; i < pathParent.childCount; i++)
-                m_WorldLength += Vector3.Distance(pathParent.GetChild(i - 1).position, pathParent.GetChild(i).position);
+        m_WorldLength = PathLength();
         if (objectRoot is null || objectRoot.destroyed)
         {
             objectRoot = GameObject.CreateChild("ObjectRoot", transform).transform;
             collectibleTransform = GameObject.CreateChild("Collectibles", objectRoot).transform;
         }
+        // Room for everything a placement can hang here, made once: a copy used again then grows nothing.
+        int positions = obstaclePositions.Length;
+        objectRoot.EnsureChildCapacity(positions * 2 + 1);
+        collectibleTransform!.EnsureChildCapacity(MaxPickups(m_WorldLength));
+        transform.EnsureChildCapacity(transform.childCount + 2);
+        ListObstacleData ??= new List<ObstacleData>(positions * 2);
+        if (DoubleBarricadeIndex is null && positions > 0)
+        {
+            DoubleBarricadeIndex = new Dictionary<float, List<int>>(positions);
+            for (int i = 0; i < positions; i++) DoubleBarricadeIndex.TryAdd(obstaclePositions[i], new List<int>(2));
+        }
     }
+
+    /// <summary>Length of the path, point to point (a template's too).</summary>
+    public float PathLength()
+    {
+        float length = 0f;
+        if (pathParent is not null)
+            for (int i = 1; i < pathParent.childCount; i++)
+                length += Vector3.Distance(pathParent.GetChild(i - 1).position, pathParent.GetChild(i).position);
+        return length;
+    }
+
+    /// <summary>Pickup positions along a path of <paramref name="length"/>: one every coin spacing from its start.</summary>
+    public static int MaxPickups(float length) => (int)(length / TrackManager.k_CoinSpacing) + 1;
 
     // Back to its pool: what the last placement recorded goes, its lists stay for the next one.
     protected override void ResetToTemplate(Component template)
     {
         manager = null;
         pendingObstacles = 0;
+        m_Life++;
         ListObstacleData?.Clear();
         // The same kind of segment has the same obstacle positions, so each list is used again.
         if (DoubleBarricadeIndex is not null)

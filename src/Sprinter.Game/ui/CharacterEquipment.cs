@@ -24,7 +24,7 @@ public sealed class CharacterEquipment : Behaviour
     public GameObject? dimedPopup;
     public RectTransform? dimedImage;
     Sprinter.Character.Character? m_character;
-    /// <summary>The screen under the popup; its controls and keys wait while the popup shows.</summary>
+    /// <summary>The screen under the popup, out of sight while it shows (its blocker holds its controls).</summary>
     public CanvasGroup? behind;
     /// <summary>Outside the menu: the model on display that wears the accessories (the run's runner).</summary>
     public Func<Sprinter.Character.Character?>? model;
@@ -51,12 +51,8 @@ public sealed class CharacterEquipment : Behaviour
         if (isFromLoadout) dimedPopup?.SetActive(true);
         // From the menu the top strip stays clear, so the balances above stay in sight.
         if (dimedImage is not null) dimedImage.offsetMax = isFromLoadout ? new Vector2(0, -100) : Vector2.Zero;
-        if (behind is not null)
-        {
-            behind.interactable = false;
-            // The screen's own cards and balances stand in for what was behind.
-            behind.alpha = 0f;
-        }
+        // The screen's own cards and balances stand in for what was behind.
+        if (behind is not null) behind.alpha = 0f;
 
         m_character = found;
         var record = profile.GetCharacterStats(found.characterName) ?? found.CreateDefaultCharacterStats();
@@ -78,11 +74,7 @@ public sealed class CharacterEquipment : Behaviour
         DressModel();
         dimedPopup?.SetActive(false);
         gameObject.SetActive(false);
-        if (behind is not null)
-        {
-            behind.interactable = true;
-            behind.alpha = 1f;
-        }
+        if (behind is not null) behind.alpha = 1f;
     }
 
     /// <summary>Puts the equipped accessories on the model on display.</summary>

@@ -8,22 +8,12 @@ namespace Sprinter.UI;
 /// <summary>What both choosers share: they cover the character screen, and they keep what they change.</summary>
 public abstract class ChooserPopup : Behaviour
 {
-    /// <summary>The character screen under the chooser; its buttons wait while the chooser shows.</summary>
-    public CanvasGroup? behind;
     /// <summary>Takes the pressed slot's content off; there is nothing to take off an empty slot.</summary>
     public Button? unequipButton;
 
-    protected void Show()
-    {
-        gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
-    }
+    protected void Show() => gameObject.SetActive(true);
 
-    public void Close()
-    {
-        gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
-    }
+    public void Close() => gameObject.SetActive(false);
 
     /// <summary>
     /// After a change: a character shown with default stats gets its record now, the profile is

@@ -12,7 +12,6 @@ public sealed class MessagePopup : Behaviour
     public Text? message;
     /// <summary>How a text given to <see cref="Show"/> is put; "{0}" stands for it.</summary>
     public string format = "{0}";
-    public CanvasGroup? behind;
     /// <summary>Runs when the player closes the popup.</summary>
     public Action? closed;
 
@@ -21,14 +20,12 @@ public sealed class MessagePopup : Behaviour
     {
         if (text is not null && message is not null) message.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, text);
         gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
     }
 
     public void Close()
     {
         if (!gameObject.activeSelf) return;
         gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
         closed?.Invoke();
     }
 }

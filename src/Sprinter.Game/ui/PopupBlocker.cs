@@ -8,6 +8,14 @@ public sealed class PopupBlocker : Behaviour
 {
     public readonly List<CanvasGroup> behind = new();
 
+    /// <summary>Makes <paramref name="popup"/> hold <paramref name="screen"/> off while it shows (with no screen, nothing).</summary>
+    public static void Hold(GameObject popup, CanvasGroup? screen)
+    {
+        if (screen is null) return;
+        var blocker = popup.GetComponent<PopupBlocker>() ?? popup.AddComponent<PopupBlocker>();
+        blocker.behind.Add(screen);
+    }
+
     // Only the groups this switched off come back on: one already off stays off.
     readonly List<CanvasGroup> m_Switched = new();
 

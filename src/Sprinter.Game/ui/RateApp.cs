@@ -23,8 +23,6 @@ public sealed class RateApp : Behaviour
     /// <summary>Gems for rating.</summary>
     public int AmountReward = 10;
     public string storePageAddress = k_StorePage;
-    /// <summary>The screen under the prompt; its controls and keys wait while it shows.</summary>
-    public CanvasGroup? behind;
 
     IReviewService? m_ReviewManager;
     ReviewTicket? m_playReviewInfo;
@@ -51,17 +49,9 @@ public sealed class RateApp : Behaviour
         if (m_ReviewManager is not null) StartCoroutine(InitializePlayerInfo());
     }
 
-    public void Show()
-    {
-        gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
-    }
+    public void Show() => gameObject.SetActive(true);
 
-    void Hide()
-    {
-        gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
-    }
+    void Hide() => gameObject.SetActive(false);
 
     public IEnumerator InitializePlayerInfo()
     {

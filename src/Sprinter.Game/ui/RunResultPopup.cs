@@ -11,7 +11,6 @@ namespace Sprinter.UI;
 public sealed class RunResultPopup : Behaviour
 {
     public Text? title, detail;
-    public CanvasGroup? behind;
 
     public void Show(string headline, int score, float seconds)
     {
@@ -19,13 +18,8 @@ public sealed class RunResultPopup : Behaviour
         int whole = (int)MathF.Round(seconds);
         if (detail is not null)
             detail.text = string.Format(CultureInfo.InvariantCulture, "Score {0}   ·   Time {1}:{2:00}", score, whole / 60, whole % 60);
-        if (behind is not null) behind.interactable = false;
         gameObject.SetActive(true);
     }
 
-    public void Close()
-    {
-        gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
-    }
+    public void Close() => gameObject.SetActive(false);
 }

@@ -27,7 +27,6 @@ public sealed class SettingPopup : Behaviour
     public DataDeleteConfirmation? confirmationPopup;
     public MessagePopup? popupNicknameChanged, popupNicknameChangeError, popupNetworkError;
     /// <summary>The screen under the popup; its controls and keys wait while the popup shows.</summary>
-    public CanvasGroup? behind;
     /// <summary>The tab buttons and their pages, in the same order.</summary>
     public readonly List<Button> tabs = new();
     public readonly List<GameObject> pages = new();
@@ -39,7 +38,6 @@ public sealed class SettingPopup : Behaviour
     public void Open()
     {
         gameObject.SetActive(true);
-        if (behind is not null) behind.interactable = false;
         ShowTab(0);
         mixer ??= MusicPlayer.instance?.mixer;
         if (mixer is not null)
@@ -61,7 +59,6 @@ public sealed class SettingPopup : Behaviour
         PlayerData.instance.Save();
         nickname?.DeactivateInputField();
         gameObject.SetActive(false);
-        if (behind is not null) behind.interactable = true;
     }
 
     /// <summary>Shows one page and marks its tab.</summary>

@@ -19,7 +19,9 @@ namespace Sprinter.Game.Tests.CharacterTests;
 public sealed class TestBarricade : Obstacle
 {
     public int impacts;
-    public override IEnumerator Spawn(TrackSegment segment, float t) { yield break; }
+    // Placed by hand only: it places no copies of its own.
+    protected internal override int CopiesAt(TrackSegment segment, float t, out int lane) { lane = 0; return 0; }
+    protected internal override void Placed(GameObject copy, TrackSegment segment, float t, int index, int count, int lane) { }
     public override void Impacted() => impacts++;
 }
 

@@ -56,7 +56,9 @@ public class RunnerRulesTests
         using var f = new RunFixture();
         f.StartRun();
         var shadow = f.player.blobShadow!.transform;
+        // It only shows: it lies where it is drawn.
         f.host.Step();
+        f.host.Render(1280, 720);
         Assert.Equal(CharacterInputController.k_ShadowGroundOffset, shadow.position.Y, 4);
         Assert.Equal(f.bodyPosition.Z, shadow.position.Z, 3);
 
@@ -67,6 +69,7 @@ public class RunnerRulesTests
         box.size = new Vector3(3f, 0.2f, 3f);
         slab.transform.position = f.bodyPosition + new Vector3(0, -0.5f, 0);
         f.host.Step();
+        f.host.Render(1280, 720);
         Assert.Equal(f.bodyPosition.Y - 0.4f + CharacterInputController.k_ShadowGroundOffset, shadow.position.Y, 3);
     }
 

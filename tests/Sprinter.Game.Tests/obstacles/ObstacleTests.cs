@@ -171,7 +171,7 @@ public class ObstacleTests
         var seg = f.manager.segments[5];
         Spawn(f, patrol, seg, 0.5f, steps: 2);
         var copy = seg.objectRoot!.GetChild(1).GetComponent<PatrollingObstacle>()!;
-        Assert.Null(seg.ListObstacleData);
+        Assert.Empty(seg.ListObstacleData!);
         Assert.True(copy.m_isMoving);
         Assert.InRange(copy.m_MaxSpeed, 4f / 5f, 4f / 2f);
         float sweep = 4f / copy.m_MaxSpeed;
@@ -214,7 +214,7 @@ public class ObstacleTests
         Spawn(f, missile, third, 0.5f, steps: 2);
         var copy = third.objectRoot!.GetChild(1).GetComponent<Missile>()!;
         Assert.True(copy.Ready);
-        Assert.Null(third.ListObstacleData);
+        Assert.Empty(third.ListObstacleData!);
         Assert.Equal(-1f, copy.transform.forward.Z, 4);
         third.GetPointAt(0.5f, out var point, out _);
         Assert.Contains(MathF.Round(copy.transform.position.X - point.X), new[] { -1f, 0f, 1f });
@@ -253,7 +253,7 @@ public class ObstacleTests
         var seg = f.manager.segments[3];
         Spawn(f, ghost, seg, 0.5f);
         Assert.Contains("Unable to load obstacle Ghost.", f.warnings);
-        Assert.Null(seg.ListObstacleData);
+        Assert.Empty(seg.ListObstacleData!);
         Assert.Equal(1, seg.objectRoot!.childCount);
     }
 }

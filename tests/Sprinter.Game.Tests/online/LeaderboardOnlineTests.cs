@@ -5,7 +5,6 @@ using Sprinter.Scenes;
 using Sprinter.UI;
 using static Sprinter.Online.LeaderboardOnline;
 using static Sprinter.Online.OnlineManager;
-using static Sprinter.UI.TabFocus;
 
 namespace Sprinter.Game.Tests.Online;
 

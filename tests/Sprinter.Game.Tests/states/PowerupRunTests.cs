@@ -36,6 +36,9 @@ public class PowerupRunTests
     static Consumable Active(GameFixture game, ConsumableType kind)
         => Assert.Single(game.track.characterController!.consumables, c => c.GetConsumableType() == kind);
 
+    // A power-up's effect on the runner; one that ended waits switched off in its pool.
+    static bool Shown(Component? effect) => SceneObject.IsAlive(effect) && effect!.gameObject.activeInHierarchy;
+
     static PowerupIcon? Icon(GameFixture game)
     {
         var list = new List<PowerupIcon>();
@@ -106,7 +109,8 @@ public class PowerupRunTests
         Assert.DoesNotContain(c, runner.consumables);
         Assert.Null(Icon(game));
         Assert.False(runner.powerupSource.isPlaying);
-        Assert.False(SceneObject.IsAlive(particles));
+        // Gone from the runner, back to its pool.
+        Assert.False(Shown(particles));
         Assert.Empty(game.track.modifyMultiply);
         Assert.False(body.invincible);
     }
@@ -149,7 +153,7 @@ public class PowerupRunTests
         // A one-off: its burst goes by itself, and the power-up ends after its second.
         game.host.Steps(60 * 3);
         Assert.DoesNotContain(life, runner.consumables);
-        Assert.False(SceneObject.IsAlive(life.m_ParticleSpawned));
+        Assert.False(Shown(life.m_ParticleSpawned));
         Assert.True(strip[0].gameObject.activeInHierarchy);
         Assert.Equal(ConsumableType.COIN_MAG, strip[0].type);
     }

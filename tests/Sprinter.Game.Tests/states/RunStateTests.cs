@@ -145,6 +145,25 @@ public class RunStateTests
         Assert.Equal("x " + game.track.multiplier, game.run.multiplierText.text);
     }
 
+    [Theory]
+    [InlineData("runner")]
+    [InlineData("place")]
+    public void A_run_with_nothing_to_run_with_says_so_and_goes_back_to_the_menu(string missing)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        if (missing == "runner") game.profile.characters = new List<string> { "Nobody" };
+        // Not even the plain place to fall back on.
+        else Sprinter.Track.ThemeDatabase.dictionnary!.Clear();
+        game.loadout.StartGame(true);
+        Assert.True(game.StepUntil(() => game.manager.topState is LoadoutState, 600));
+        var banner = Sprinter.Engine.World.current.FindObjectOfType<Sprinter.UI.NoticeBanner>()!;
+        Assert.True(game.StepUntil(() => banner.shown is not null, 10));
+        Assert.StartsWith("The run could not start: " + (missing == "runner" ? "the runner Nobody" : "no place"), banner.shown);
+        Assert.False(game.track.enabled);
+        Assert.False(game.run.canvas!.activeSelf);
+    }
+
     [Fact]
     public void Pausing_after_the_run_has_ended_does_nothing()
     {

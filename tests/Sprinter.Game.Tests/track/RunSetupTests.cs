@@ -312,6 +312,7 @@ public class RunSetupTests
         f.StartRun(untilMoving: false);
         f.host.Steps(240);
         Assert.Contains("Unable to load character Devil Kid.", f.warnings);
+        Assert.Contains("Devil Kid", f.tm.setUpProblem);
         Assert.False(f.tm.enabled);
     }
 

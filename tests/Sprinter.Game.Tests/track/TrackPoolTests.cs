@@ -146,6 +146,37 @@ public class TrackPoolTests
         }
     }
 
+    [Fact]
+    public void An_obstacle_asked_for_before_its_segment_went_back_to_the_pool_is_not_hung_on_its_next_life()
+    {
+        var (host, dir) = Preview();
+        try
+        {
+            var tm = TrackManager.instance!;
+            var segment = Place(host, "Blue/Long").GetComponent<TrackSegment>()!;
+            segment.manager = tm;
+            AssetLoader.completionDelaySteps = 5;
+            var runner = new GameObject("Routines").AddComponent<Sprinter.Game.Tests.CharacterTests.RoutineHost>();
+            runner.StartCoroutine(tm.SpawnFromAssetReference(Sprinter.Content.Track.ObstacleAssets.Barricade, segment, 0));
+            Assert.Equal(1, segment.pendingObstacles);
+
+            // Dropped while the obstacle loads, and placed again at once: the same copy, a new life.
+            AssetLoader.ReleaseInstance(segment.gameObject);
+            AssetLoader.completionDelaySteps = 1;
+            var again = Place(host, "Blue/Long").GetComponent<TrackSegment>()!;
+            Assert.Same(segment, again);
+            again.manager = tm;
+            host.Steps(20);
+            Assert.Equal(1, again.objectRoot!.childCount); // its pickups' parent only
+            Assert.Empty(again.ListObstacleData!);
+            Assert.Equal(0, again.pendingObstacles);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     // ---- a copy described field by field, references inside it by their path ----
 
     static string Describe(GameObject root)
@@ -176,9 +207,11 @@ public class TrackPoolTests
 
     // What a copy is given to tell it apart (its volume's id), its owner, and the engine's own
     // bookkeeping of routines, which is not a part of what the copy shows or does; the pose
-    // buffers of a prop's clips, made once from its bones and kept; and which placement of its
-    // transform (or which change of parents) a volume's kept world box was worked out for.
-    static bool Skipped(FieldInfo f) => f.Name is "id" or "m_GameObject" or "m_Routines" or "m_Timers" or "m_Registered" or "m_Poses" or "m_ShapeVersion" or "m_BodyVersion";
+    // buffers of a prop's clips, made once from its bones and kept; which placement of its
+    // transform (or which change of parents) a volume's kept world box was worked out for; and the
+    // count of a segment's lives, which is how placements begun in an earlier life see it gone.
+    static bool Skipped(FieldInfo f) => f.Name is "id" or "m_GameObject" or "m_Routines" or "m_Timers" or "m_Registered" or "m_Poses"
+        or "m_ShapeVersion" or "m_BodyVersion" or "m_Life";
 
     static string Value(Transform root, object? v) => v switch
     {

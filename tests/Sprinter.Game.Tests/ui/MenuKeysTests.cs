@@ -46,4 +46,27 @@ public class MenuKeysTests
         Assert.True(game.host.isQuitting);
         Assert.Equal(coins, game.Disk().coins);
     }
+
+    [Theory]
+    // key that opens the pop-up, key that closes it
+    [InlineData(KeyCode.O, KeyCode.Escape)]
+    [InlineData(KeyCode.M, KeyCode.Escape)]
+    [InlineData(KeyCode.H, KeyCode.Return)]
+    [InlineData(KeyCode.C, KeyCode.Escape)]
+    // Offline the boards say there is no connection.
+    [InlineData(KeyCode.L, KeyCode.Return)]
+    public void A_menu_pop_up_holds_the_menu_while_it_shows_and_gives_it_back(KeyCode open, KeyCode close)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Key(open);
+        Assert.Null(game.FindButton("Run"));
+        // A second pop-up over the first (the quit question has the same menu under it) leaves it held when it goes.
+        game.Find<Sprinter.Engine.UI.RectTransform>("QuitPrompt")!.gameObject.SetActive(true);
+        Assert.True(game.Find<Sprinter.Engine.UI.Button>("Stay")!.Press());
+        game.host.Steps(2);
+        Assert.Null(game.FindButton("Run"));
+        game.Key(close);
+        Assert.NotNull(game.FindButton("Run"));
+    }
 }
