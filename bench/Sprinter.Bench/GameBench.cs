@@ -69,7 +69,7 @@ public sealed class GameBench : IBench
         var times = new double[measured];
         var sw = new Stopwatch();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        int steady = 0, steadyAllocating = 0, taken = 0;
+        int steady = 0, steadyAllocating = 0, taken = 0, takenAllocating = 0;
         long steadyBytes = 0, takenBytes = 0;
         for (int i = 0; i < measured; i++)
         {
@@ -81,23 +81,25 @@ public sealed class GameBench : IBench
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            // A step in a run under way, placements and loads in flight included; starting, ending,
-            // ranking up, and taking a power-up or its running out (its icon, sound and effect) are not steady.
-            if (wasSteady && Steady(out int rankAfter) && rankAfter == rank
-                && TrackManager.instance?.characterController is { } runner
+            // A step in a run under way is steady, placements, loads in flight, taking a power-up and
+            // its running out (its icon, sound and effect) included; starting, ending and ranking up
+            // (the profile is saved) are not.
+            if (!wasSteady || !Steady(out int rankAfter) || rankAfter != rank) continue;
+            if (TrackManager.instance?.characterController is { } runner
                 && (runner.consumables.Count != powerups || RunBench.Taking(runner)))
             {
                 taken++;
                 takenBytes += bytes;
+                if (bytes > 0) takenAllocating++;
             }
-            else if (wasSteady && Steady(out rankAfter) && rankAfter == rank)
+            else
             {
                 steady++;
                 steadyBytes += bytes;
                 if (bytes > 0) steadyAllocating++;
             }
         }
-        failed = steadyAllocating > 0;
+        failed = steadyAllocating > 0 || takenAllocating > 0;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         long heapAfter = GC.GetTotalMemory(true);
         var countsAfter = Counts();
@@ -107,8 +109,9 @@ public sealed class GameBench : IBench
         output.WriteLine($"  10 minutes of game time: {measured} steps, {runs} runs started, best score {profile.highscores.FirstOrDefault().score}");
         output.WriteLine($"  step ms              mean {times.Average():F4}  p50 {times[measured / 2]:F4}  p99 {times[(int)(measured * 0.99)]:F4}  max {times[^1]:F3}");
         output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
-        output.WriteLine($"  steady steps in a run {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated{(failed ? "  FAILED: a steady step allocated" : "")}");
-        output.WriteLine($"  steps taking a power-up or ending one {taken}: {takenBytes} bytes");
+        output.WriteLine($"  steady steps in a run, power-ups apart {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated");
+        output.WriteLine($"  steady steps taking a power-up or ending one {taken}: {takenBytes} bytes, {takenAllocating} steps allocated");
+        if (failed) output.WriteLine("  FAILED: a steady step allocated");
         output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");
         output.WriteLine($"  managed heap         {heapBefore / 1024.0 / 1024.0:F1} MiB before, {heapAfter / 1024.0 / 1024.0:F1} MiB after");
     }

@@ -11,10 +11,10 @@ namespace Sprinter.Bench;
 /// <summary>
 /// A steady run headless with the runner on the track, played by the autopilot (the run preview):
 /// update time per step and bytes allocated per step over ten minutes after warm-up. Steps that
-/// place something (segments, obstacles, pickups, clouds) are reported apart from the quiet ones
-/// but are steady all the same; steps that start a new run, take a power-up (until its effect is on
-/// the runner) or see one run out, or raise the player's rank (which saves the profile) are counted
-/// apart.
+/// place something (segments, obstacles, pickups, clouds) and steps that take a power-up (until its
+/// effect is on the runner) or see one run out are reported apart from the quiet ones but are steady
+/// all the same; steps that start a new run or raise the player's rank (which saves the profile) are
+/// counted apart.
 /// </summary>
 public sealed class RunBench : IBench
 {
@@ -41,9 +41,9 @@ public sealed class RunBench : IBench
         GC.WaitForPendingFinalizers();
 
         var times = new double[steps];
-        long quietBytes = 0, busyBytes = 0, placingBytes = 0;
-        int quietSteps = 0, quietAllocating = 0, hits = 0, events = 0, placingSteps = 0, placingAllocating = 0;
-        long eventBytes = 0;
+        long quietBytes = 0, busyBytes = 0, placingBytes = 0, powerupBytes = 0, rankBytes = 0;
+        int quietSteps = 0, quietAllocating = 0, hits = 0, placingSteps = 0, placingAllocating = 0;
+        int powerupSteps = 0, powerupAllocating = 0, rankSteps = 0;
         int lives = runner.currentLife;
         var sw = new Stopwatch();
         for (int i = 0; i < steps; i++)
@@ -63,10 +63,16 @@ public sealed class RunBench : IBench
             wasLoaded = loaded;
             if (runner.currentLife < lives) hits++;
             lives = runner.currentLife;
-            if (PlayerData.instance.rank != rank || runner.consumables.Count != taken || Taking(runner))
+            if (PlayerData.instance.rank != rank)
             {
-                events++;
-                eventBytes += bytes;
+                rankSteps++;
+                rankBytes += bytes;
+            }
+            else if (loaded && !runChanged && (runner.consumables.Count != taken || Taking(runner)))
+            {
+                powerupSteps++;
+                powerupBytes += bytes;
+                if (bytes > 0) powerupAllocating++;
             }
             else if (placed == before && idleBefore && Idle(tm, clouds) && loaded)
             {
@@ -89,11 +95,12 @@ public sealed class RunBench : IBench
         output.WriteLine($"  {autopilot.swipes - swipesBefore} swipes, {hits} hits, {runs} new runs, {placed} segments placed");
         output.WriteLine($"  update ms/step      mean {times.Average():F4}  p50 {times[steps / 2]:F4}  p99 {times[(int)(steps * 0.99)]:F4}  max {times[^1]:F4}");
         output.WriteLine($"  steps with no load or placement: {quietSteps}, bytes {quietBytes} ({quietBytes / (double)Math.Max(1, quietSteps):F2} per step, {quietAllocating} steps allocated)");
-        output.WriteLine($"  steps taking or ending a power-up or raising the rank (profile saved): {events}, bytes {eventBytes}");
         output.WriteLine($"  steps placing in a run under way: {placingSteps}, bytes {placingBytes} ({placingAllocating} steps allocated)");
-        output.WriteLine($"  steps starting or ending a run: {steps - quietSteps - events - placingSteps}, bytes {busyBytes}");
-        output.WriteLine($"  all steps: {(quietBytes + busyBytes + eventBytes) / (double)steps:F1} bytes per step on average");
-        failed = quietAllocating > 0 || placingAllocating > 0;
+        output.WriteLine($"  steps taking a power-up or ending one: {powerupSteps}, bytes {powerupBytes} ({powerupAllocating} steps allocated)");
+        output.WriteLine($"  steps raising the rank (profile saved): {rankSteps}, bytes {rankBytes}");
+        output.WriteLine($"  steps starting or ending a run: {steps - quietSteps - placingSteps - powerupSteps - rankSteps}, bytes {busyBytes}");
+        output.WriteLine($"  all steps: {(quietBytes + busyBytes + placingBytes + powerupBytes + rankBytes) / (double)steps:F1} bytes per step on average");
+        failed = quietAllocating > 0 || placingAllocating > 0 || powerupAllocating > 0;
         if (failed) output.WriteLine("  FAILED: a steady step allocated");
     }
 

@@ -35,25 +35,25 @@ public static class AssetLoader
         }
 
         // Free copies of the pooled keys, newest last.
-        readonly Dictionary<string, Stack<GameObject>> m_Pools = new();
+        readonly Dictionary<string, KeyPool> m_Pools = new();
 
         public int pendingCount => m_Pending.Count;
 
         public void Schedule(IRequest request, int now)
             => m_Pending.Add(new Pending { dueStep = now + Math.Max(1, completionDelaySteps), order = m_Order++, request = request });
 
-        public Stack<GameObject>? PoolOf(string key) => m_Pools.GetValueOrDefault(key);
+        public KeyPool? PoolOf(string key) => m_Pools.GetValueOrDefault(key);
 
-        public Stack<GameObject> MakePool(string key)
+        public KeyPool MakePool(string key)
         {
-            if (!m_Pools.TryGetValue(key, out var pool)) m_Pools[key] = pool = new Stack<GameObject>();
+            if (!m_Pools.TryGetValue(key, out var pool)) m_Pools[key] = pool = new KeyPool();
             return pool;
         }
 
         public void DropPools()
         {
             foreach (var pool in m_Pools.Values)
-                while (pool.Count > 0) SceneObject.Destroy(pool.Pop());
+                while (pool.free.Count > 0) SceneObject.Destroy(pool.free.Pop());
             m_Pools.Clear();
         }
 
@@ -124,6 +124,18 @@ public static class AssetLoader
         return request;
     }
 
+    /// <summary>
+    /// A handle for <see cref="InstantiateAsync(AsyncHandle{GameObject}, string, Vector3, Quaternion)"/>
+    /// made ahead, done and empty: a caller that must make nothing when it first asks makes it while
+    /// the run loads.
+    /// </summary>
+    public static AsyncHandle<GameObject> CopyHandle()
+    {
+        var request = new CopyRequest();
+        request.Succeed(null);
+        return request;
+    }
+
     /// <summary>As <see cref="LoadAssetAsync{T}(string)"/>, reusing a handle of an earlier load of this loader, which must be done.</summary>
     public static AsyncHandle<T> LoadAssetAsync<T>(AsyncHandle<T> reuse, string key) where T : class
     {
@@ -132,6 +144,20 @@ public static class AssetLoader
         request.key = key;
         Schedule(request);
         return request;
+    }
+
+    internal sealed class KeyPool
+    {
+        public readonly Stack<GameObject> free = new();
+
+        /// <summary>A new copy of the key: the pool makes room for it now, so putting it back later grows nothing.</summary>
+        public void Made(string key, GameObject template, GameObject copy)
+        {
+            PooledCopy.Tag(key, template, copy);
+            free.EnsureCapacity(++m_Made);
+        }
+
+        int m_Made;
     }
 
     internal interface IRequest
@@ -160,14 +186,14 @@ public static class AssetLoader
             if (AssetCatalogue.Get(key) is not GameObject template) { Fail($"No template under key '{key}'."); return; }
             if (parent is not null && parent.destroyed) { Fail($"Parent of '{key}' was destroyed before the load completed."); return; }
             var pool = state.PoolOf(key);
-            var copy = pool is not null ? TakeFree(pool) : null;
+            var copy = pool is not null ? TakeFree(pool.free) : null;
             if (copy is not null) Place(copy, template);
             else
             {
                 copy = position.HasValue
                     ? SceneObject.Instantiate(template, position.Value, rotation ?? Quaternion.Identity, parent)
                     : SceneObject.Instantiate(template, parent);
-                if (pool is not null) PooledCopy.Tag(key, template, copy);
+                pool?.Made(key, template, copy);
             }
             Succeed(copy);
         }
@@ -222,16 +248,16 @@ public static class AssetLoader
     {
         var pool = state.MakePool(key);
         if (AssetCatalogue.Get(key) is not GameObject template) return;
-        while (pool.Count < free)
+        while (pool.free.Count < free)
         {
             var copy = SceneObject.Instantiate(template);
-            PooledCopy.Tag(key, template, copy);
+            pool.Made(key, template, copy);
             Release(copy);
         }
     }
 
     /// <summary>Free copies waiting in the pool of <paramref name="key"/> (0 when it is not pooled).</summary>
-    public static int FreeCount(string key) => state.PoolOf(key)?.Count ?? 0;
+    public static int FreeCount(string key) => state.PoolOf(key)?.free.Count ?? 0;
 
     /// <summary>Destroys every free copy and stops pooling; copies still out are destroyed when released.</summary>
     public static void DropPools() => state.DropPools();
@@ -278,7 +304,7 @@ public static class AssetLoader
     {
         var tag = instance.GetComponent<PooledCopy>();
         var pool = tag is null ? null : state.PoolOf(tag.key);
-        if (pool is not null && tag!.Reset()) pool.Push(instance);
+        if (pool is not null && tag!.Reset()) pool.free.Push(instance);
         else SceneObject.Destroy(instance);
     }
 

@@ -106,6 +106,9 @@ public abstract class Behaviour : Component
         World.current.routines.Start(r);
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> routines of this behaviour at once, so starting them later grows nothing.</summary>
+    public void EnsureRoutineCapacity(int capacity) => (m_Routines ??= new List<Routine>(capacity)).EnsureCapacity(capacity);
+
     public void StopAllCoroutines()
     {
         if (m_Routines is null) return;

@@ -12,4 +12,7 @@ public static class Coroutines
         World.current.routines.Start(r);
         return r;
     }
+
+    /// <summary>Makes routines now until <paramref name="free"/> wait for <see cref="Scene.Behaviour.RunCoroutine"/>, so starting them later makes nothing.</summary>
+    public static void Reserve(int free) => World.current.routines.Reserve(free);
 }

@@ -27,6 +27,11 @@ internal sealed class RoutineScheduler
         return r;
     }
 
+    public void Reserve(int free)
+    {
+        while (m_Free.Count < free) m_Free.Push(new Routine(null, null!) { m_Reusable = true });
+    }
+
     void Recycle(Routine r)
     {
         if (!r.m_Reusable) return;

@@ -53,12 +53,16 @@ public class CharacterCollider : Behaviour
     protected BoxCollider? m_Collider;
     protected AudioSource? m_Audio;
     int m_BlinkingValueId = Shader.BlinkingValueId;
+    InvincibleTimer? m_InvincibleTimer;
 
     public DeathEvent deathData => m_DeathData;
     public BoxCollider collider => m_Collider ??= GetComponent<BoxCollider>()!;
     public AudioSource? audio => m_Audio ??= GetComponent<AudioSource>();
     public bool tutorialHitObstacle { get => m_TutorialHitObstacle; set => m_TutorialHitObstacle = value; }
     public bool invincible => m_Invincible;
+
+    // A copy keeps no timer of the body it was copied from.
+    protected override void OnCloned() => m_InvincibleTimer = null;
 
     protected override void Awake()
     {
@@ -71,6 +75,9 @@ public class CharacterCollider : Behaviour
         if (koParticle is not null) koParticle.gameObject.SetActive(false);
         m_BlinkingValueId = Shader.PropertyToID("_BlinkingValue");
         m_Invincible = false;
+        // A hit or an invincibility in the run makes nothing new.
+        m_InvincibleTimer ??= new InvincibleTimer(this);
+        EnsureRoutineCapacity(4);
         var tm = controller?.trackManager;
         bool target = tm is not null && (controller!.IsEnemy ? tm.IsCatchMode() : tm.IsEscapeMode());
         gameObject.tag = target ? k_TargetTag : "Untagged";
@@ -94,7 +101,13 @@ public class CharacterCollider : Behaviour
 
     public void SetInvincibleExplicit(bool invincible) => m_Invincible = invincible;
 
-    public void SetInvincible(float timer = k_DefaultInvinsibleTime) => StartCoroutine(InvincibleTimer(timer));
+    public void SetInvincible(float timer = k_DefaultInvinsibleTime)
+    {
+        m_InvincibleTimer ??= new InvincibleTimer(this);
+        if (m_InvincibleTimer.running) { m_InvincibleTimer.Extend(timer); return; }
+        m_InvincibleTimer.Begin(timer);
+        RunCoroutine(m_InvincibleTimer);
+    }
 
     /// <summary>Killed by projectiles.</summary>
     public void SetDeath()
@@ -256,31 +269,72 @@ public class CharacterCollider : Behaviour
         if (clip is not null) audio?.PlayOneShot(clip);
     }
 
-    /// <summary>Obstacle hits are ignored while it runs; the character blinks every 0.1 s.</summary>
-    public IEnumerator InvincibleTimer(float timer)
+    /// <summary>
+    /// Obstacle hits are ignored while it runs; the character blinks every 0.1 s. Written out as
+    /// steps and kept, so a hit or a power-up makes nothing new.
+    /// </summary>
+    sealed class InvincibleTimer(CharacterCollider body) : IEnumerator
     {
-        m_Invincible = true;
-        float time = 0f;
-        float currentBlink = 0f;
-        float lastBlink = 1f;
         const float k_BlinkPeriod = 0.1f;
-        // Players who cannot take flashing see a steady outline for the whole time instead.
-        bool steady = GameSettings.instance.reduceFlashing;
-        if (steady) Shader.SetGlobalFloat(Shader.OutlineValueId, 1f);
-        while (time < timer && m_Invincible)
+
+        float m_Timer, m_Time, m_CurrentBlink, m_LastBlink;
+        bool m_Steady, m_Running;
+        int m_AdvancedOn;
+
+        public object? Current => null;
+
+        /// <summary>Under way and still advanced every step (its routine was not stopped with the runner).</summary>
+        public bool running => m_Running && m_AdvancedOn >= Time.frameCount - 1;
+
+        public void Begin(float timer)
         {
-            if (!steady) Shader.SetGlobalFloat(m_BlinkingValueId, lastBlink);
-            yield return null;
-            time += Time.deltaTime;
-            currentBlink += Time.deltaTime;
-            if (currentBlink > k_BlinkPeriod)
-            {
-                currentBlink = 0f;
-                lastBlink = 1f - lastBlink;
-            }
+            m_Timer = timer;
+            m_Time = 0f;
+            m_CurrentBlink = 0f;
+            m_LastBlink = 1f;
+            m_Running = false;
         }
-        Shader.SetGlobalFloat(m_BlinkingValueId, 0f);
-        Shader.SetGlobalFloat(Shader.OutlineValueId, 0f);
-        m_Invincible = false;
+
+        /// <summary>A second spell while one runs: the longer of the two holds.</summary>
+        public void Extend(float timer)
+        {
+            m_Timer = MathF.Max(m_Timer, m_Time + timer);
+            body.m_Invincible = true;
+        }
+
+        public bool MoveNext()
+        {
+            m_AdvancedOn = Time.frameCount;
+            if (!m_Running)
+            {
+                m_Running = true;
+                body.m_Invincible = true;
+                // Players who cannot take flashing see a steady outline for the whole time instead.
+                m_Steady = GameSettings.instance.reduceFlashing;
+                if (m_Steady) Shader.SetGlobalFloat(Shader.OutlineValueId, 1f);
+            }
+            else
+            {
+                m_Time += Time.deltaTime;
+                m_CurrentBlink += Time.deltaTime;
+                if (m_CurrentBlink > k_BlinkPeriod)
+                {
+                    m_CurrentBlink = 0f;
+                    m_LastBlink = 1f - m_LastBlink;
+                }
+            }
+            if (m_Time < m_Timer && body.m_Invincible)
+            {
+                if (!m_Steady) Shader.SetGlobalFloat(body.m_BlinkingValueId, m_LastBlink);
+                return true;
+            }
+            Shader.SetGlobalFloat(body.m_BlinkingValueId, 0f);
+            Shader.SetGlobalFloat(Shader.OutlineValueId, 0f);
+            body.m_Invincible = false;
+            m_Running = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

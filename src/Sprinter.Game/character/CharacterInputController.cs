@@ -83,7 +83,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
     /// </summary>
     public DateTime decisionClock => DateTime.UnixEpoch.AddSeconds(m_RunningTime);
 
-    protected readonly List<Consumable> m_ActiveConsumables = new();
+    protected readonly List<Consumable> m_ActiveConsumables = new((int)ConsumableType.MAX_COUNT);
     protected int m_ObstacleLayer;
     protected float m_JumpStart;
     protected bool m_Jumping;
@@ -126,6 +126,9 @@ public class CharacterInputController : Behaviour, IDrawnPose
         if (characterCollider is not null) characterCollider.transform.localPosition = Vector3.Zero;
         m_CurrentLife = beginLife;
         m_Audio = GetComponent<AudioSource>();
+        // Every power-up kind starting at once grows nothing.
+        EnsureRoutineCapacity((int)ConsumableType.MAX_COUNT * 2);
+        transform.EnsureChildCapacity(transform.childCount + (int)ConsumableType.MAX_COUNT);
         m_ObstacleLayer = 1 << LayerIndex(k_ObstacleLayerName);
     }
 
@@ -316,7 +319,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
         c.gameObject.SetActive(false);
         m_ActiveConsumables.Add(c);
         // The effect object stays hidden, so its routine runs on the controller.
-        StartCoroutine(c.Started(this));
+        RunCoroutine(c.Started(this));
     }
 
     public void CleanConsumable()

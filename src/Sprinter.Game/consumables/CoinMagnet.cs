@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Engine.Physics;
@@ -32,11 +31,7 @@ public sealed class CoinMagnet : TimedConsumable
     public override int GetPrice() => 200;
     public override int GetPremiumCost() => 0;
 
-    public override IEnumerator Started(CharacterInputController c)
-    {
-        TakeDurationFromProfile();
-        yield return base.Started(c);
-    }
+    protected override void Starting(CharacterInputController c) => TakeDurationFromProfile();
 
     public override void Tick(CharacterInputController c)
     {

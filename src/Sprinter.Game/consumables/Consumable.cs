@@ -56,6 +56,9 @@ public abstract class Consumable : Behaviour
     public bool m_Active = true;
     public float m_SinceStart;
     public ParticleSystem? m_ParticleSpawned;
+    // Counts the copy's lives, so a start begun in an earlier one knows it is stale.
+    int m_Life;
+    StartRoutine? m_Start;
 
     public bool active => m_Active;
     public float timeActive => m_SinceStart;
@@ -63,27 +66,27 @@ public abstract class Consumable : Behaviour
     /// <summary>Whether it may be taken from the inventory now.</summary>
     public virtual bool CanBeUsed(CharacterInputController c) => true;
 
-    /// <summary>The effect starts: its sound, then its particle effect once that has loaded.</summary>
-    public virtual IEnumerator Started(CharacterInputController c)
+    /// <summary>
+    /// The effect starts: its sound, then its particle effect once that has loaded, then what the
+    /// kind does (<see cref="Starting"/> before, <see cref="Begun"/> after). The routine is the copy's
+    /// own and is used again on its next life.
+    /// </summary>
+    public IEnumerator Started(CharacterInputController c)
     {
-        m_SinceStart = 0f;
-        if (activatedSound is not null && c.powerupSource is not null)
-        {
-            c.powerupSource.clip = activatedSound;
-            c.powerupSource.Play();
-        }
-        if (string.IsNullOrEmpty(ActivatedParticleReference)) yield break;
-        var created = Vector3.Zero;
-        var op = AssetLoader.InstantiateAsync(ActivatedParticleReference, created, Quaternion.Identity);
-        yield return op;
-        var effect = op.result;
-        if (effect is null) yield break;
-        m_ParticleSpawned = effect.GetComponent<ParticleSystem>();
-        if (m_ParticleSpawned is not null && !m_ParticleSpawned.loop)
-            c.StartCoroutine(TimedRelease(effect, m_ParticleSpawned.duration + m_ParticleSpawned.lifetime));
-        if (c.characterCollider is not null) effect.transform.SetParent(c.characterCollider.transform, false);
-        effect.transform.localPosition = created;
+        // One still under way belongs to an earlier life of this copy; it finds that out and stops.
+        if (m_Start is null || m_Start.busy) m_Start = new StartRoutine();
+        m_Start.Begin(this, c);
+        return m_Start;
     }
+
+    /// <summary>Before the sound and the effect: a timed kind takes its upgraded duration here.</summary>
+    protected virtual void Starting(CharacterInputController c) { }
+
+    /// <summary>Once the effect is on the runner (or there is none): what the kind does to the run.</summary>
+    protected virtual void Begun(CharacterInputController c) { }
+
+    // Each copy its own routine, made with the copy (while the run loads), not when it is taken.
+    protected override void OnCloned() => m_Start = new StartRoutine();
 
     /// <summary>One frame of the effect; it runs out after <see cref="duration"/> seconds.</summary>
     public virtual void Tick(CharacterInputController c)
@@ -117,14 +120,99 @@ public abstract class Consumable : Behaviour
         m_Active = t.m_Active;
         m_SinceStart = 0f;
         m_ParticleSpawned = null;
+        m_Life++;
     }
 
     /// <summary>Starts its full time again (a second one of the same kind was taken).</summary>
     public void ResetTime() => m_SinceStart = 0f;
 
-    public IEnumerator TimedRelease(GameObject obj, float time)
+    /// <summary>
+    /// <see cref="Started"/> written out as steps, so that taking a power-up makes nothing new: the
+    /// effect's load handle and the wait of a one-off effect are kept for the next time.
+    /// </summary>
+    sealed class StartRoutine : IEnumerator
     {
-        yield return new WaitForSeconds(time);
-        AssetLoader.ReleaseInstance(obj);
+        enum Step { Sound, Landed, Release, Done }
+
+        Consumable m_Owner = null!;
+        CharacterInputController m_Runner = null!;
+        Step m_Step = Step.Done;
+        int m_Life;
+        readonly AsyncHandle<GameObject> m_Handle = AssetLoader.CopyHandle();
+        GameObject? m_Effect;
+        float m_ReleaseIn;
+
+        public object? Current { get; private set; }
+        public bool busy => m_Step != Step.Done;
+        // The power-up ended and went while its effect loaded.
+        bool stale => m_Owner.destroyed || m_Owner.m_Life != m_Life;
+
+        public void Begin(Consumable owner, CharacterInputController runner)
+        {
+            m_Owner = owner;
+            m_Runner = runner;
+            m_Life = owner.m_Life;
+            m_Step = Step.Sound;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var owner = m_Owner;
+            var c = m_Runner;
+            Current = null;
+            switch (m_Step)
+            {
+                case Step.Sound:
+                    owner.Starting(c);
+                    owner.m_SinceStart = 0f;
+                    if (owner.activatedSound is not null && c.powerupSource is not null)
+                    {
+                        c.powerupSource.clip = owner.activatedSound;
+                        c.powerupSource.Play();
+                    }
+                    if (string.IsNullOrEmpty(owner.ActivatedParticleReference)) break;
+                    Current = AssetLoader.InstantiateAsync(m_Handle, owner.ActivatedParticleReference, Vector3.Zero, Quaternion.Identity);
+                    m_Step = Step.Landed;
+                    return true;
+                case Step.Landed:
+                    var effect = m_Handle.result;
+                    if (effect is null) break;
+                    // The power-up ended while its effect loaded: the effect is not wanted, nor what the kind does.
+                    if (stale) { AssetLoader.ReleaseInstance(effect); return Done(); }
+                    var particles = owner.m_ParticleSpawned = effect.GetComponent<ParticleSystem>();
+                    if (c.characterCollider is not null) effect.transform.SetParent(c.characterCollider.transform, false);
+                    effect.transform.localPosition = Vector3.Zero;
+                    if (particles is not null && !particles.loop)
+                    {
+                        // A one-off goes by itself once its last spark is out.
+                        m_ReleaseIn = particles.duration + particles.lifetime;
+                        m_Effect = effect;
+                        owner.Begun(c);
+                        m_Step = Step.Release;
+                        return true;
+                    }
+                    break;
+                case Step.Release:
+                    m_ReleaseIn -= Time.deltaTime;
+                    if (m_ReleaseIn > 1e-6f) return true;
+                    AssetLoader.ReleaseInstance(m_Effect);
+                    return Done();
+                default:
+                    return false;
+            }
+            if (!stale) owner.Begun(c);
+            return Done();
+        }
+
+        bool Done()
+        {
+            m_Step = Step.Done;
+            m_Effect = null;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

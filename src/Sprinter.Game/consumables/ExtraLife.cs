@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Sprinter.Character;
 using Sprinter.Data;
@@ -49,9 +48,8 @@ public sealed class ExtraLife : Consumable
 
     public override bool CanBeUsed(CharacterInputController c) => c.currentLife != c.maxLife;
 
-    public override IEnumerator Started(CharacterInputController c)
+    protected override void Begun(CharacterInputController c)
     {
-        yield return base.Started(c);
         if (c.currentLife < k_MaxLives) c.currentLife += 1;
         else c.coins += k_CoinValue;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Sprinter.Character;
 
 namespace Sprinter.Consumables;
@@ -24,12 +23,9 @@ public sealed class Invincibility : TimedConsumable
     public override int GetPrice() => 300;
     public override int GetPremiumCost() => 0;
 
-    public override IEnumerator Started(CharacterInputController c)
-    {
-        TakeDurationFromProfile();
-        yield return base.Started(c);
-        c.characterCollider?.SetInvincible(duration);
-    }
+    protected override void Starting(CharacterInputController c) => TakeDurationFromProfile();
+
+    protected override void Begun(CharacterInputController c) => c.characterCollider?.SetInvincible(duration);
 
     public override void Tick(CharacterInputController c)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Sprinter.Character;
 using Sprinter.Track;
 
@@ -29,15 +28,15 @@ public sealed class Score2Multiplier : TimedConsumable
     public override int GetPrice() => 250;
     public override int GetPremiumCost() => 0;
 
-    public override IEnumerator Started(CharacterInputController c)
+    protected override void Starting(CharacterInputController c) => TakeDurationFromProfile();
+
+    protected override void Begun(CharacterInputController c)
     {
-        TakeDurationFromProfile();
-        yield return base.Started(c);
         // The clock starts once the effect has loaded.
         m_SinceStart = 0f;
         m_Track = c.trackManager;
-        if (m_Track is null) yield break;
-        m_Modifier = MultiplyModify;
+        if (m_Track is null) return;
+        m_Modifier = s_Double;
         m_Track.modifyMultiply.Add(m_Modifier);
     }
 
@@ -49,5 +48,6 @@ public sealed class Score2Multiplier : TimedConsumable
         m_Track = null;
     }
 
-    public int MultiplyModify(int multi) => multi * 2;
+    // One rule for every doubler, so taking one makes no new delegate.
+    static readonly MultiplierModifier s_Double = static multi => multi * 2;
 }

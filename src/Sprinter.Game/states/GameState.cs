@@ -62,6 +62,8 @@ public class GameState : AState
     public Modifier currentModifier = new();
     protected bool m_Finished;
     protected readonly List<PowerupIcon> m_PowerupIcons = new();
+    // Icons made once and shown again for each power-up taken: one for every kind at once.
+    readonly List<PowerupIcon> m_FreeIcons = new((int)ConsumableType.MAX_COUNT);
     protected Image[] m_LifeHearts = Array.Empty<Image>();
     protected RectTransform? m_CountdownRectTransform;
     protected bool m_WasMoving;
@@ -184,7 +186,8 @@ public class GameState : AState
         }
 
         m_Finished = false;
-        m_PowerupIcons.Clear();
+        ClearPowerup();
+        WarmIcons();
         StartCoroutine(trackManager.Begin());
     }
 
@@ -275,11 +278,10 @@ public class GameState : AState
                 m_ToRemove.Add(consumable);
                 m_ToRemoveIcon.Add(icon);
             }
-            else if (icon is null && PowerupIconPrefab is not null && powerupZone is not null)
+            else if (icon is null && TakeIcon() is { } free)
             {
-                icon = Instantiate(PowerupIconPrefab, powerupZone);
-                icon.linkedConsumable = consumable;
-                m_PowerupIcons.Add(icon);
+                free.Show(consumable);
+                m_PowerupIcons.Add(free);
             }
         }
         for (int i = 0; i < m_ToRemove.Count; i++)
@@ -289,7 +291,7 @@ public class GameState : AState
             var icon = m_ToRemoveIcon[i];
             if (icon is not null)
             {
-                Destroy(icon.gameObject);
+                HideIcon(icon);
                 m_PowerupIcons.Remove(icon);
             }
             active.Remove(m_ToRemove[i]);
@@ -442,10 +444,41 @@ public class GameState : AState
 
     public void ClearPowerup()
     {
-        for (int i = 0; i < m_PowerupIcons.Count; i++)
-            if (IsAlive(m_PowerupIcons[i])) Destroy(m_PowerupIcons[i].gameObject);
+        for (int i = 0; i < m_PowerupIcons.Count; i++) HideIcon(m_PowerupIcons[i]);
         trackManager.characterController?.powerupSource?.Stop();
         m_PowerupIcons.Clear();
+    }
+
+    // Enough icons for every kind running at once, made while the run loads.
+    void WarmIcons()
+    {
+        m_FreeIcons.RemoveAll(static i => !IsAlive(i));
+        if (PowerupIconPrefab is null || powerupZone is null) return;
+        while (m_FreeIcons.Count < (int)ConsumableType.MAX_COUNT - 1)
+        {
+            var icon = Instantiate(PowerupIconPrefab, powerupZone);
+            icon.gameObject.SetActive(false);
+            m_FreeIcons.Add(icon);
+        }
+    }
+
+    PowerupIcon? TakeIcon()
+    {
+        while (m_FreeIcons.Count > 0)
+        {
+            var icon = m_FreeIcons[^1];
+            m_FreeIcons.RemoveAt(m_FreeIcons.Count - 1);
+            if (IsAlive(icon)) return icon;
+        }
+        // More at once than kinds (or the zone was built again): one more.
+        return PowerupIconPrefab is null || powerupZone is null ? null : Instantiate(PowerupIconPrefab, powerupZone);
+    }
+
+    void HideIcon(PowerupIcon icon)
+    {
+        if (!IsAlive(icon)) return;
+        icon.Hide();
+        m_FreeIcons.Add(icon);
     }
 
     // ---- tutorial ----

@@ -29,6 +29,8 @@ public partial class TrackManager
     const int k_PooledSegments = k_DesiredSegmentCount + 4;
     // A power-up taken stays with the runner while it lasts, and another may be on the track meanwhile.
     const int k_PooledPickups = 3;
+    // Fire-and-forget routines made while the run loads: the placements under way and a power-up starting.
+    const int k_ReservedRoutines = 32;
     ThemeData? m_PooledTheme;
 
     // The character's start-line animation, played while the countdown runs.
@@ -310,6 +312,7 @@ public partial class TrackManager
         }
         foreach (var (kind, copies) in most) AssetLoader.Pool(kind, copies * k_PooledSegments);
         Coin.coinPool?.Reserve(coins * k_PooledSegments);
+        Coroutines.Reserve(k_ReservedRoutines);
         var registry = consumableDatabase?.consumbales;
         if (registry is not null)
             for (int i = 0; i < registry.Length; i++)

@@ -67,7 +67,7 @@ public sealed partial class TrackManager : Behaviour
     public event Action<float>? speedRatioChanged;
 
     // ---- run state ----
-    public readonly List<MultiplierModifier> modifyMultiply = new();
+    public readonly List<MultiplierModifier> modifyMultiply = new(4);
     public TrackManagerType GameMode = TrackManagerType.FreeRun;
 
     internal float m_TimeToStart = -1f;

@@ -4,7 +4,7 @@ using Sprinter.Engine.UI;
 
 namespace Sprinter.UI;
 
-/// <summary>The in-run icon of an active power-up, with a bar that empties as its time runs out.</summary>
+/// <summary>The in-run icon of an active power-up, with a ring that empties as its time runs out. Shown again for each power-up taken.</summary>
 public sealed class PowerupIcon : Behaviour
 {
     public Consumable? linkedConsumable;
@@ -12,9 +12,21 @@ public sealed class PowerupIcon : Behaviour
     /// <summary>Fill of the remaining time, 1 when just started.</summary>
     public Image? slider;
 
-    protected override void Start()
+    /// <summary>Shown for <paramref name="consumable"/>, below the icons already shown, its ring full.</summary>
+    public void Show(Consumable consumable)
     {
-        if (icon is not null && linkedConsumable is not null) icon.picture = linkedConsumable.icon;
+        linkedConsumable = consumable;
+        if (icon is not null) icon.picture = consumable.icon;
+        if (slider is not null) slider.fillAmount = 1f;
+        transform.SetAsLastSibling();
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>Put away until the next power-up taken.</summary>
+    public void Hide()
+    {
+        linkedConsumable = null;
+        gameObject.SetActive(false);
     }
 
     protected override void Update()
