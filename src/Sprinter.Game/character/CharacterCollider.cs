@@ -78,6 +78,8 @@ public class CharacterCollider : Behaviour
         // A hit or an invincibility in the run makes nothing new.
         m_InvincibleTimer ??= new InvincibleTimer(this);
         EnsureRoutineCapacity(4);
+        // Its settings are made now (a preview run has read none), not at the first spell.
+        _ = GameSettings.instance;
         var tm = controller?.trackManager;
         bool target = tm is not null && (controller!.IsEnemy ? tm.IsCatchMode() : tm.IsEscapeMode());
         gameObject.tag = target ? k_TargetTag : "Untagged";

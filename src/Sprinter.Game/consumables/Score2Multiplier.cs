@@ -1,4 +1,5 @@
 using Sprinter.Character;
+using Sprinter.Core;
 using Sprinter.Track;
 
 namespace Sprinter.Consumables;
@@ -43,7 +44,7 @@ public sealed class Score2Multiplier : TimedConsumable
     public override void Ended(CharacterInputController c)
     {
         base.Ended(c);
-        if (m_Track is not null && m_Modifier is not null) m_Track.modifyMultiply.Remove(m_Modifier);
+        if (m_Track is not null && m_Modifier is not null) m_Track.modifyMultiply.RemoveSame(m_Modifier);
         m_Modifier = null;
         m_Track = null;
     }

@@ -292,9 +292,9 @@ public class GameState : AState
             if (icon is not null)
             {
                 HideIcon(icon);
-                m_PowerupIcons.Remove(icon);
+                m_PowerupIcons.RemoveSame(icon);
             }
-            active.Remove(m_ToRemove[i]);
+            active.RemoveSame(m_ToRemove[i]);
         }
     }
 
