@@ -61,7 +61,7 @@ public class GameState : AState
     // ---- run state ----
     public Modifier currentModifier = new();
     protected bool m_Finished;
-    protected readonly List<PowerupIcon> m_PowerupIcons = new();
+    protected readonly List<PowerupIcon> m_PowerupIcons = new((int)ConsumableType.MAX_COUNT);
     // Icons made once and shown again for each power-up taken: one for every kind at once.
     readonly List<PowerupIcon> m_FreeIcons = new((int)ConsumableType.MAX_COUNT);
     protected Image[] m_LifeHearts = Array.Empty<Image>();
