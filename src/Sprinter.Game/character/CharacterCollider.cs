@@ -64,6 +64,9 @@ public class CharacterCollider : Behaviour
     // A copy keeps no timer of the body it was copied from.
     protected override void OnCloned() => m_InvincibleTimer = null;
 
+    // Its routines stop with it, the timer's too: the next spell starts one again.
+    protected override void OnDisable() => m_InvincibleTimer?.Stopped();
+
     protected override void Awake()
     {
         m_Collider = GetComponent<BoxCollider>();
@@ -281,12 +284,13 @@ public class CharacterCollider : Behaviour
 
         float m_Timer, m_Time, m_CurrentBlink, m_LastBlink;
         bool m_Steady, m_Running;
-        int m_AdvancedOn;
 
         public object? Current => null;
 
-        /// <summary>Under way and still advanced every step (its routine was not stopped with the runner).</summary>
-        public bool running => m_Running && m_AdvancedOn >= Time.frameCount - 1;
+        /// <summary>Under way; its routine stops with the body (<see cref="Stopped"/>).</summary>
+        public bool running => m_Running;
+
+        public void Stopped() => m_Running = false;
 
         public void Begin(float timer)
         {
@@ -306,7 +310,6 @@ public class CharacterCollider : Behaviour
 
         public bool MoveNext()
         {
-            m_AdvancedOn = Time.frameCount;
             if (!m_Running)
             {
                 m_Running = true;

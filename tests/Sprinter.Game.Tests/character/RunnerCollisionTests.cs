@@ -234,4 +234,31 @@ public class RunnerCollisionTests
         Assert.True(coin.activeSelf);
         Assert.Equal(1, f.player.currentLife);
     }
+
+    [Fact]
+    public void A_second_spell_of_invincibility_holds_the_longer_and_one_stopped_with_the_body_does_not_hold_the_next()
+    {
+        using var f = new RunFixture();
+        f.StartRun();
+        var body = f.body;
+        body.SetInvincible(2f);
+        f.host.Steps(60);
+        // Taken a second in: three more seconds, not the first spell's one left.
+        body.SetInvincible(3f);
+        f.host.Steps(150);
+        Assert.True(body.invincible);
+        f.host.Steps(60);
+        Assert.False(body.invincible);
+        Assert.Equal(0f, Shader.GetGlobalFloat(Shader.BlinkingValueId));
+
+        body.SetInvincible(2f);
+        f.host.Step();
+        body.gameObject.SetActive(false);
+        f.host.Step();
+        body.gameObject.SetActive(true);
+        body.SetInvincible(1f);
+        Assert.True(body.invincible);
+        f.host.Steps(70);
+        Assert.False(body.invincible);
+    }
 }

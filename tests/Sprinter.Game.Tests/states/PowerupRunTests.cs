@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sprinter.Character;
 using Sprinter.Consumables;
+using Sprinter.Engine.Assets;
 using Sprinter.Engine.Input;
 using Sprinter.Engine.Scene;
 using Sprinter.UI;
@@ -156,5 +157,88 @@ public class PowerupRunTests
         Assert.False(Shown(life.m_ParticleSpawned));
         Assert.True(strip[0].gameObject.activeInHierarchy);
         Assert.Equal(ConsumableType.COIN_MAG, strip[0].type);
+    }
+
+    /// <summary>A copy of the kind's track pickup from its pool, taken by the runner.</summary>
+    static Consumable Pick(GameFixture game, ConsumableType kind)
+    {
+        var key = ConsumableDatabase.GetConsumbale(kind)!.gameObject.name;
+        var handle = AssetLoader.InstantiateAsync(key, Vector3.Zero, Quaternion.Identity);
+        Assert.True(game.StepUntil(() => handle.isDone, 10));
+        var c = handle.result!.GetComponent<Consumable>()!;
+        game.track.characterController!.UseConsumable(c);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(ConsumableType.SCORE_MULTIPLAYER)]
+    [InlineData(ConsumableType.INVINCIBILITY)]
+    [InlineData(ConsumableType.COIN_MAG)]
+    public void A_power_up_taken_again_after_it_ran_out_starts_as_new(ConsumableType kind)
+    {
+        using var game = Carrying();
+        var runner = game.track.characterController!;
+        var body = runner.characterCollider!;
+        var first = Pick(game, kind);
+        game.host.Steps(4);
+        var firstIcon = Icon(game)!;
+        var firstEffect = first.m_ParticleSpawned!;
+        game.host.Steps((int)(60 * first.duration) + 30);
+        Assert.Empty(runner.consumables);
+        Assert.Null(Icon(game));
+        Assert.False(Shown(firstEffect));
+
+        // The pools hand the same copies out again: nothing of their last life may show.
+        var again = Pick(game, kind);
+        Assert.Same(first, again);
+        Assert.True(again.active);
+        Assert.Equal(0f, again.timeActive, 2);
+        Assert.Same(again.activatedSound, runner.powerupSource!.clip);
+        Assert.True(runner.powerupSource.isPlaying);
+        game.host.Steps(4);
+        var icon = Icon(game)!;
+        Assert.Same(firstIcon, icon);
+        Assert.Same(again, icon.linkedConsumable);
+        Assert.Same(again.icon, icon.icon!.picture);
+        Assert.True(icon.slider!.fillAmount > 0.95f, $"ring at {icon.slider.fillAmount}");
+        var effect = again.m_ParticleSpawned!;
+        Assert.Same(firstEffect, effect);
+        Assert.True(Shown(effect));
+        Assert.Same(body.transform, effect.transform.parent);
+        Assert.True(effect.particleCount > 0);
+        switch (kind)
+        {
+            case ConsumableType.SCORE_MULTIPLAYER: Assert.Single(game.track.modifyMultiply); break;
+            case ConsumableType.INVINCIBILITY: Assert.True(body.invincible); break;
+        }
+
+        // Half way its ring is half full; then it runs out as the first did.
+        game.host.Steps((int)(30 * again.duration));
+        Assert.InRange(icon.slider.fillAmount, 0.4f, 0.6f);
+        game.host.Steps((int)(30 * again.duration) + 30);
+        Assert.Empty(runner.consumables);
+        Assert.Null(Icon(game));
+        Assert.False(Shown(effect));
+        Assert.Empty(game.track.modifyMultiply);
+        Assert.False(body.invincible);
+    }
+
+    [Fact]
+    public void A_power_up_that_ends_while_its_effect_loads_leaves_nothing_behind()
+    {
+        using var game = Carrying();
+        var runner = game.track.characterController!;
+        var x2 = Pick(game, ConsumableType.SCORE_MULTIPLAYER);
+        string effectKey = x2.ActivatedParticleReference;
+        int free = AssetLoader.FreeCount(effectKey);
+        // The run ends on the step it was taken, before the effect has landed.
+        runner.CleanConsumable();
+        game.host.Steps(4);
+        Assert.Empty(game.track.modifyMultiply);
+        Assert.Null(x2.m_ParticleSpawned);
+        Assert.Equal(free, AssetLoader.FreeCount(effectKey));
+        var shown = new List<Sprinter.Engine.Rendering.ParticleSystem>();
+        runner.characterCollider!.gameObject.GetComponentsInChildren(shown);
+        Assert.DoesNotContain(shown, p => p.gameObject.name == effectKey);
     }
 }
