@@ -16,6 +16,7 @@ public sealed class DrawRecording
     internal struct Call
     {
         public Raylib_cs.Mesh mesh;
+        public WorldShader shader;
         public uint texture;
         public Raylib_cs.Color color;
         public Matrix4x4 transposedWorld;
@@ -36,16 +37,17 @@ public sealed class DrawRecording
 
     readonly List<Frame> m_Frames;
     readonly List<Call> m_Calls;
-    readonly WorldShader m_Shader;
+    readonly WorldShader m_Plain, m_Textured;
     Raylib_cs.Material m_Material;
     Frame m_Open;
 
     // Room is made up front, so that recording allocates nothing in the frames it records.
-    internal DrawRecording(WorldShader shader, Raylib_cs.Material material, int frames)
+    internal DrawRecording(WorldShader plain, WorldShader textured, Raylib_cs.Material material, int frames)
     {
         m_Frames = new List<Frame>(frames);
         m_Calls = new List<Call>(frames * k_CallsPerFrame);
-        m_Shader = shader;
+        m_Plain = plain;
+        m_Textured = textured;
         m_Material = material;
     }
 
@@ -73,33 +75,38 @@ public sealed class DrawRecording
     public void Replay(int index)
     {
         var f = m_Frames[index];
-        var shader = m_Shader.shader;
         Raylib.ClearBackground(f.clear);
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(f.projection);
         Rlgl.SetMatrixModelView(f.view);
         Rlgl.SetCullFace(0);
-        Raylib.SetShaderValue(shader, m_Shader.sunDirectionLocation, f.sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, m_Shader.sunColorLocation, f.sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, m_Shader.ambientLocation, f.ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, m_Shader.fogColorLocation, f.fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, m_Shader.fogRangeLocation, f.fogRange, ShaderUniformDataType.Vec2);
+        foreach (var s in (ReadOnlySpan<WorldShader>)[m_Plain, m_Textured])
+        {
+            Raylib.SetShaderValue(s.shader, s.sunDirectionLocation, f.sunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s.shader, s.sunColorLocation, f.sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s.shader, s.ambientLocation, f.ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s.shader, s.fogColorLocation, f.fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s.shader, s.fogRangeLocation, f.fogRange, ShaderUniformDataType.Vec2);
+        }
         var pass = (Pass)255;
         for (int i = f.first; i < f.first + f.count; i++)
         {
             var c = m_Calls[i];
+            var shader = c.shader;
             if (c.pass != pass)
             {
                 pass = c.pass;
                 if (pass == Pass.Sky) { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
                 else if (pass == Pass.Solid) { Rlgl.EnableBackfaceCulling(); Rlgl.EnableDepthMask(); }
                 else { Rlgl.EnableBackfaceCulling(); Rlgl.DisableDepthMask(); }
-                Raylib.SetShaderValue(shader, m_Shader.skyLocation, pass == Pass.Sky ? 1f : 0f, ShaderUniformDataType.Float);
+                foreach (var s in (ReadOnlySpan<WorldShader>)[m_Plain, m_Textured])
+                    Raylib.SetShaderValue(s.shader, s.skyLocation, pass == Pass.Sky ? 1f : 0f, ShaderUniformDataType.Float);
             }
-            Raylib.SetShaderValue(shader, m_Shader.curveLocation, c.curve, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, m_Shader.surfaceLocation, c.surface, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader.shader, shader.curveLocation, c.curve, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader.shader, shader.surfaceLocation, c.surface, ShaderUniformDataType.Vec4);
             unsafe
             {
+                m_Material.Shader = shader.shader;
                 m_Material.Maps[0].Color = c.color;
                 m_Material.Maps[0].Texture = new Texture2D { Id = c.texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
@@ -107,7 +114,8 @@ public sealed class DrawRecording
             Raylib.DrawMesh(c.mesh, m_Material, c.transposedWorld);
             if (c.mirrored) Rlgl.SetCullFace(0);
         }
-        Raylib.SetShaderValue(shader, m_Shader.skyLocation, 0f, ShaderUniformDataType.Float);
+        foreach (var s in (ReadOnlySpan<WorldShader>)[m_Plain, m_Textured])
+            Raylib.SetShaderValue(s.shader, s.skyLocation, 0f, ShaderUniformDataType.Float);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);

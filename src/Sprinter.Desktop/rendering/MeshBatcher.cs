@@ -64,14 +64,15 @@ sealed unsafe class MeshBatcher : IDisposable
             var c = RlColor.Multiply(i < colors.Length ? colors[i] : Color.white, tint);
             m_Colors[o * 4] = c.R; m_Colors[o * 4 + 1] = c.G; m_Colors[o * 4 + 2] = c.B; m_Colors[o * 4 + 3] = c.A;
         }
-        // A mirrored copy turns its faces the other way round; swap two corners to keep them facing out.
+        // A mirrored copy turns its faces the other way round; swap the first two corners to keep
+        // them facing out (the last corner carries the face's normal and colour).
         bool mirrored = world.GetDeterminant() < 0f;
         for (int t = 0; t < count; t += 3)
         {
             int o = m_IndexCount + t;
-            m_Indices[o] = (ushort)(m_Vertices + idx[t]);
-            m_Indices[o + 1] = (ushort)(m_Vertices + idx[mirrored ? t + 2 : t + 1]);
-            m_Indices[o + 2] = (ushort)(m_Vertices + idx[mirrored ? t + 1 : t + 2]);
+            m_Indices[o] = (ushort)(m_Vertices + idx[mirrored ? t + 1 : t]);
+            m_Indices[o + 1] = (ushort)(m_Vertices + idx[mirrored ? t : t + 1]);
+            m_Indices[o + 2] = (ushort)(m_Vertices + idx[t + 2]);
         }
         m_Vertices += n;
         m_IndexCount += count;

@@ -19,7 +19,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     const int k_CullFront = 0, k_CullBack = 1;
     const int k_SweepEvery = 120;
 
-    readonly WorldShader m_Shader;
+    // Two variants of the world's shader: most materials read no texture.
+    readonly WorldShader m_Plain, m_Textured;
     readonly GpuMeshCache m_Meshes = new();
     readonly MeshBatcher m_Batcher = new();
     readonly TextureCache m_Textures = new();
@@ -47,9 +48,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        m_Shader = new WorldShader();
+        m_Plain = new WorldShader(false);
+        m_Textured = new WorldShader(true);
         m_Material = Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Shader.shader;
+        m_Material.Shader = m_Plain.shader;
         m_White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         m_Fonts = new FontSet();
         m_Texts = new TextCache(m_Fonts);
@@ -61,7 +63,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int drawCalls { get; private set; }
     public int triangles { get; private set; }
     public int textureChanges { get; private set; }
-    public int shaderChanges => m_Shader.changes;
+    public int shaderChanges => m_Plain.changes + m_Textured.changes;
     public int cachedMeshes => m_Meshes.count;
     public bool usesBuiltinFont => m_Fonts.usesBuiltin;
     /// <summary>Share of the window's pixels the 3D view is drawn at (the player's setting), 0.5 to 1.</summary>
@@ -91,14 +93,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Keeps every 3D draw call of the next <paramref name="frames"/> frames or so, for <see cref="DrawRecording.Replay"/>.</summary>
-    public DrawRecording StartRecording(int frames) => m_Recording = new DrawRecording(m_Shader, m_Material, frames);
+    public DrawRecording StartRecording(int frames) => m_Recording = new DrawRecording(m_Plain, m_Textured, m_Material, frames);
 
     public void StopRecording() => m_Recording = null;
 
     public void Render(RenderFrame frame)
     {
         m_Frame++;
-        drawCalls = triangles = textureChanges = m_Shader.changes = 0;
+        drawCalls = triangles = textureChanges = m_Plain.changes = m_Textured.changes = 0;
         m_LastTexture = uint.MaxValue;
         m_Batcher.BeginFrame();
         m_Texts.BeginFrame(m_Frame);
@@ -130,7 +132,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawWorld(RenderFrame f)
     {
         var eye = f.cameraPosition;
-        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + f.cameraForward, f.cameraUp);
+        var volume = new ViewVolume(f);
+        var view = volume.view;
         float aspect = f.width / (float)f.height;
         var proj = PerspectiveLeftHanded(f.fieldOfView, aspect, f.nearClip, f.farClip);
 
@@ -140,21 +143,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The world is left-handed, so a face seen from the front winds clockwise on screen.
         Rlgl.SetCullFace(k_CullFront);
-        m_Shader.SetLight(f.sunDirection, f.sunColor, f.ambient);
-        m_Shader.SetFog(f.fogColor, f.fogStart, f.fogEnd);
+        m_Plain.SetLight(f.sunDirection, f.sunColor, f.ambient);
+        m_Plain.SetFog(f.fogColor, f.fogStart, f.fogEnd);
+        m_Textured.SetLight(f.sunDirection, f.sunColor, f.ambient);
+        m_Textured.SetFog(f.fogColor, f.fogStart, f.fogEnd);
         m_Recording?.BeginFrame(RlColor.From(f.background), Matrix4x4.Transpose(proj), Matrix4x4.Transpose(view),
-            m_Shader.sunDirection, new Vector3(f.sunColor.r, f.sunColor.g, f.sunColor.b), new Vector3(f.ambient.r, f.ambient.g, f.ambient.b),
+            m_Plain.sunDirection, new Vector3(f.sunColor.r, f.sunColor.g, f.sunColor.b), new Vector3(f.ambient.r, f.ambient.g, f.ambient.b),
             new Vector3(f.fogColor.r, f.fogColor.g, f.fogColor.b), new Vector2(f.fogStart, f.fogEnd));
 
         m_Pass = DrawRecording.Pass.Solid;
-        float tanY = MathF.Tan(f.fieldOfView * MathF.PI / 360f);
-        float tanX = tanY * aspect;
         int transparent = 0, batched = 0;
         var items = f.items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!InView(item, view, f.nearClip, f.farClip, tanX, out float depth)) continue;
+            if (!volume.Sees(item.mesh.bounds, item.world, item.material, out float depth)) continue;
             if (item.material.transparent)
             {
                 if (transparent == m_SortKeys.Length)
@@ -191,7 +194,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            m_Shader.SetSky(true);
+            m_Plain.SetSky(true);
+            m_Textured.SetSky(true);
             var offset = eye - f.skyOrigin;
             for (int i = 0; i < f.skyItems.Count; i++)
             {
@@ -200,7 +204,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 world.Translation += offset;
                 Draw(item.mesh, item.material, world, item.material.color, 0f, false, f.blinkingValue);
             }
-            m_Shader.SetSky(false);
+            m_Plain.SetSky(false);
+            m_Textured.SetSky(false);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
@@ -293,26 +298,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Submit(m_Batcher.Flush(), mat, Matrix4x4.Identity, color, curve, fog, blinkingValue);
     }
 
-    /// <summary>False for meshes wholly behind the camera, beyond the far plane, or off to a side.</summary>
-    static bool InView(in DrawItem item, in Matrix4x4 view, float near, float far, float tanX, out float depth)
-    {
-        var b = item.mesh.bounds;
-        var modelView = item.world * view;
-        var c = Vector3.Transform(b.center, modelView);
-        depth = c.Z;
-        if (b.size == Vector3.Zero) return true; // bounds never computed: draw it rather than guess
-        var e = b.extents;
-        // Radius of the box after the object's scale.
-        float sx = new Vector3(item.world.M11, item.world.M12, item.world.M13).Length();
-        float sy = new Vector3(item.world.M21, item.world.M22, item.world.M23).Length();
-        float sz = new Vector3(item.world.M31, item.world.M32, item.world.M33).Length();
-        float r = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
-        if (c.Z + r < near || c.Z - r > far) return false;
-        // Only the sides: the curve moves things up and down, never left or right.
-        float limit = MathF.Max(c.Z, 0f) * tanX;
-        return MathF.Abs(c.X) - r * MathF.Sqrt(1f + tanX * tanX) <= limit;
-    }
-
     void Draw(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world, Color color, float curve, bool fog, float blinkingValue)
     {
         if (m_Meshes.TryGet(mesh, m_Frame, out var gpu)) Submit(gpu, mat, world, color, curve, fog, blinkingValue);
@@ -326,7 +311,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_Material.Maps[0].Texture = texture;
         if (texture.Id != m_LastTexture) { textureChanges++; m_LastTexture = texture.Id; }
         float bend = mat.curved ? curve : 0f;
-        m_Shader.SetSurface(bend, mat.unlit, mat.emission, mat.blinks ? blinkingValue : 0f, fog && mat.fogged);
+        var shader = mat.texture is null ? m_Plain : m_Textured;
+        m_Material.Shader = shader.shader;
+        shader.SetSurface(bend, mat.unlit, mat.emission, mat.blinks ? blinkingValue : 0f, fog && mat.fogged);
         // A mirrored object (negative scale, as the track's mirrored segments) winds its faces the other way.
         bool mirrored = world.GetDeterminant() < 0f;
         var transposed = Matrix4x4.Transpose(world);
@@ -337,7 +324,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         triangles += gpu.TriangleCount;
         m_Recording?.Add(new DrawRecording.Call
         {
-            mesh = gpu, texture = texture.Id, color = tint, transposedWorld = transposed, surface = m_Shader.surface,
+            mesh = gpu, texture = texture.Id, color = tint, transposedWorld = transposed, shader = shader, surface = shader.surface,
             curve = bend, mirrored = mirrored, pass = m_Pass,
         });
     }
@@ -362,7 +349,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_Batcher.Dispose();
         m_Textures.Dispose();
         m_Fonts.Dispose();
-        m_Shader.Dispose();
+        m_Plain.Dispose();
+        m_Textured.Dispose();
         Raylib.MemFree(m_Material.Maps);
     }
 }

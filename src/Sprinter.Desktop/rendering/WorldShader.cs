@@ -17,9 +17,10 @@ namespace Sprinter.Desktop.Rendering;
 /// </summary>
 sealed class WorldShader : IDisposable
 {
-    // Light and fog are worked out per vertex: the world is flat-shaded, so a face's light is the same
-    // at every corner, and the fog factor is linear in depth (clamped per pixel, so long ground
-    // triangles fade exactly as before). A software rasteriser pays for every instruction per pixel.
+    // Light and fog are worked out per vertex: the world is flat-shaded, so a face's light and colour
+    // come from its last corner (corners are shared between faces), and the fog factor is linear in
+    // depth (clamped per pixel, so long ground triangles fade exactly as before). A software
+    // rasteriser pays for every instruction per pixel.
     const string k_Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -42,8 +43,8 @@ sealed class WorldShader : IDisposable
         uniform float skyDepth;
 
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        flat out vec4 fragColor;
+        flat out vec3 fragLight;
         out float fragFog;
 
         void main()
@@ -70,11 +71,13 @@ sealed class WorldShader : IDisposable
         }
         """;
 
+    // Nothing of the world is textured as a rule: the plain variant saves every pixel a texture read.
     const string k_Fragment = """
         #version 330
+        VARIANT
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        flat in vec4 fragColor;
+        flat in vec3 fragLight;
         in float fragFog;
 
         uniform sampler2D texture0;
@@ -86,7 +89,11 @@ sealed class WorldShader : IDisposable
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        #else
+            vec4 base = fragColor * colDiffuse;
+        #endif
             vec3 c = mix(base.rgb * fragLight, vec3(1.0), clamp(surface.z, 0.0, 1.0));
             finalColor = vec4(mix(fogColor, c, clamp(fragFog, 0.0, 1.0)), base.a);
         }
@@ -113,10 +120,12 @@ sealed class WorldShader : IDisposable
     internal int fogColorLocation => m_FogColor;
     internal int fogRangeLocation => m_FogRange;
 
-    public WorldShader()
+    /// <summary>The variant for textured materials, or the plain one that reads no texture.</summary>
+    public WorldShader(bool textured)
     {
         var vs = k_Vertex.Replace("CURVE_SCALE", Projection.k_CurveScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        shader = Raylib.LoadShaderFromMemory(vs, k_Fragment);
+        var fs = k_Fragment.Replace("VARIANT", textured ? "#define TEXTURED" : "", StringComparison.Ordinal);
+        shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The world shader did not compile; the GPU must support OpenGL 3.3.");
         m_Sky = Raylib.GetShaderLocation(shader, "skyDepth");

@@ -4,7 +4,10 @@ using Sprinter.Engine.Physics;
 
 namespace Sprinter.Engine.Rendering;
 
-/// <summary>Triangles with per-vertex normals, colours and texture coordinates, built in code.</summary>
+/// <summary>
+/// Triangles built in code. The world is shaded per face: a triangle takes the normal and colour of
+/// its last corner, so corners are shared between faces wherever their positions meet.
+/// </summary>
 public sealed class Mesh
 {
     static int s_NextId;

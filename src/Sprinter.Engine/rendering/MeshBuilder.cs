@@ -5,15 +5,17 @@ using Sprinter.Engine.Scene;
 namespace Sprinter.Engine.Rendering;
 
 /// <summary>
-/// Builds flat-shaded low-poly meshes from primitives. Each face gets its own vertices so that the
-/// light shows the facets, which is the look of the whole game.
+/// Builds flat-shaded low-poly meshes from primitives: each face has one normal and one colour, so
+/// that the light shows the facets, which is the look of the whole game. The finished mesh shares
+/// corners between faces and gives each triangle its face's normal and colour on its last corner
+/// (see <see cref="Mesh"/>): about a third of the vertices for the GPU to move. The meshes carry no
+/// texture coordinates.
 /// </summary>
 public sealed class MeshBuilder
 {
     readonly List<Vector3> m_V = new();
     readonly List<Vector3> m_N = new();
     readonly List<Color> m_C = new();
-    readonly List<Vector2> m_UV = new();
     readonly List<int> m_I = new();
 
     /// <summary>Applied to every primitive added after it is set.</summary>
@@ -30,7 +32,6 @@ public sealed class MeshBuilder
         m_V.Add(a); m_V.Add(b); m_V.Add(c);
         m_N.Add(n); m_N.Add(n); m_N.Add(n);
         m_C.Add(color); m_C.Add(color); m_C.Add(color);
-        m_UV.Add(new Vector2(0, 0)); m_UV.Add(new Vector2(1, 0)); m_UV.Add(new Vector2(1, 1));
         m_I.Add(i); m_I.Add(i + 1); m_I.Add(i + 2);
         return this;
     }
@@ -45,7 +46,6 @@ public sealed class MeshBuilder
         int i = m_V.Count;
         m_V.Add(ta); m_V.Add(tb); m_V.Add(tc); m_V.Add(td);
         for (int k = 0; k < 4; k++) { m_N.Add(n); m_C.Add(color); }
-        m_UV.Add(new Vector2(0, 1)); m_UV.Add(new Vector2(1, 1)); m_UV.Add(new Vector2(1, 0)); m_UV.Add(new Vector2(0, 0));
         m_I.Add(i); m_I.Add(i + 1); m_I.Add(i + 2);
         m_I.Add(i); m_I.Add(i + 2); m_I.Add(i + 3);
         return this;
@@ -124,16 +124,90 @@ public sealed class MeshBuilder
 
     public Mesh ToMesh(string name = "")
     {
+        var welded = new Welder(m_V.Count);
+        var indices = new int[m_I.Count - m_I.Count % 3];
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int a = m_I[t], b = m_I[t + 1], c = m_I[t + 2];
+            // The builder gives the three corners of a face the same normal and colour.
+            welded.Triangle(m_V[a], m_V[b], m_V[c], m_N[c], m_C[c], indices.AsSpan(t, 3));
+        }
         var m = new Mesh
         {
             name = name,
-            vertices = m_V.ToArray(),
-            normals = m_N.ToArray(),
-            colors = m_C.ToArray(),
-            uv = m_UV.ToArray(),
-            indices = m_I.ToArray(),
+            vertices = welded.positions.ToArray(),
+            normals = welded.normals.ToArray(),
+            colors = welded.colors.ToArray(),
+            indices = indices,
         };
         m.MarkChanged();
         return m;
+    }
+
+    /// <summary>
+    /// Shares corners between triangles. A corner can carry one normal and colour, which only count
+    /// for the triangles it ends; each triangle is turned (keeping its winding) so that it ends on a
+    /// corner that carries its own, and a corner is copied only when none of its three is free.
+    /// </summary>
+    sealed class Welder
+    {
+        public readonly List<Vector3> positions;
+        public readonly List<Vector3> normals;
+        public readonly List<Color> colors;
+        readonly List<bool> m_Claimed;
+        readonly List<int> m_NextAtSamePlace;
+        readonly Dictionary<Vector3, int> m_FirstAt;
+
+        public Welder(int capacity)
+        {
+            positions = new(capacity); normals = new(capacity); colors = new(capacity);
+            m_Claimed = new(capacity); m_NextAtSamePlace = new(capacity);
+            m_FirstAt = new(capacity);
+        }
+
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color, Span<int> output)
+        {
+            Span<int> corner = stackalloc int[3];
+            corner[0] = At(a); corner[1] = At(b); corner[2] = At(c);
+            int ends = -1, vertex = -1;
+            // A corner already carrying this face's look, else a free one (the last corner first), else a copy of the last.
+            for (int k = 2; k >= 0 && ends < 0; k--)
+                for (int v = corner[k]; v >= 0; v = m_NextAtSamePlace[v])
+                    if (m_Claimed[v] && normals[v] == normal && colors[v] == color) { ends = k; vertex = v; break; }
+            for (int k = 2; k >= 0 && ends < 0; k--)
+                for (int v = corner[k]; v >= 0; v = m_NextAtSamePlace[v])
+                    if (!m_Claimed[v]) { ends = k; vertex = v; break; }
+            if (ends < 0) { ends = 2; vertex = Add(c, corner[2]); }
+            m_Claimed[vertex] = true;
+            normals[vertex] = normal;
+            colors[vertex] = color;
+            corner[ends] = vertex;
+            output[0] = corner[(ends + 1) % 3];
+            output[1] = corner[(ends + 2) % 3];
+            output[2] = vertex;
+        }
+
+        int At(Vector3 p)
+        {
+            if (m_FirstAt.TryGetValue(p, out int first)) return first;
+            int v = Add(p, -1);
+            m_FirstAt.Add(p, v);
+            return v;
+        }
+
+        /// <summary>A new free corner at <paramref name="p"/>, chained after <paramref name="first"/> when there is one there.</summary>
+        int Add(Vector3 p, int first)
+        {
+            int v = positions.Count;
+            positions.Add(p); normals.Add(MathUtil.up); colors.Add(Color.white);
+            m_Claimed.Add(false); m_NextAtSamePlace.Add(-1);
+            if (first >= 0)
+            {
+                int last = first;
+                while (m_NextAtSamePlace[last] >= 0) last = m_NextAtSamePlace[last];
+                m_NextAtSamePlace[last] = v;
+            }
+            return v;
+        }
     }
 }

@@ -31,6 +31,8 @@ internal sealed class RenderCollector
         if (sky is not null && !sky.destroyed && sky.activeInHierarchy)
         {
             frame.skyOrigin = sky.transform.position;
+            // Below the dome's rim the fog colour shows: cleared so, rather than drawn under the whole world.
+            frame.background = render.fogColor;
             sky.GetComponentsInChildren(m_SkyRenderers);
             for (int i = 0; i < m_SkyRenderers.Count; i++) AddItem(frame.skyItems, m_SkyRenderers[i]);
         }

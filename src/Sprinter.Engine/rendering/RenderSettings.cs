@@ -13,7 +13,7 @@ public static class RenderSettings
     /// <summary>Linear fog from this distance to <see cref="fogEndDistance"/>.</summary>
     public static float fogStartDistance { get => render.fogStartDistance; set => render.fogStartDistance = value; }
     public static float fogEndDistance { get => render.fogEndDistance; set => render.fogEndDistance = value; }
-    /// <summary>Drawn around the camera, behind everything, without curve or fog.</summary>
+    /// <summary>Drawn around the camera, behind everything, without curve or fog; below it the view shows the fog colour.</summary>
     public static GameObject? sky { get => render.sky; set => render.sky = value; }
     public static Vector3 sunDirection { get => render.sunDirection; set => render.sunDirection = value; }
     public static Color sunColor { get => render.sunColor; set => render.sunColor = value; }

@@ -181,7 +181,7 @@ static class TrackMeshes
             b.Box(at + new Vector3(0, y, 0), new Vector3(1.62f * s, 0.12f, 1.62f * s), windows.Scaled(0.8f));
     }
 
-    /// <summary>A dome around the camera, shading from the horizon colour up to the zenith colour; seen from inside.</summary>
+    /// <summary>A dome around the camera, shading from the horizon colour up to the zenith colour; seen from inside (drawn from both sides, so one face each). Below its rim the view shows the fog colour.</summary>
     public static Mesh Sky(TrackPalette p)
     {
         var b = new MeshBuilder();
@@ -203,11 +203,8 @@ static class TrackMeshes
             {
                 var a = P(ring, s); var bb = P(ring, s + 1); var cc = P(ring + 1, s + 1); var d = P(ring + 1, s);
                 b.Quad(a, d, cc, bb, c);
-                b.Quad(a, bb, cc, d, c);
             }
         }
-        // A floor far below closes the dome, in the fog colour.
-        b.Quad(new Vector3(-r, -40f, -r), new Vector3(r, -40f, -r), new Vector3(r, -40f, r), new Vector3(-r, -40f, r), p.fog);
         return b.ToMesh(p.name + " sky");
     }
 

@@ -70,7 +70,7 @@ public static class ModelPortrait
             var idx = mesh.indices;
             for (int i = 0; i + 2 < idx.Length; i += 3)
             {
-                var col = mesh.colors.Length == v.Length ? mesh.colors[idx[i]] : Color.white;
+                var col = mesh.colors.Length == v.Length ? mesh.colors[idx[i + 2]] : Color.white;
                 tris.Add((Vector3.Transform(v[idx[i]], m), Vector3.Transform(v[idx[i + 1]], m), Vector3.Transform(v[idx[i + 2]], m),
                     new Color(col.r * tint.r, col.g * tint.g, col.b * tint.b, 1f)));
             }
