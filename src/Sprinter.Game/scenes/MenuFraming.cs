@@ -72,12 +72,13 @@ public sealed class MenuFraming : Behaviour
     void Measure(GameObject model)
     {
         m_Measured = model;
-        model.GetComponentsInChildren(m_Renderers);
+        // Everything the character could wear counts, so dressing it in the equipment screen cannot push it over a card.
+        model.GetComponentsInChildren(m_Renderers, includeInactive: true);
         var foot = model.transform.position;
         float radius = 0f, height = 0f;
         foreach (var r in m_Renderers)
         {
-            if (r.mesh is null || !r.gameObject.activeInHierarchy) continue;
+            if (r.mesh is null) continue;
             var b = r.mesh.bounds;
             var m = r.transform.localToWorldMatrix;
             for (int i = 0; i < 8; i++)
