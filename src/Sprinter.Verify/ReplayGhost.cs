@@ -5,44 +5,54 @@ using Sprinter.Track;
 
 namespace Sprinter.Verify;
 
-/// <summary>The ghost as a replay played headless beside the live game, one step for each of its steps.</summary>
+/// <summary>
+/// The ghost as a replay played headless beside the live game, one step for each of its steps.
+/// Its run is set up on a worker (tens of milliseconds, which would stall the start of the live
+/// run); the steps the live run takes meanwhile are caught up once it is ready.
+/// </summary>
 public sealed class ReplayGhost : IGhost
 {
-    readonly ReplaySimulation m_Sim;
+    ReplaySeek? m_Setup;
+    ReplaySimulation? m_Sim;
+    int m_Owed;
 
-    /// <summary>The player's best replay on the track of this run, ready at its first moving step; null when there is none.</summary>
+    /// <summary>The player's best replay on the track of this run, getting ready at its first moving step; null when there is none.</summary>
     public static ReplayGhost? For(Replay run)
     {
         var best = ReplayStore.BestOnTrack(run.trackKey);
-        if (best is null) return null;
-        var live = World.current;
-        var ghost = new ReplayGhost(best.replay);
-        live.MakeCurrent();
-        return ghost.m_Sim.problem is null ? ghost : null;
+        return best is null ? null : new ReplayGhost(best.replay);
     }
 
-    ReplayGhost(Replay best)
-    {
-        m_Sim = new ReplaySimulation(best);
-        m_Sim.StepTo(0);
-        Read();
-    }
+    ReplayGhost(Replay best) => m_Setup = ReplaySeek.From(best, 0);
 
+    public bool ready => m_Sim is not null;
     public float distance { get; private set; }
     public Vector2 offset { get; private set; }
 
     public void Step()
     {
+        m_Owed++;
+        if (m_Setup is { } setup)
+        {
+            if (!setup.done) return;
+            m_Setup = null;
+            // Null when its run cannot be played: then there is no ghost.
+            m_Sim = setup.Take();
+            setup.Dispose();
+        }
+        var sim = m_Sim;
+        if (sim is null) return;
         var live = World.current;
         // Once its run is over the ghost stands where it ended.
-        if (!m_Sim.input.done) m_Sim.host.Step();
-        Read();
+        for (; m_Owed > 0; m_Owed--)
+            if (!sim.input.done) sim.host.Step();
+        Read(sim);
         live.MakeCurrent();
     }
 
-    void Read()
+    void Read(ReplaySimulation sim)
     {
-        using (m_Sim.host.world.Enter())
+        using (sim.host.world.Enter())
         {
             var tm = TrackManager.instance;
             var body = tm?.characterController?.characterCollider;
@@ -55,8 +65,11 @@ public sealed class ReplayGhost : IGhost
 
     public void Dispose()
     {
-        var live = World.current;
-        m_Sim.Dispose();
-        live.MakeCurrent();
+        var live = World.currentOrNull;
+        m_Setup?.Dispose();
+        m_Setup = null;
+        m_Sim?.Dispose();
+        m_Sim = null;
+        live?.MakeCurrent();
     }
 }

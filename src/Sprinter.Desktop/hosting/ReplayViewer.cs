@@ -286,7 +286,7 @@ public sealed class ReplayViewer : IDisposable
         var bar = new Rectangle(panel.X + 24, panel.Y + 60, panel.Width - 48, 12);
         Raylib.DrawRectangleRounded(bar, 0.5f, 6, new Raylib_cs.Color(60, 70, 92, 255));
         Raylib.DrawRectangleRounded(bar with { Width = MathF.Max(bar.Height, bar.Width * seek.progress) }, 0.5f, 6, new Raylib_cs.Color(255, 196, 40, 255));
-        DrawText(m_DeathReplay ? "any key to skip" : "Esc to stop", panel.X + 24, panel.Y + 88, 20, new Raylib_cs.Color(200, 210, 228, 255));
+        DrawText(m_DeathReplay ? "any key or click to skip" : "Esc to stop", panel.X + 24, panel.Y + 88, 20, new Raylib_cs.Color(200, 210, 228, 255));
     }
 
     void DrawControls(int width, int height)
@@ -297,7 +297,7 @@ public sealed class ReplayViewer : IDisposable
         if (m_DeathReplay)
         {
             DrawText("WHAT HIT YOU", k_Margin, height - 84, 30, new Raylib_cs.Color(255, 96, 80, 255));
-            DrawText("slowed to 0.5x  ·  any key to go on", k_Margin, height - 46, 22, new Raylib_cs.Color(230, 236, 245, 255));
+            DrawText("slowed to 0.5x  ·  any key or click to go on", k_Margin, height - 46, 22, new Raylib_cs.Color(230, 236, 245, 255));
             return;
         }
         float done = m_Dragging ? m_DragAt : m_Replay.stepCount == 0 ? 1f : (float)step / m_Replay.stepCount;

@@ -31,6 +31,8 @@ public sealed class GhostRunner : Behaviour
     int m_ShownGap = int.MinValue;
 
     public float gap { get; private set; }
+    /// <summary>The best run is set up beside this one and shown.</summary>
+    public bool ready => m_Ghost is { ready: true };
 
     public static GhostRunner Follow(IGhost ghost, TrackManager track)
     {
@@ -45,6 +47,7 @@ public sealed class GhostRunner : Behaviour
         g.m_View = view;
         var hud = Skin.Screen("GhostHud", 5);
         g.m_Hud = hud.gameObject;
+        hud.gameObject.SetActive(false);
         var pill = Skin.Card("GhostGap", hud.transform, Skin.top, new Vector2(240, 46), new Vector2(0, -92));
         g.m_Gap = Skin.Label(pill.transform, "", Skin.k_Body, Skin.center, new Vector2(230, 42), Vector2.Zero, Skin.text, TextAlign.Center, "GhostGapText");
         return g;
@@ -66,6 +69,12 @@ public sealed class GhostRunner : Behaviour
         var ghost = m_Ghost;
         var tm = m_Track;
         if (ghost is null || tm is null) return;
+        if (m_Hud is not null && m_Hud.activeSelf != ghost.ready) m_Hud.SetActive(ghost.ready);
+        if (!ghost.ready)
+        {
+            if (m_View is not null) m_View.enabled = false;
+            return;
+        }
         gap = ghost.distance - tm.worldDistance;
         bool laid = tm.TrackPointAt(ghost.distance, out var at, out var turn);
         if (m_View is not null) m_View.enabled = laid;

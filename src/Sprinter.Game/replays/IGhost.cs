@@ -8,6 +8,8 @@ public interface IGhost : IDisposable
 {
     /// <summary>One step of the ghost's run, in step with the live one.</summary>
     void Step();
+    /// <summary>Its run is set up and in step with the live one; until then it is not shown.</summary>
+    bool ready { get; }
     /// <summary>How far the ghost has run, in metres.</summary>
     float distance { get; }
     /// <summary>The ghost's runner, sideways and up, beside the track's middle.</summary>

@@ -80,4 +80,23 @@ public class LoaderTests
         }
         Assert.True(orders.Count > 1);
     }
+
+    [Fact]
+    public void A_finished_handle_asks_again_and_one_still_waiting_cannot()
+    {
+        var host = MakeWithContent();
+        var h = AssetLoader.InstantiateAsync("a", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.Throws<InvalidOperationException>(() => AssetLoader.InstantiateAsync(h, "b", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
+        host.Step();
+        var first = h.result;
+        var again = AssetLoader.InstantiateAsync(h, "b", new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        Assert.Same(h, again);
+        Assert.False(h.isDone);
+        Assert.Null(h.result);
+        host.Step();
+        Assert.Equal("b", h.result!.name);
+        Assert.NotSame(first, h.result);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), h.result.transform.position);
+        Assert.Throws<ArgumentException>(() => AssetLoader.InstantiateAsync(new AsyncHandle<GameObject>(), "a", default, System.Numerics.Quaternion.Identity));
+    }
 }

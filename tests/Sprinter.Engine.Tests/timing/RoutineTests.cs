@@ -171,4 +171,27 @@ public class RoutineTests
         finally { Log.messageReceived -= OnLog; }
         void OnLog(LogLevel level, string m) { if (level == LogLevel.Error) errors.Add(m); }
     }
+
+    [Fact]
+    public void Fire_and_forget_routines_run_as_any_and_one_stopped_with_its_owner_never_runs_again()
+    {
+        var (host, probe) = Make();
+        var log = new List<string>();
+        IEnumerator Body(string name, int waits) { for (int i = 0; i < waits; i++) { log.Add(name + i); yield return null; } log.Add(name + " done"); }
+        probe.RunCoroutine(Body("a", 1));
+        host.Steps(2);
+        // Its bookkeeping is used by the next one; both run their whole course.
+        probe.RunCoroutine(Body("b", 2));
+        host.Steps(3);
+        Assert.Equal(new[] { "a0", "a done", "b0", "b1", "b done" }, log);
+
+        log.Clear();
+        probe.RunCoroutine(Body("c", 5));
+        probe.gameObject.SetActive(false);
+        host.Step();
+        probe.gameObject.SetActive(true);
+        probe.RunCoroutine(Body("d", 1));
+        host.Steps(6);
+        Assert.Equal(new[] { "c0", "d0", "d done" }, log);
+    }
 }

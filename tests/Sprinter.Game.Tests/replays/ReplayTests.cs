@@ -322,6 +322,8 @@ public class ReplayTests
         game.host.Step();
         var ghost = ReplayRecorder.instance!.ghost;
         Assert.NotNull(ghost);
+        // It is set up beside the run while the run goes on, then catches up.
+        Assert.True(game.Await(() => ghost!.ready));
         for (int i = 0; i < 150; i++) game.host.Step();
         int step = ReplayRecorder.instance!.step;
         var then = trace.Find(m => m.step == step);
@@ -337,6 +339,7 @@ public class ReplayTests
     {
         public float distance { get; set; } = distance;
         public Vector2 offset { get; } = offset;
+        public bool ready => true;
         public void Step() { }
         public void Dispose() { }
     }

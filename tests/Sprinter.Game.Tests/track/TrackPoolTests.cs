@@ -146,6 +146,37 @@ public class TrackPoolTests
         }
     }
 
+    [Fact]
+    public void An_obstacle_asked_for_before_its_segment_went_back_to_the_pool_is_not_hung_on_its_next_life()
+    {
+        var (host, dir) = Preview();
+        try
+        {
+            var tm = TrackManager.instance!;
+            var segment = Place(host, "Blue/Long").GetComponent<TrackSegment>()!;
+            segment.manager = tm;
+            AssetLoader.completionDelaySteps = 5;
+            var runner = new GameObject("Routines").AddComponent<Sprinter.Game.Tests.CharacterTests.RoutineHost>();
+            runner.StartCoroutine(tm.SpawnFromAssetReference(Sprinter.Content.Track.ObstacleAssets.Barricade, segment, 0));
+            Assert.Equal(1, segment.pendingObstacles);
+
+            // Dropped while the obstacle loads, and placed again at once: the same copy, a new life.
+            AssetLoader.ReleaseInstance(segment.gameObject);
+            AssetLoader.completionDelaySteps = 1;
+            var again = Place(host, "Blue/Long").GetComponent<TrackSegment>()!;
+            Assert.Same(segment, again);
+            again.manager = tm;
+            host.Steps(20);
+            Assert.Equal(1, again.objectRoot!.childCount); // its pickups' parent only
+            Assert.Empty(again.ListObstacleData!);
+            Assert.Equal(0, again.pendingObstacles);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     // ---- a copy described field by field, references inside it by their path ----
 
     static string Describe(GameObject root)
