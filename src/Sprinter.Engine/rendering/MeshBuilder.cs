@@ -56,15 +56,29 @@ public sealed class MeshBuilder
     public MeshBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion rotation)
     {
         var h = size * 0.5f;
-        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
-        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // front (+z)
-        Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color); // back
+        Vector3 P(float x, float y, float z) => Corner(center, h, rotation, x, y, z);
+        Band(center, size, color, rotation);
         Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), color);     // top
         Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color); // bottom
+        return this;
+    }
+
+    /// <summary>The four upright sides of a box, open at the top and bottom: a band round something that shows through its ends.</summary>
+    public MeshBuilder Band(Vector3 center, Vector3 size, Color color) => Band(center, size, color, Quaternion.Identity);
+
+    MeshBuilder Band(Vector3 center, Vector3 size, Color color, Quaternion rotation)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => Corner(center, h, rotation, x, y, z);
+        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // front (+z)
+        Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color); // back
         Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);     // right
         Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color); // left
         return this;
     }
+
+    static Vector3 Corner(Vector3 center, Vector3 half, Quaternion rotation, float x, float y, float z)
+        => center + Vector3.Transform(new Vector3(x * half.X, y * half.Y, z * half.Z), rotation);
 
     /// <summary>A cylinder along local Y from center-height/2 to center+height/2, optionally tapered.</summary>
     public MeshBuilder Cylinder(Vector3 center, float radius, float height, Color color, int segments = 10, float topRadius = -1f, Quaternion? rotation = null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Sprinter.Data;
 using Sprinter.Engine.Platform;
 using Sprinter.Engine.Assets;
@@ -26,9 +27,15 @@ public sealed class MissionUI : Behaviour, IAdvertisingListener
     public bool adsRewarded = true;
     /// <summary>The extra-mission offer under the rows.</summary>
     public AdsForMission? adsForMission;
+    /// <summary>The pop-up's card, which closes up over the rows that are not there.</summary>
+    public RectTransform? card;
+    /// <summary>How much shorter the card is for each of the three rows missing.</summary>
+    public float rowRoom;
     MissionBase? m_MissionBase;
+    float m_CardHeight = -1f;
 
     readonly List<GameObject> m_Rows = new();
+    const int k_MaxRows = 3;
 
     public IEnumerator Open()
     {
@@ -48,7 +55,13 @@ public sealed class MissionUI : Behaviour, IAdvertisingListener
             newMissionText?.gameObject.SetActive(false);
         }
 
-        for (int i = 0; i < 3 && i < profile.missions.Count; i++)
+        int shown = Math.Min(k_MaxRows, profile.missions.Count);
+        if (card is not null)
+        {
+            if (m_CardHeight < 0f) m_CardHeight = card.sizeDelta.Y;
+            card.sizeDelta = new Vector2(card.sizeDelta.X, m_CardHeight - (k_MaxRows - shown) * rowRoom);
+        }
+        for (int i = 0; i < shown; i++)
         {
             var handle = AssetLoader.InstantiateAsync(missionEntryPrefab);
             yield return handle;

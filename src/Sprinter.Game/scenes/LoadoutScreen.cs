@@ -148,6 +148,15 @@ public static class LoadoutScreen
         Skin.Portrait(settingsButton.transform, Skin.topLeft, new Vector2(24, -88));
         var bestRuns = BestRunsScreen.Build(root.transform, menu.transform, group);
         Skin.Portrait(bestRuns.transform, Skin.topLeft, new Vector2(24, -156));
+
+        // The camera keeps the character clear of the cards when a tall window stacks them above it.
+        if (state.menuCamera?.AddComponent<MenuFraming>() is { } framing)
+        {
+            framing.loadout = state;
+            framing.leftCard = theme.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+            framing.rightCard = right.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+            framing.nameLabel = state.charNameDisplay.rectTransform;
+        }
         return root;
     }
 

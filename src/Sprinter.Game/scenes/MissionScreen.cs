@@ -15,12 +15,13 @@ namespace Sprinter.Scenes;
 public static class MissionScreen
 {
     public const string k_RowKey = "MissionEntry";
+    const float k_RowHeight = 112f;
 
     /// <summary>Builds the popup under <paramref name="parent"/>; <paramref name="behind"/> is made usable again on close.</summary>
     public static MissionUI Build(Transform parent, CanvasGroup? behind)
     {
         RegisterRow();
-        var layer = Skin.Popup("MissionPopup", parent, new Vector2(860, 560), out var card);
+        var layer = Skin.Popup("MissionPopup", parent, new Vector2(860, 576), out var card);
         Skin.Label(card.transform, "MISSIONS", Skin.k_Title - 8, Skin.top, new Vector2(600, 80), new Vector2(0, -16));
         var place = UiFactory.Node("Rows", card.transform, Skin.top, new Vector2(800, 380), new Vector2(0, -104));
         var vl = place.gameObject.AddComponent<VerticalLayout>();
@@ -28,6 +29,9 @@ public static class MissionScreen
         var ui = layer.gameObject.AddComponent<MissionUI>();
         ui.missionPlace = place.transform;
         ui.missionEntryPrefab = k_RowKey;
+        // Two missions leave no hole where the third would be: the buttons come up under the rows.
+        ui.card = card.transform.parent!.gameObject.GetComponent<RectTransform>();
+        ui.rowRoom = k_RowHeight + vl.spacing;
         ui.rewardText = Skin.Label(card.transform, "", Skin.k_Heading, Skin.topRight, new Vector2(160, 60), new Vector2(-24, -24), Skin.primary, TextAlign.Right, "Reward");
         ui.rewardText.gameObject.SetActive(false);
         var add = Skin.Button("AddMission", card.transform, "EXTRA MISSION", Skin.bottomLeft, new Vector2(260, 60), new Vector2(24, 24), ButtonStyle.Secondary);
@@ -47,7 +51,7 @@ public static class MissionScreen
     static void RegisterRow()
     {
         if (AssetCatalogue.Contains(k_RowKey)) return;
-        var bg = Skin.RowTemplate(k_RowKey, new Vector2(800, 112));
+        var bg = Skin.RowTemplate(k_RowKey, new Vector2(800, k_RowHeight));
         var row = bg.gameObject;
         var entry = row.AddComponent<MissionEntry>();
         entry.background = bg;

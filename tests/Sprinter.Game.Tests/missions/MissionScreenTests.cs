@@ -76,6 +76,25 @@ public class MissionScreenTests
         Assert.Equal(2, Rows(popup).Count);
     }
 
+    /// <summary>The buttons sit just under the last row, whether two or three missions stand open.</summary>
+    [Theory, InlineData(2), InlineData(3)]
+    public void The_popup_closes_up_under_its_rows(int missions)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        if (missions == 3) game.profile.AddMission();
+        game.Press("Missions");
+        var popup = game.loadout.missionPopup!;
+        Assert.True(game.StepUntil(() => Rows(popup).Count == missions, 60));
+        Sprinter.Engine.UI.UiSystem.current.Layout(1280, 720);
+        float rowsEnd = Rows(popup)[^1].background!.rectTransform.screenRect.yMax;
+        var close = game.FindButton("Close")!.rectTransform.screenRect;
+        Assert.InRange(close.y - rowsEnd, 10f, 60f);
+        // The card still holds the title and the buttons.
+        var card = popup.transform.Find("Card")!.gameObject.GetComponent<Sprinter.Engine.UI.RectTransform>()!.screenRect;
+        Assert.True(card.y >= 0f && card.yMax <= 720f && close.yMax < card.yMax, $"card {card}, close {close}");
+    }
+
     [Fact]
     public void The_game_over_screen_opens_the_popup_when_a_mission_is_complete()
     {

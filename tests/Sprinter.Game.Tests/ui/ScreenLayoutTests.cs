@@ -92,6 +92,36 @@ public sealed class ScreenLayoutTests
         AssertClean(game, w, h, "menu");
     }
 
+    /// <summary>The turning character, where the menu's camera draws it, clear of the cards round it; a wide window keeps its camera.</summary>
+    [Theory, MemberData(nameof(k_Windows))]
+    public void The_menu_character_stands_clear_of_the_cards(int w, int h)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.host.script.screenWidth = w;
+        game.host.script.screenHeight = h;
+        game.host.Steps(2);
+        var loadout = game.loadout;
+        var model = loadout.shownCharacter!;
+        var camera = loadout.menuCamera!.GetComponent<Sprinter.Engine.Rendering.Camera>()!;
+        // The WHERE card holds the theme's name; the item card holds the accessory selector.
+        var cards = new[] { loadout.themeNameDisplay!.transform.parent!.parent!, loadout.accessoryNameDisplay!.transform.parent!.parent!.parent! }
+            .Select(t => t.gameObject.GetComponent<RectTransform>()!).ToArray();
+        Assert.All(cards, c => Assert.Equal(300f, c.sizeDelta.X));
+        var faults = new List<string>();
+        for (int angle = 0; angle < 360; angle += 30)
+        {
+            model.transform.localRotation = Sprinter.Engine.Maths.MathUtil.Euler(0f, angle, 0f);
+            game.host.Steps(1);
+            var seen = OnScreen.Bounds(model, camera, w, h);
+            foreach (var card in cards)
+                if (OnScreen.Area(card.screenRect.Intersect(seen)) > 0f) faults.Add($"at {angle}° the character {seen} is over {card.gameObject.name} {card.screenRect}");
+            if (!new Rect(0, 0, w, h).Contains(seen.center)) faults.Add($"at {angle}° the character {seen} is off the window");
+        }
+        Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join('\n', faults));
+        if (w > h) Assert.Equal(new System.Numerics.Vector3(0f, 1.45f, -4.4f), camera.transform.localPosition);
+    }
+
     [Fact]
     public void A_tall_window_scales_text_by_its_width()
     {

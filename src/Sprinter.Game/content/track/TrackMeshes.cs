@@ -177,8 +177,9 @@ static class TrackMeshes
         float h = 3f + s * 4f;
         b.Box(at + new Vector3(0, h * 0.5f, 0), new Vector3(1.6f * s, h, 1.6f * s), body);
         b.Box(at + new Vector3(0, h + 0.05f, 0), new Vector3(1.7f * s, 0.12f, 1.7f * s), glow);
+        // The window rows stand out from the walls by a hair: their tops and bottoms never show.
         for (float y = 0.8f; y < h - 0.4f; y += 0.9f)
-            b.Box(at + new Vector3(0, y, 0), new Vector3(1.62f * s, 0.12f, 1.62f * s), windows.Scaled(0.8f));
+            b.Band(at + new Vector3(0, y, 0), new Vector3(1.62f * s, 0.12f, 1.62f * s), windows.Scaled(0.8f));
     }
 
     /// <summary>A dome around the camera, shading from the horizon colour up to the zenith colour; seen from inside (drawn from both sides, so one face each). Below its rim the view shows the fog colour.</summary>
