@@ -70,7 +70,8 @@ public sealed class GameBench : IBench
         var sw = new Stopwatch();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int steady = 0, steadyAllocating = 0, taken = 0, takenAllocating = 0;
-        long steadyBytes = 0, takenBytes = 0;
+        long steadyBytes = 0, takenBytes = 0, rankBytes = 0;
+        int ranks = 0;
         for (int i = 0; i < measured; i++)
         {
             KeepRunning();
@@ -84,7 +85,8 @@ public sealed class GameBench : IBench
             // A step in a run under way is steady, placements, loads in flight, taking a power-up and
             // its running out (its icon, sound and effect) included; starting, ending and ranking up
             // (the profile is saved) are not.
-            if (!wasSteady || !Steady(out int rankAfter) || rankAfter != rank) continue;
+            if (!wasSteady || !Steady(out int rankAfter)) continue;
+            if (rankAfter != rank) { ranks++; rankBytes += bytes; continue; }
             if (TrackManager.instance?.characterController is { } runner
                 && (runner.consumables.Count != powerups || RunBench.Taking(runner)))
             {
@@ -111,6 +113,7 @@ public sealed class GameBench : IBench
         output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
         output.WriteLine($"  steady steps in a run, power-ups apart {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated");
         output.WriteLine($"  steady steps taking a power-up or ending one {taken}: {takenBytes} bytes, {takenAllocating} steps allocated");
+        output.WriteLine($"  steps raising the rank (profile saved) {ranks}: {rankBytes} bytes; outside a moving run {measured - steady - taken - ranks}");
         if (failed) output.WriteLine("  FAILED: a steady step allocated");
         output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");
         output.WriteLine($"  managed heap         {heapBefore / 1024.0 / 1024.0:F1} MiB before, {heapAfter / 1024.0 / 1024.0:F1} MiB after");

@@ -128,7 +128,7 @@ public abstract class Consumable : Behaviour
 
     /// <summary>
     /// <see cref="Started"/> written out as steps, so that taking a power-up makes nothing new: the
-    /// effect's load handle and the wait of a one-off effect are kept for the next time.
+    /// effect's load handle is kept for the next time, and a one-off effect counts its own time down.
     /// </summary>
     sealed class StartRoutine : IEnumerator
     {
