@@ -43,7 +43,7 @@ public static class GameOverScreen
 
         var table = Skin.Card("Table", content, Skin.center, new Vector2(620, 420), new Vector2(230, 0));
         Skin.Portrait(table.transform.parent!, Skin.top, new Vector2(0, -485), scale: 0.85f);
-        Skin.Label(table.transform, "BEST RUNS", Skin.k_Small, Skin.top, new Vector2(400, 30), new Vector2(0, -14), Skin.textSoft);
+        Skin.Label(table.transform, "HIGH SCORES", Skin.k_Small, Skin.top, new Vector2(400, 30), new Vector2(0, -14), Skin.textSoft);
         var rows = UiFactory.Node("Rows", table.transform, Skin.top, new Vector2(580, 6 * 58), new Vector2(0, -50));
         var vl = rows.gameObject.AddComponent<VerticalLayout>();
         vl.spacing = 6f;
