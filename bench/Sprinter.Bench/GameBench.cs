@@ -12,9 +12,21 @@ namespace Sprinter.Bench;
 /// autopilot, death and new runs included. Reports step time, bytes per step, and the managed
 /// heap over ten minutes of game time.
 /// </summary>
-public sealed class GameBench : IBench
+public class GameBench : IBench
 {
-    public string name => "game";
+    readonly string m_Theme;
+    readonly int m_Minutes;
+
+    public GameBench() : this("game", "Blue", 10) { }
+
+    protected GameBench(string name, string theme, int minutes)
+    {
+        this.name = name;
+        m_Theme = theme;
+        m_Minutes = minutes;
+    }
+
+    public string name { get; }
     public bool failed { get; private set; }
 
     const int k_StepsPerMinute = 3600;
@@ -35,7 +47,7 @@ public sealed class GameBench : IBench
 
     public void Run(TextWriter output)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sprinter-bench-game");
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-bench-" + name);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var host = new HeadlessHost(dir);
         // Analytics to a file, as the game writes it: an in-memory recorder would grow by design.
@@ -44,7 +56,7 @@ public sealed class GameBench : IBench
         var profile = PlayerData.instance;
         profile.licenceAccepted = true;
         profile.tutorialDone = true;
-        profile.usedTheme = profile.themes.IndexOf("Blue");
+        profile.usedTheme = profile.themes.IndexOf(m_Theme);
         profile.Save();
         SceneManager.LoadScene("main");
         host.Steps(60);
@@ -55,6 +67,12 @@ public sealed class GameBench : IBench
             var top = GameManager.instance.topState;
             if (top is Sprinter.States.LoadoutState loadout && CanRun()) { loadout.StartGame(true); runs++; }
             else if (top is Sprinter.States.GameState game && game.isFinished) game.GameOver();
+            // A chase's run again opens the wheel first; the bench goes straight to the next chase.
+            else if (top is Sprinter.States.GameOverState && TrackManager.instance is { } tm && (tm.IsCatchMode() || tm.IsEscapeMode()))
+            {
+                GameManager.instance.SwitchState("Game");
+                runs++;
+            }
             else if (top is Sprinter.States.GameOverState over) { over.RunAgain(); runs++; }
         }
         static bool CanRun() => Sprinter.Character.CharacterDatabase.loaded && ThemeDatabase.loaded;
@@ -65,7 +83,7 @@ public sealed class GameBench : IBench
         long heapBefore = GC.GetTotalMemory(true);
         var countsBefore = Counts();
 
-        const int measured = 10 * k_StepsPerMinute;
+        int measured = m_Minutes * k_StepsPerMinute;
         var times = new double[measured];
         var sw = new Stopwatch();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -76,6 +94,7 @@ public sealed class GameBench : IBench
         {
             KeepRunning();
             bool wasSteady = Steady(out int rank);
+            double distance = TrackManager.instance?.worldDistance ?? 0;
             int powerups = TrackManager.instance?.characterController?.consumables.Count ?? 0;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -85,7 +104,8 @@ public sealed class GameBench : IBench
             // A step in a run under way is steady, placements, loads in flight, taking a power-up and
             // its running out (its icon, sound and effect) included; starting, ending and ranking up
             // (the profile is saved) are not.
-            if (!wasSteady || !Steady(out int rankAfter)) continue;
+            // A chase's next level starts the track again from nought: a run start, not a steady step.
+            if (!wasSteady || !Steady(out int rankAfter) || TrackManager.instance!.worldDistance < distance) continue;
             if (rankAfter != rank) { ranks++; rankBytes += bytes; continue; }
             if (TrackManager.instance?.characterController is { } runner
                 && (runner.consumables.Count != powerups || RunBench.Taking(runner)))
@@ -108,7 +128,7 @@ public sealed class GameBench : IBench
         Array.Sort(times);
         var tm = TrackManager.instance;
         output.WriteLine($"  state {GameManager.instance.topState?.GetName()}, distance {tm?.worldDistance:F0}, score {tm?.score}, speed {tm?.speed:F1}, moving {tm?.isMoving}, lives {tm?.characterController?.currentLife}");
-        output.WriteLine($"  10 minutes of game time: {measured} steps, {runs} runs started, best score {profile.highscores.FirstOrDefault().score}");
+        output.WriteLine($"  {m_Minutes} minutes of game time on {m_Theme}: {measured} steps, {runs} runs started, best score {profile.highscores.FirstOrDefault().score}");
         output.WriteLine($"  step ms              mean {times.Average():F4}  p50 {times[measured / 2]:F4}  p99 {times[(int)(measured * 0.99)]:F4}  max {times[^1]:F3}");
         output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
         output.WriteLine($"  steady steps in a run, power-ups apart {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated");

@@ -29,8 +29,16 @@ public class Bullet : Behaviour
 
     float m_Spin;
 
-    protected override void Awake()
+    /// <summary>Counts the copy's flights: a shot pooled and fired again is a new life.</summary>
+    public int life { get; private set; }
+
+    /// <summary>The launcher whose shots in flight list this one.</summary>
+    public SpawnPoint? launcher { get; set; }
+
+    // Each flight reads the stats again: they may have been upgraded since the copy last flew.
+    protected override void OnEnable()
     {
+        life++;
         m_Speed = k_BaseSpeed;
         m_damage = 1f;
         m_characterStats = SelectedCharacterStats();
@@ -40,6 +48,13 @@ public class Bullet : Behaviour
     }
 
     /// <summary>The stats of the profile's selected character; both runners' shots read the player's.</summary>
+    protected override void ResetToTemplate(Component template)
+    {
+        m_Spin = 0f;
+        m_scoreMultiplier = ((Bullet)template).m_scoreMultiplier;
+        launcher = null;
+    }
+
     public static CharacterStats? SelectedCharacterStats()
     {
         return PlayerData.created ? PlayerData.instance.GetCharacterStats(PlayerData.instance.usedCharacterName) : null;
@@ -61,7 +76,8 @@ public class Bullet : Behaviour
 
     void Strike(GameObject other)
     {
-        if (destroyed || other.tag != CharacterCollider.k_TargetTag) return;
+        // Released on an earlier contact of this step: it is back in the pool, not in flight.
+        if (!isActiveAndEnabled || other.tag != CharacterCollider.k_TargetTag) return;
         var body = other.GetComponent<CharacterCollider>();
         int amount = (int)(m_damage * m_scoreMultiplier);
         // Every hit scores, whichever runner was hit.
@@ -75,6 +91,7 @@ public class Bullet : Behaviour
             if (bar.Life <= 0f) body.SetDeath();
             else body.ShowBlood();
         }
+        launcher?.bullets.Remove(gameObject);
         AssetLoader.ReleaseInstance(gameObject);
     }
 }

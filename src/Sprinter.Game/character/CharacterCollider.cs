@@ -54,6 +54,7 @@ public class CharacterCollider : Behaviour
     protected AudioSource? m_Audio;
     int m_BlinkingValueId = Shader.BlinkingValueId;
     InvincibleTimer? m_InvincibleTimer;
+    BloodShow? m_Blood;
 
     public DeathEvent deathData => m_DeathData;
     public BoxCollider collider => m_Collider ??= GetComponent<BoxCollider>()!;
@@ -62,10 +63,18 @@ public class CharacterCollider : Behaviour
     public bool invincible => m_Invincible;
 
     // A copy keeps no timer of the body it was copied from.
-    protected override void OnCloned() => m_InvincibleTimer = null;
+    protected override void OnCloned()
+    {
+        m_InvincibleTimer = null;
+        m_Blood = null;
+    }
 
-    // Its routines stop with it, the timer's too: the next spell starts one again.
-    protected override void OnDisable() => m_InvincibleTimer?.Stopped();
+    // Its routines stop with it, the timer's and the blood's too: the next one starts again.
+    protected override void OnDisable()
+    {
+        m_InvincibleTimer?.Stopped();
+        m_Blood?.Stopped();
+    }
 
     protected override void Awake()
     {
@@ -80,6 +89,7 @@ public class CharacterCollider : Behaviour
         m_Invincible = false;
         // A hit or an invincibility in the run makes nothing new.
         m_InvincibleTimer ??= new InvincibleTimer(this);
+        m_Blood ??= new BloodShow(this);
         EnsureRoutineCapacity(4);
         // Its settings are made now (a preview run has read none), not at the first spell.
         _ = GameSettings.instance;
@@ -142,7 +152,11 @@ public class CharacterCollider : Behaviour
     public void ShowBlood()
     {
         if (bloodParticle is null) return;
-        StartCoroutine(Blood());
+        m_Blood ??= new BloodShow(this);
+        // A hit while it shows keeps it on for the full time from that hit.
+        bool running = m_Blood.running;
+        m_Blood.Begin();
+        if (!running) RunCoroutine(m_Blood);
     }
 
     public void ShowHitFlash()
@@ -152,12 +166,6 @@ public class CharacterCollider : Behaviour
         hitFlash.Play();
     }
 
-    IEnumerator Blood()
-    {
-        bloodParticle!.gameObject.SetActive(true);
-        yield return new WaitForSeconds(k_BloodTime);
-        bloodParticle.gameObject.SetActive(false);
-    }
 
     protected override void Update()
     {
@@ -337,6 +345,42 @@ public class CharacterCollider : Behaviour
             Shader.SetGlobalFloat(Shader.OutlineValueId, 0f);
             body.m_Invincible = false;
             m_Running = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>The blood effect of a hit, on for <see cref="k_BloodTime"/>; kept, so a hit makes nothing new.</summary>
+    sealed class BloodShow(CharacterCollider body) : IEnumerator
+    {
+        double m_Since;
+        bool m_Running, m_Shown;
+
+        public object? Current => null;
+        public bool running => m_Running;
+
+        public void Begin()
+        {
+            m_Since = Time.time;
+            m_Running = true;
+        }
+
+        public void Stopped() => m_Running = m_Shown = false;
+
+        public bool MoveNext()
+        {
+            var blood = body.bloodParticle;
+            if (blood is null) { Stopped(); return false; }
+            if (!m_Shown)
+            {
+                m_Shown = true;
+                blood.gameObject.SetActive(true);
+                return true;
+            }
+            if (Time.time - m_Since < k_BloodTime - 1e-6) return true;
+            blood.gameObject.SetActive(false);
+            Stopped();
             return false;
         }
 

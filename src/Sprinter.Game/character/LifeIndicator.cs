@@ -54,9 +54,8 @@ public class LifeIndicator : Behaviour
     public void OnBulletCollider(float bulletDamage, float score)
     {
         m_Life -= EffectiveDamage(bulletDamage);
-        var inv = CultureInfo.InvariantCulture;
-        Popup(LifeText, "-" + bulletDamage.ToString(inv), ref m_LifeTextLeft);
-        Popup(ScoreText, "+" + score.ToString(inv), ref m_ScoreTextLeft);
+        Popup(LifeText, bulletDamage, "-", ref m_LifeTextLeft);
+        Popup(ScoreText, score, "+", ref m_ScoreTextLeft);
     }
 
     /// <summary>The health a raw damage takes: the part of it in each bracket counts by that bracket's share.</summary>
@@ -72,10 +71,24 @@ public class LifeIndicator : Behaviour
         return total;
     }
 
+    // Whole numbers (as hits are) go into the text's own buffer, so a hit makes no new string.
+    static void Popup(Text? text, float value, string sign, ref float left)
+    {
+        if (text is null) return;
+        if (value == MathF.Floor(value)) text.SetNumber((long)value, sign);
+        else text.text = sign + value.ToString(CultureInfo.InvariantCulture);
+        Show(text, ref left);
+    }
+
     static void Popup(Text? text, string content, ref float left)
     {
         if (text is null) return;
         text.text = content;
+        Show(text, ref left);
+    }
+
+    static void Show(Text text, ref float left)
+    {
         text.gameObject.SetActive(true);
         left = k_PopupTime;
     }

@@ -14,19 +14,40 @@ public class SpawnPoint : Behaviour
     public const string k_ProjectileKey = "FireSphere";
     public const float k_FirstShotDelay = 4f;
     public const float k_ProjectileLifetime = 3.5f;
+    /// <summary>Shots in flight at once that the launcher is ready for; more are made when needed.</summary>
+    public const int k_ReadyShots = 6;
+
+    static readonly WaitForSeconds s_Lifetime = new(k_ProjectileLifetime);
 
     public float m_frequency = 5f;
     public CharacterStats? m_characterStats;
-    public readonly List<GameObject> bullets = new();
+    public readonly List<GameObject> bullets = new(k_ReadyShots);
     Action? m_Launch;
+    // Each shot's routine is kept and used again, so firing makes nothing new.
+    readonly List<Shot> m_Shots = new(k_ReadyShots);
 
     /// <summary>Played on the launcher's channel as each shot leaves.</summary>
     public AudioClip? launchSound;
+
+    protected override void Awake()
+    {
+        for (int i = m_Shots.Count; i < k_ReadyShots; i++) m_Shots.Add(new Shot(this));
+        EnsureRoutineCapacity(k_ReadyShots + 2);
+    }
+
+    // A copy makes its own shots: those of the original fire from the original.
+    protected override void OnCloned() => m_Shots.Clear();
 
     protected override void OnEnable()
     {
         m_characterStats = Bullet.SelectedCharacterStats();
         m_frequency = m_characterStats is null ? 5f : 5f - 0.047f * m_characterStats.frequency;
+    }
+
+    // Its routines stop with it; the shots they ran are free again.
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < m_Shots.Count; i++) m_Shots[i].Stopped();
     }
 
     /// <summary>Adds one more firing schedule; those already running go on.</summary>
@@ -43,22 +64,14 @@ public class SpawnPoint : Behaviour
         CancelInvoke();
     }
 
-    public void LaunchProjectile() => StartCoroutine(InstantiateBullet());
-
-    IEnumerator InstantiateBullet()
+    public void LaunchProjectile()
     {
-        var handle = AssetLoader.InstantiateAsync(k_ProjectileKey, transform.position, transform.rotation);
-        yield return handle;
-        var bullet = handle.result;
-        if (bullet is null)
-        {
-            Log.Warning("Unable to load FireSphere");
-            yield break;
-        }
-        bullet.transform.position = transform.position;
-        bullets.Add(bullet);
-        if (launchSound is not null) GetComponent<AudioSource>()?.PlayOneShot(launchSound);
-        StartCoroutine(DestroyBullet(bullet));
+        Shot? shot = null;
+        for (int i = 0; i < m_Shots.Count && shot is null; i++)
+            if (m_Shots[i].free) shot = m_Shots[i];
+        if (shot is null) m_Shots.Add(shot = new Shot(this));
+        shot.Begin();
+        RunCoroutine(shot);
     }
 
     /// <summary>Moves the shots in flight with the world when the track recentres it.</summary>
@@ -68,11 +81,86 @@ public class SpawnPoint : Behaviour
             if (SceneObject.IsAlive(bullets[i])) bullets[i].transform.position += delta;
     }
 
-    IEnumerator DestroyBullet(GameObject bullet)
+    /// <summary>
+    /// One shot: the projectile is loaded, leaves with the launcher's sound, and goes after its
+    /// lifetime unless it struck first. Written out as steps so its load handle is kept.
+    /// </summary>
+    sealed class Shot(SpawnPoint launcher) : IEnumerator
     {
-        yield return new WaitForSeconds(k_ProjectileLifetime);
-        // A shot that struck is already gone; it leaves the list all the same.
-        bullets.Remove(bullet);
-        if (SceneObject.IsAlive(bullet)) AssetLoader.ReleaseInstance(bullet);
+        enum Step { Load, Landed, Flown, Done }
+
+        readonly AsyncHandle<GameObject> m_Handle = AssetLoader.CopyHandle();
+        Step m_Step = Step.Done;
+        Bullet? m_Bullet;
+        int m_Life;
+
+        public object? Current { get; private set; }
+
+        // A load still in flight cannot be asked again.
+        public bool free => m_Step == Step.Done && m_Handle.isDone;
+
+        public void Begin()
+        {
+            m_Step = Step.Load;
+            m_Bullet = null;
+            Current = null;
+        }
+
+        public void Stopped()
+        {
+            m_Step = Step.Done;
+            m_Bullet = null;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (m_Step)
+            {
+                case Step.Load:
+                    var at = launcher.transform;
+                    Current = AssetLoader.InstantiateAsync(m_Handle, k_ProjectileKey, at.position, at.rotation);
+                    m_Step = Step.Landed;
+                    return true;
+                case Step.Landed:
+                    var shot = m_Handle.result;
+                    if (shot is null)
+                    {
+                        Log.Warning("Unable to load FireSphere");
+                        return Done();
+                    }
+                    shot.transform.position = launcher.transform.position;
+                    launcher.bullets.Add(shot);
+                    m_Bullet = shot.GetComponent<Bullet>();
+                    if (m_Bullet is not null)
+                    {
+                        m_Bullet.launcher = launcher;
+                        m_Life = m_Bullet.life;
+                    }
+                    if (launcher.launchSound is not null) launcher.GetComponent<AudioSource>()?.PlayOneShot(launcher.launchSound);
+                    Current = s_Lifetime;
+                    m_Step = Step.Flown;
+                    return true;
+                case Step.Flown:
+                    // A shot that struck is back in the pool, maybe flying again as a later shot: that one is not ours.
+                    var flown = m_Handle.result!;
+                    if (m_Bullet is null || (m_Bullet.life == m_Life && m_Bullet.isActiveAndEnabled))
+                    {
+                        launcher.bullets.Remove(flown);
+                        AssetLoader.ReleaseInstance(flown);
+                    }
+                    return Done();
+                default:
+                    return false;
+            }
+        }
+
+        bool Done()
+        {
+            Stopped();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

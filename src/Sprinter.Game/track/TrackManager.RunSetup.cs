@@ -313,6 +313,8 @@ public partial class TrackManager
         foreach (var (kind, copies) in most) AssetLoader.Pool(kind, copies * k_PooledSegments);
         Coin.coinPool?.Reserve(coins * k_PooledSegments);
         Coroutines.Reserve(k_ReservedRoutines);
+        // The shots of a chase; a free run fires none.
+        if (IsCatchMode() || IsEscapeMode()) AssetLoader.Pool(SpawnPoint.k_ProjectileKey, SpawnPoint.k_ReadyShots);
         var registry = consumableDatabase?.consumbales;
         if (registry is not null)
             for (int i = 0; i < registry.Length; i++)

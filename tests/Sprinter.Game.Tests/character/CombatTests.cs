@@ -14,7 +14,8 @@ public class CombatTests
     sealed class Fight : IDisposable
     {
         public readonly RunFixture f = new();
-        public readonly HashSet<GameObject> fired = new();
+        // A pooled shot flies again as a later shot: each flight is the copy and its life.
+        public readonly HashSet<(GameObject shot, int life)> fired = new();
 
         public Fight(TrackManagerType mode, int damage = 1, int lives = 1)
         {
@@ -37,12 +38,15 @@ public class CombatTests
             {
                 f.enemy.m_lastMovement = f.enemy.decisionClock;
                 f.host.Step();
-                foreach (var b in shooter.bullets) fired.Add(b);
+                foreach (var b in shooter.bullets) fired.Add((b, b.GetComponent<Bullet>()!.life));
             }
         }
 
         public void Dispose() => f.Dispose();
     }
+
+    static bool InFlight((GameObject shot, int life) flight)
+        => flight.shot.activeSelf && flight.shot.GetComponent<Bullet>()!.life == flight.life;
 
     [Theory]
     [InlineData(1f, 1f)]
@@ -73,7 +77,7 @@ public class CombatTests
         // The first shot leaves 4 s after the track starts and flies 3 units to the enemy.
         fight.Steps(60 * 5);
         var shot = Assert.Single(fight.fired);
-        Assert.False(SceneObject.IsAlive(shot));
+        Assert.False(InFlight(shot));
         Assert.Equal(start - 10.4f, bar.Life, 3);
         Assert.Equal((start - 10.4f) / start, bar.LifeSlider.value, 3);
         Assert.True(bar.LifeText!.gameObject.activeSelf);
@@ -92,11 +96,11 @@ public class CombatTests
         fight.f.player.ChangeSpecificLane(0);
         fight.Steps(60 * 4 + 10);
         var shot = Assert.Single(fight.fired);
-        Assert.True(SceneObject.IsAlive(shot));
+        Assert.True(InFlight(shot));
         fight.Steps(60 * 3);
-        Assert.True(SceneObject.IsAlive(shot));
+        Assert.True(InFlight(shot));
         fight.Steps(30);
-        Assert.False(SceneObject.IsAlive(shot));
+        Assert.False(InFlight(shot));
         Assert.Empty(fight.shooter.bullets);
         Assert.Equal(fight.bar.m_StartLife, fight.bar.Life);
     }
@@ -142,6 +146,40 @@ public class CombatTests
         int paused = fight.fired.Count;
         fight.Steps(60 * 12);
         Assert.Equal(paused, fight.fired.Count);
+    }
+
+    [Fact]
+    public void A_shot_that_struck_and_flies_again_from_the_pool_starts_as_a_new_one()
+    {
+        using var fight = new Fight(TrackManagerType.CatchMode, damage: 12);
+        var shooter = fight.shooter;
+        var bar = fight.bar;
+        fight.Steps(60 * 5);
+        var first = Assert.Single(fight.fired);
+        Assert.False(InFlight(first));
+        float afterOne = bar.Life;
+
+        // The stats go up between the two shots: the copy flying again must read them afresh.
+        fight.f.profile.CharactersStats[CharacterContent.k_Starter].damage = 40;
+        fight.f.profile.CharactersStats[CharacterContent.k_Starter].speed = 9;
+        var copy = first.shot;
+        var bullet = copy.GetComponent<Bullet>()!;
+        Assert.False(copy.destroyed);
+        Assert.True(StepUntil(fight, () => copy.activeSelf && shooter.bullets.Contains(copy), 60 * 6));
+
+        Assert.Equal(first.life + 1, bullet.life);
+        Assert.Equal(shooter.transform.position, copy.transform.position);
+        Assert.Equal(Bullet.k_BaseSpeed + Bullet.k_SpeedPerStat * 9, bullet.m_Speed);
+        Assert.Equal(40f, bullet.m_damage);
+        Assert.Same(shooter, bullet.launcher);
+        Assert.True(copy.transform.Find("Trail")!.GetComponent<Sprinter.Engine.Rendering.ParticleSystem>()!.isPlaying);
+        Assert.Single(shooter.bullets, copy);
+
+        int life = bullet.life;
+        Assert.True(StepUntil(fight, () => !InFlight((copy, life)), 60 * 2));
+        Assert.Equal(afterOne - 27f, bar.Life, 3);
+        Assert.Equal("-40", bar.LifeText!.text);
+        Assert.Empty(shooter.bullets);
     }
 
     static bool StepUntil(Fight fight, Func<bool> condition, int max)
