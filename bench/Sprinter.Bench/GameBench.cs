@@ -42,7 +42,9 @@ public class GameBench : IBench
     {
         rank = PlayerData.instance.rank;
         var tm = TrackManager.instance;
-        return GameManager.instance.topState is Sprinter.States.GameState { isFinished: false } && tm is not null && tm.isMoving;
+        // A chase decided (the enemy beaten, the player shot down) is a run ending.
+        return GameManager.instance.topState is Sprinter.States.GameState { isFinished: false } && tm is not null && tm.isMoving
+            && !tm.IsEnemyDead() && !tm.IsPlayerShotDown();
     }
 
     public void Run(TextWriter output)
@@ -94,7 +96,7 @@ public class GameBench : IBench
         {
             KeepRunning();
             bool wasSteady = Steady(out int rank);
-            double distance = TrackManager.instance?.worldDistance ?? 0;
+            bool wasRecording = Sprinter.Replays.ReplayRecorder.instance?.recording ?? false;
             int powerups = TrackManager.instance?.characterController?.consumables.Count ?? 0;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -104,8 +106,9 @@ public class GameBench : IBench
             // A step in a run under way is steady, placements, loads in flight, taking a power-up and
             // its running out (its icon, sound and effect) included; starting, ending and ranking up
             // (the profile is saved) are not.
-            // A chase's next level starts the track again from nought: a run start, not a steady step.
-            if (!wasSteady || !Steady(out int rankAfter) || TrackManager.instance!.worldDistance < distance) continue;
+            // A chase moves from its first step: the step its recording begins is its start, not steady.
+            if (!wasSteady || !Steady(out int rankAfter)) continue;
+            if (!wasRecording && Sprinter.Replays.ReplayRecorder.instance?.recording == true) continue;
             if (rankAfter != rank) { ranks++; rankBytes += bytes; continue; }
             if (TrackManager.instance?.characterController is { } runner
                 && (runner.consumables.Count != powerups || RunBench.Taking(runner)))

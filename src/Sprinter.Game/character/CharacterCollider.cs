@@ -91,6 +91,8 @@ public class CharacterCollider : Behaviour
         m_InvincibleTimer ??= new InvincibleTimer(this);
         m_Blood ??= new BloodShow(this);
         EnsureRoutineCapacity(4);
+        WakeQuietly(hitFlash);
+        WakeQuietly(bloodParticle);
         // Its settings are made now (a preview run has read none), not at the first spell.
         _ = GameSettings.instance;
         var tm = controller?.trackManager;
@@ -157,6 +159,22 @@ public class CharacterCollider : Behaviour
         bool running = m_Blood.running;
         m_Blood.Begin();
         if (!running) RunCoroutine(m_Blood);
+    }
+
+    // An effect makes its particles as it first wakes and plays: woken now, unseen and emitting
+    // nothing, the first hit makes none.
+    static void WakeQuietly(ParticleSystem? effect)
+    {
+        if (effect is null) return;
+        if (!effect.gameObject.activeSelf)
+        {
+            bool play = effect.playOnEnable;
+            effect.playOnEnable = false;
+            effect.gameObject.SetActive(true);
+            effect.gameObject.SetActive(false);
+            effect.playOnEnable = play;
+        }
+        effect.Emit(0);
     }
 
     public void ShowHitFlash()

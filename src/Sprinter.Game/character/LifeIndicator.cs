@@ -37,8 +37,15 @@ public class LifeIndicator : Behaviour
     protected override void Awake()
     {
         m_Life = m_StartLife;
-        if (LifeText is not null) { m_LifeTextHome = LifeText.rectTransform.anchoredPosition; LifeText.gameObject.SetActive(false); }
-        if (ScoreText is not null) { m_ScoreTextHome = ScoreText.rectTransform.anchoredPosition; ScoreText.gameObject.SetActive(false); }
+        if (LifeText is not null) { m_LifeTextHome = LifeText.rectTransform.anchoredPosition; Prepare(LifeText, "-"); }
+        if (ScoreText is not null) { m_ScoreTextHome = ScoreText.rectTransform.anchoredPosition; Prepare(ScoreText, "+"); }
+    }
+
+    // Hidden until a hit; its number buffer is made now, so the first hit makes nothing.
+    static void Prepare(Text text, string sign)
+    {
+        text.SetNumber(0, sign);
+        text.gameObject.SetActive(false);
     }
 
     public bool IsDead() => m_Life <= 0f;

@@ -31,6 +31,8 @@ public class SpawnPoint : Behaviour
 
     protected override void Awake()
     {
+        // A copy's lists come with the room its template's had, which may be none.
+        bullets.EnsureCapacity(k_ReadyShots);
         for (int i = m_Shots.Count; i < k_ReadyShots; i++) m_Shots.Add(new Shot(this));
         EnsureRoutineCapacity(k_ReadyShots + 2);
     }

@@ -17,6 +17,10 @@ public sealed class AdvertSimulator : IAdvertising
     /// <summary>Every placement the game shows.</summary>
     public static readonly string[] k_Placements = { "rewardedVideo", "reviveVideo", "rewardedMission", "doubleRewardedMission", "rewardedSpinVideo", "video" };
 
+    // Made once: a placement loading during a run tells the listeners without making anything.
+    static readonly Dictionary<string, Action<IAdvertisingListener>> s_Ready =
+        k_Placements.ToDictionary(p => p, p => (Action<IAdvertisingListener>)(l => l.OnAdsReady(p)));
+
     public AdsMode mode;
     /// <summary>Plays one advert for the player and reports how it ended; set by the advert screen.</summary>
     public Action<string, Action<ShowResult>>? play;
@@ -108,7 +112,7 @@ public sealed class AdvertSimulator : IAdvertising
                 if (left > 0f && left - realSeconds <= 0f) m_Loaded.Add(p);
             foreach (var p in k_Placements)
                 if (m_LoadLeft.TryGetValue(p, out float left) && left > 0f) m_LoadLeft[p] = MathF.Max(0f, left - realSeconds);
-            foreach (var p in m_Loaded) Send(l => l.OnAdsReady(p));
+            foreach (var p in m_Loaded) Send(s_Ready[p]);
         }
         while (m_Events.TryDequeue(out var e))
         {
