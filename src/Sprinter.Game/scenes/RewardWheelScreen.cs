@@ -109,7 +109,7 @@ public static class RewardWheelScreen
     static void BuildPanel(Transform card, RouletteSpin spin)
     {
         var panel = UiFactory.Node("Prize", card, Skin.right, new Vector2(520, 400), new Vector2(-40, 30));
-        var info = Skin.Label(panel.transform, "Spin for a prize.\nBeat the enemy in a chase\nto take it home!", Skin.k_Body + 2, Skin.top, new Vector2(500, 150), new Vector2(0, -40), Skin.text, TextAlign.Center, "SpinInfo");
+        var info = Skin.Label(panel.transform, "Press SPIN (Space) to spin.\nBeat the enemy in a chase\nto take the prize home!", Skin.k_Body + 2, Skin.top, new Vector2(500, 150), new Vector2(0, -40), Skin.text, TextAlign.Center, "SpinInfo");
         spin.spinTextInfo = info.gameObject;
 
         spin.coinsReward = PrizePicture(panel.transform, "CoinsReward", Icons.coin);
