@@ -27,20 +27,23 @@ public sealed class WindowBench : IBench
     static readonly string s_Pictures = Path.Combine(Path.GetTempPath(), "sprinter-bench-window-pictures");
     static readonly string[] s_Cases = { "Blue", "Sunset Coast", "Snow Peaks", "Neon Night", "Escape Mode", "Catch Mode" };
 
-    /// <summary>Times the renderer's part of <see cref="GameHost.Render"/>, so gathering can be told apart.</summary>
+    /// <summary>Times the renderer's part of <see cref="GameHost.Render"/> and counts its bytes, so gathering can be told apart.</summary>
     sealed class TimedRenderer : IRenderer
     {
         readonly RaylibRenderer m_Inner;
         public double lastMs;
+        public long lastBytes;
         public TimedRenderer(RaylibRenderer inner) => m_Inner = inner;
         public System.Numerics.Vector2 Measure(string text, float fontSize) => m_Inner.Measure(text, fontSize);
         public System.Numerics.Vector2 Measure(string text, float fontSize, bool bold) => m_Inner.Measure(text, fontSize, bold);
         public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => m_Inner.Measure(text, fontSize, bold);
         public void Render(RenderFrame frame)
         {
+            long b = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             m_Inner.Render(frame);
             lastMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            lastBytes = GC.GetAllocatedBytesForCurrentThread() - b;
         }
     }
 
@@ -60,8 +63,11 @@ public sealed class WindowBench : IBench
         var lines = new List<string>();
         using (var renderer = new RaylibRenderer())
         {
+            // Made once, ahead: so large a block made as a case's measuring began would start a
+            // collection that ends in the measured frames.
+            var recording = renderer.NewRecording(k_Frames);
             double emptyP99 = Empty(output);
-            foreach (var theme in s_Cases) lines.Add(Case(output, renderer, theme, emptyP99));
+            foreach (var theme in s_Cases) lines.Add(Case(output, renderer, recording, theme, emptyP99));
         }
         Raylib.CloseWindow();
         output.WriteLine(coldMs is double ms ? $"  cold start to the title: {ms:F0} ms" : "  cold start to the title: not measured (the game did not report its first frame)");
@@ -85,7 +91,7 @@ public sealed class WindowBench : IBench
         return P(times, 0.99);
     }
 
-    static string Case(TextWriter output, RaylibRenderer renderer, string theme, double emptyP99)
+    static string Case(TextWriter output, RaylibRenderer renderer, DrawRecording recording, string theme, double emptyP99)
     {
         var dir = Path.Combine(Path.GetTempPath(), "sprinter-bench-window");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
@@ -98,37 +104,41 @@ public sealed class WindowBench : IBench
         var gather = new double[k_Frames];
         var submit = new double[k_Frames];
         var present = new double[k_Frames];
+        var bytes = new FrameBytes(k_Frames);
         long calls = 0, tris = 0, shaders = 0, textures = 0;
         int collections = GC.CollectionCount(0);
-        long bytes = 0;
-        DrawRecording? recording = null;
         // One frame more than measured, for the picture.
         for (int i = 0; i <= k_WarmUp + k_Frames; i++)
         {
             int m = i - k_WarmUp;
-            if (m == 0) { recording = renderer.StartRecording(k_Frames); collections = GC.CollectionCount(0); bytes = GC.GetAllocatedBytesForCurrentThread(); }
-            if (m == k_Frames) { collections = GC.CollectionCount(0) - collections; bytes = GC.GetAllocatedBytesForCurrentThread() - bytes; renderer.StopRecording(); }
+            if (m == 0) { renderer.StartRecording(recording); collections = GC.CollectionCount(0); }
+            if (m == k_Frames) { collections = GC.CollectionCount(0) - collections; renderer.StopRecording(); }
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             host.Render(DesktopWindow.k_Width, DesktopWindow.k_Height);
             long t2 = Stopwatch.GetTimestamp();
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
             if (m == k_Frames) Screenshot.Capture(Path.Combine(s_Pictures, theme.Replace(' ', '-') + ".png"));
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
+            long b3 = GC.GetAllocatedBytesForCurrentThread();
             if (m < 0 || m == k_Frames) continue;
             frame[m] = Ms(t0, t3);
             steps[m] = Ms(t0, t1);
             submit[m] = timed.lastMs;
             gather[m] = Ms(t1, t2) - timed.lastMs;
             present[m] = Ms(t2, t3);
+            bytes.Set(m, b1 - b0, b2 - b1 - timed.lastBytes, timed.lastBytes, b3 - b2);
             calls += renderer.drawCalls; tris += renderer.triangles;
             shaders += renderer.shaderChanges; textures += renderer.textureChanges;
         }
         host.Quit();
 
-        var floor = new double[recording!.frameCount];
+        var floor = new double[recording.frameCount];
         for (int i = 0; i < floor.Length; i++)
         {
             long t = Stopwatch.GetTimestamp();
@@ -142,7 +152,8 @@ public sealed class WindowBench : IBench
         output.WriteLine($"  {theme}");
         output.WriteLine(Inv($"    frame ms          p50 {P(frame, 0.5):F2}  p99 {p99:F2}  max {frame[^1]:F2}  ({p99 / emptyP99:F1}x the empty frame)"));
         output.WriteLine(Inv($"    our CPU ms p50    steps {P(Sorted(steps), 0.5):F3}  gathering {P(Sorted(gather), 0.5):F3}  submission {P(Sorted(submit), 0.5):F2}  present {P(Sorted(present), 0.5):F2}"));
-        output.WriteLine(Inv($"    per frame         {calls / (double)k_Frames:F0} draw calls, {tris / (double)k_Frames:F0} triangles, {shaders / (double)k_Frames:F0} shader changes, {textures / (double)k_Frames:F1} texture changes, {bytes / (double)k_Frames:F0} bytes allocated, {collections} collections in {k_Frames} frames"));
+        output.WriteLine(Inv($"    per frame         {calls / (double)k_Frames:F0} draw calls, {tris / (double)k_Frames:F0} triangles, {shaders / (double)k_Frames:F0} shader changes, {textures / (double)k_Frames:F1} texture changes, {collections} collections in {k_Frames} frames"));
+        output.WriteLine($"    bytes allocated   {bytes.Report()}");
         output.WriteLine(Inv($"    floor ms          p50 {P(floor, 0.5):F2}  p99 {floorP99:F2}"));
         return Inv($"{theme}: p99 {p99:F2} ms, floor p99 {floorP99:F2} ms, ratio {p99 / floorP99:F2}, empty p99 {emptyP99:F2} ms");
     }
@@ -168,6 +179,50 @@ public sealed class WindowBench : IBench
             if (double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) return ms;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Bytes each measured frame allocated on this thread, by part, kept in arrays made up front so
+    /// that keeping them allocates nothing; the report names the frames that did.
+    /// </summary>
+    sealed class FrameBytes(int frames)
+    {
+        const int k_Listed = 8;
+        static readonly string[] s_Parts = { "steps", "gathering", "submission", "present" };
+        readonly long[,] m_Bytes = new long[frames, 4];
+
+        public void Set(int frame, long steps, long gathering, long submission, long present)
+        {
+            m_Bytes[frame, 0] = steps;
+            m_Bytes[frame, 1] = gathering;
+            m_Bytes[frame, 2] = submission;
+            m_Bytes[frame, 3] = present;
+        }
+
+        public string Report()
+        {
+            int frames = m_Bytes.GetLength(0), allocated = 0;
+            long total = 0;
+            var listed = new List<string>();
+            for (int f = 0; f < frames; f++)
+            {
+                long sum = 0;
+                var parts = new List<string>();
+                for (int p = 0; p < s_Parts.Length; p++)
+                {
+                    if (m_Bytes[f, p] == 0) continue;
+                    sum += m_Bytes[f, p];
+                    parts.Add($"{s_Parts[p]} {m_Bytes[f, p]}");
+                }
+                if (sum == 0) continue;
+                allocated++;
+                total += sum;
+                if (listed.Count < k_Listed) listed.Add($"frame {f}: {string.Join(", ", parts)}");
+            }
+            if (allocated == 0) return $"0 in {frames} frames";
+            var more = allocated > listed.Count ? $"; and {allocated - listed.Count} more" : "";
+            return $"{total} in {allocated} of {frames} frames ({string.Join("; ", listed)}{more})";
+        }
     }
 
     static double[] Sorted(double[] a) { Array.Sort(a); return a; }

@@ -53,6 +53,12 @@ public sealed class DrawRecording
 
     public int frameCount => m_Frames.Count;
 
+    internal void Clear()
+    {
+        m_Frames.Clear();
+        m_Calls.Clear();
+    }
+
     internal void BeginFrame(Raylib_cs.Color clear, in Matrix4x4 projection, in Matrix4x4 view,
         Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
     {

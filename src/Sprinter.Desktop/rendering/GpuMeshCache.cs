@@ -14,7 +14,8 @@ namespace Sprinter.Desktop.Rendering;
 /// </summary>
 sealed unsafe class GpuMeshCache : IDisposable
 {
-    sealed class Entry
+    // Kept in the dictionary itself, so a mesh seen for the first time (or again after it was freed) makes no object.
+    struct Entry
     {
         public Raylib_cs.Mesh gpu;
         public int version;
@@ -43,11 +44,8 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     public bool TryGet(EngineMesh mesh, long frame, out Raylib_cs.Mesh gpu)
     {
-        if (!m_Entries.TryGetValue(mesh.id, out var e))
-        {
-            e = new Entry { version = int.MinValue };
-            m_Entries.Add(mesh.id, e);
-        }
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Entries, mesh.id, out bool known);
+        if (!known) e.version = int.MinValue;
         e.lastUsed = frame;
         if (e.version != mesh.version)
         {

@@ -19,13 +19,15 @@ sealed unsafe class MeshBatcher : IDisposable
     // Where raylib keeps a mesh's buffers.
     const int k_Positions = 0, k_TexCoords = 1, k_Normals = 2, k_Colors = 3, k_Indices = 6;
 
-    sealed class Buffer
+    // Structs in an array with room for more batches than a frame has, so a frame with one batch
+    // more than any before makes nothing.
+    struct Buffer
     {
         public Raylib_cs.Mesh gpu;
         public int vertices, indices;
     }
 
-    readonly List<Buffer> m_Buffers = new();
+    Buffer[] m_Buffers = new Buffer[64];
     int m_Used;
     float* m_Positions, m_Normals, m_Uvs;
     byte* m_Colors;
@@ -81,9 +83,9 @@ sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Sends what was added as one GPU mesh, drawn with an identity model matrix, and empties the batch.</summary>
     public Raylib_cs.Mesh Flush()
     {
-        if (m_Used == m_Buffers.Count) m_Buffers.Add(new Buffer());
-        var b = m_Buffers[m_Used++];
-        if (b.vertices < m_Vertices || b.indices < m_IndexCount) Grow(b);
+        if (m_Used == m_Buffers.Length) Array.Resize(ref m_Buffers, m_Buffers.Length * 2);
+        ref var b = ref m_Buffers[m_Used++];
+        if (b.vertices < m_Vertices || b.indices < m_IndexCount) Grow(ref b);
         Raylib.UpdateMeshBuffer(b.gpu, k_Positions, m_Positions, m_Vertices * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(b.gpu, k_TexCoords, m_Uvs, m_Vertices * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(b.gpu, k_Normals, m_Normals, m_Vertices * 3 * sizeof(float), 0);
@@ -95,7 +97,7 @@ sealed unsafe class MeshBatcher : IDisposable
         return gpu;
     }
 
-    void Grow(Buffer b)
+    void Grow(ref Buffer b)
     {
         if (b.vertices > 0) Unload(b.gpu);
         int vertices = Math.Min(k_MaxVertices, Math.Max(m_Vertices, b.vertices * 2));
@@ -145,8 +147,8 @@ sealed unsafe class MeshBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in m_Buffers) if (b.vertices > 0) Unload(b.gpu);
-        m_Buffers.Clear();
+        foreach (ref var b in m_Buffers.AsSpan()) if (b.vertices > 0) Unload(b.gpu);
+        Array.Clear(m_Buffers);
         NativeMemory.Free(m_Positions); NativeMemory.Free(m_Normals); NativeMemory.Free(m_Uvs);
         NativeMemory.Free(m_Colors); NativeMemory.Free(m_Indices);
         m_Positions = m_Normals = m_Uvs = null; m_Colors = null; m_Indices = null;

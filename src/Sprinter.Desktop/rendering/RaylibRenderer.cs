@@ -57,6 +57,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_Texts = new TextCache(m_Fonts);
         m_Ui = new UiPainter(m_Textures, m_Texts, m_Fonts);
         m_ParticleCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.white).ToMesh("particle cube");
+        // The runtime makes its sorter for these arrays on the first sort of two or more items:
+        // now, rather than in the first frame that shows two see-through things.
+        Array.Sort(m_SortKeys, m_SortItems, 0, 2);
     }
 
     public long frameNumber => m_Frame;
@@ -92,8 +95,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, spacing, color);
     }
 
-    /// <summary>Keeps every 3D draw call of the next <paramref name="frames"/> frames or so, for <see cref="DrawRecording.Replay"/>.</summary>
-    public DrawRecording StartRecording(int frames) => m_Recording = new DrawRecording(m_Plain, m_Textured, m_Material, frames);
+    /// <summary>Room for every 3D draw call of <paramref name="frames"/> frames or so, made ahead of <see cref="StartRecording"/>.</summary>
+    public DrawRecording NewRecording(int frames) => new(m_Plain, m_Textured, m_Material, frames);
+
+    /// <summary>Keeps every 3D draw call from the next frame on in <paramref name="recording"/>, emptied first, for <see cref="DrawRecording.Replay"/>.</summary>
+    public void StartRecording(DrawRecording recording)
+    {
+        recording.Clear();
+        m_Recording = recording;
+    }
 
     public void StopRecording() => m_Recording = null;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sprinter.Engine.Rendering;
 
@@ -9,7 +10,8 @@ namespace Sprinter.Desktop.Rendering;
 /// </summary>
 sealed unsafe class TextureCache : IDisposable
 {
-    sealed class Entry
+    // Kept in the dictionary itself, so a picture drawn for the first time makes no object.
+    struct Entry
     {
         public Texture2D texture;
         public int version;
@@ -25,10 +27,11 @@ sealed unsafe class TextureCache : IDisposable
 
     public Texture2D Get(Picture picture, long frame)
     {
-        if (!m_Entries.TryGetValue(picture.id, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Entries, picture.id, out bool known);
+        if (!known)
         {
-            e = new Entry { texture = Load(picture), version = picture.version };
-            m_Entries.Add(picture.id, e);
+            e.texture = Load(picture);
+            e.version = picture.version;
         }
         else if (e.version != picture.version)
         {

@@ -18,8 +18,9 @@ internal sealed class PhysicsWorld
     Vector3[] m_Max = new Vector3[512];
     // Contact calls may switch volumes on or off, so a step works on a copy of the list.
     Collider[] m_Snapshot = new Collider[512];
-    HashSet<long> m_Touching = new(256);
-    HashSet<long> m_NextTouching = new(256);
+    // The comparer is named so the runtime makes it now, not at the first contact that lasts a step.
+    HashSet<long> m_Touching = new(256, EqualityComparer<long>.Default);
+    HashSet<long> m_NextTouching = new(256, EqualityComparer<long>.Default);
     readonly bool[,] m_Ignore = new bool[32, 32];
     readonly List<Behaviour> m_Receivers = new(8);
 

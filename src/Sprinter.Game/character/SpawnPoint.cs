@@ -17,7 +17,6 @@ public class SpawnPoint : Behaviour
     /// <summary>Shots in flight at once that the launcher is ready for; more are made when needed.</summary>
     public const int k_ReadyShots = 6;
 
-    static readonly WaitForSeconds s_Lifetime = new(k_ProjectileLifetime);
 
     public float m_frequency = 5f;
     public CharacterStats? m_characterStats;
@@ -25,6 +24,8 @@ public class SpawnPoint : Behaviour
     Action? m_Launch;
     // Each shot's routine is kept and used again, so firing makes nothing new.
     readonly List<Shot> m_Shots = new(k_ReadyShots);
+    // The launcher's own, made with it: the first shot of the game makes nothing either.
+    readonly WaitForSeconds m_Lifetime = new(k_ProjectileLifetime);
 
     /// <summary>Played on the launcher's channel as each shot leaves.</summary>
     public AudioClip? launchSound;
@@ -140,7 +141,7 @@ public class SpawnPoint : Behaviour
                         m_Life = m_Bullet.life;
                     }
                     if (launcher.launchSound is not null) launcher.GetComponent<AudioSource>()?.PlayOneShot(launcher.launchSound);
-                    Current = s_Lifetime;
+                    Current = launcher.m_Lifetime;
                     m_Step = Step.Flown;
                     return true;
                 case Step.Flown:

@@ -68,7 +68,8 @@ public sealed partial class TrackManager
 
         TrackManager m_Manager = null!;
         TrackSegment m_Segment = null!;
-        AsyncHandle<GameObject>? m_Handle;
+        // Made with the job, so that its first power-up or gem asks for no new handle mid-run.
+        AsyncHandle<GameObject> m_Handle = AssetLoader.CopyHandle();
         Step m_Step;
         float m_Wpos, m_PowerupChance, m_PremiumChance;
         int m_Lane, m_Life;
@@ -109,7 +110,7 @@ public sealed partial class TrackManager
                     m_Step = Step.Line;
                     break;
                 case Step.Landed:
-                    var result = m_Handle!.result;
+                    var result = m_Handle.result;
                     if (result is null)
                     {
                         Log.Warning(m_Consumable ? $"Unable to load consumable {m_Name}." : $"Unable to load collectable {m_Name}.");
