@@ -100,7 +100,8 @@ public static class DesktopWindow
         int paceSteps = 0;
         double paceDropped = 0;
         int steadyFrom = options.frames > 0 ? Math.Max(1, options.frames / 2) : k_SteadyFrame;
-        long steadyBytes = 0;
+        // Bytes counted up to the end of the last frame played, without a screenshot's or quitting's.
+        long steadyBytes = 0, playedBytes = 0;
         int steadyFrames = 0;
 
         // The loop paces itself rather than letting Raylib wait, so that it can read the devices
@@ -152,15 +153,18 @@ public static class DesktopWindow
             else viewer.Frame(input, dt, width, height, host);
             DisplaySettings.DrawFrameRate();
             frames++;
-            if (options.screenshot is not null && frames == options.frames)
+            var shot = frames == options.frames ? options.screenshot : null;
+            if (shot is not null)
             {
-                var error = Screenshot.Capture(options.screenshot);
+                playedBytes = GC.GetAllocatedBytesForCurrentThread();
+                var error = Screenshot.Capture(shot);
                 if (error is null) Log.Info($"Screenshot written to {options.screenshot}");
                 else { Console.Error.WriteLine($"sprinter: cannot write the screenshot {options.screenshot}: {error}"); exitCode = 1; }
             }
             busySeconds += Stopwatch.GetElapsedTime(now).TotalSeconds;
             Raylib.EndDrawing();
             devices.Latch();
+            if (shot is null) playedBytes = GC.GetAllocatedBytesForCurrentThread();
             if (frames == 1) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{k_FirstFrameShown} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started."));
             if (frames == steadyFrom) { steadyBytes = GC.GetAllocatedBytesForCurrentThread(); steadyFrames = frames; }
@@ -178,7 +182,7 @@ public static class DesktopWindow
         double pace = paced - dropped > 0 ? (Time.frameCount - paceSteps) / (paced - dropped) : 0;
         if (steadyFrames > 0 && frames > steadyFrames)
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Allocated {(GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (double)(frames - steadyFrames):F0} bytes per display frame after frame {steadyFrom}."));
+                $"Allocated {(playedBytes - steadyBytes) / (double)(frames - steadyFrames):F0} bytes per display frame after frame {steadyFrom}."));
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Window closed after {frames} display frames in {wall:F2} s ({frames / Math.Max(wall, 1e-9):F1} fps, {busySeconds * 1000.0 / Math.Max(frames, 1):F2} ms of work per frame); {Time.frameCount} game steps, {pace:F1} steps per second after the first frame, {dropped:F2} s dropped by slow frames."));
         return exitCode;
