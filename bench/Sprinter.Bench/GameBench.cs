@@ -67,11 +67,14 @@ public class GameBench : IBench
         void KeepRunning()
         {
             var top = GameManager.instance.topState;
+            // A finished run is left to the autopilot, which waits for the game over or win pop-up
+            // as a player must: leaving earlier, the ended run's last routine would open them over the next.
             if (top is Sprinter.States.LoadoutState loadout && CanRun()) { loadout.StartGame(true); runs++; }
-            else if (top is Sprinter.States.GameState game && game.isFinished) game.GameOver();
-            // A chase's run again opens the wheel first; the bench goes straight to the next chase.
+            // A chase's run again opens the wheel first; the bench goes straight to the next chase,
+            // once an advert shown at its game over has been sat out.
             else if (top is Sprinter.States.GameOverState && TrackManager.instance is { } tm && (tm.IsCatchMode() || tm.IsEscapeMode()))
             {
+                if (Sprinter.UI.AdvertScreen.instance?.playing is not null) return;
                 GameManager.instance.SwitchState("Game");
                 runs++;
             }
