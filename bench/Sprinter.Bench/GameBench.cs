@@ -67,11 +67,14 @@ public class GameBench : IBench
         void KeepRunning()
         {
             var top = GameManager.instance.topState;
+            // A finished run is left to the autopilot, which waits for the game over or win pop-up
+            // as a player must: leaving earlier, the ended run's last routine would open them over the next.
             if (top is Sprinter.States.LoadoutState loadout && CanRun()) { loadout.StartGame(true); runs++; }
-            else if (top is Sprinter.States.GameState game && game.isFinished) game.GameOver();
-            // A chase's run again opens the wheel first; the bench goes straight to the next chase.
+            // A chase's run again opens the wheel first; the bench goes straight to the next chase,
+            // once an advert shown at its game over has been sat out.
             else if (top is Sprinter.States.GameOverState && TrackManager.instance is { } tm && (tm.IsCatchMode() || tm.IsEscapeMode()))
             {
+                if (Sprinter.UI.AdvertScreen.instance?.playing is not null) return;
                 GameManager.instance.SwitchState("Game");
                 runs++;
             }
@@ -88,6 +91,7 @@ public class GameBench : IBench
         int measured = m_Minutes * k_StepsPerMinute;
         var times = new double[measured];
         var sw = new Stopwatch();
+        var meter = new StepAllocations();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int steady = 0, steadyAllocating = 0, taken = 0, takenAllocating = 0;
         long steadyBytes = 0, takenBytes = 0, rankBytes = 0;
@@ -98,11 +102,11 @@ public class GameBench : IBench
             bool wasSteady = Steady(out int rank);
             bool wasRecording = Sprinter.Replays.ReplayRecorder.instance?.recording ?? false;
             int powerups = TrackManager.instance?.characterController?.consumables.Count ?? 0;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            meter.Begin();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            long bytes = meter.End();
             // A step in a run under way is steady, placements, loads in flight, taking a power-up and
             // its running out (its icon, sound and effect) included; starting, ending and ranking up
             // (the profile is saved) are not.
@@ -137,6 +141,7 @@ public class GameBench : IBench
         output.WriteLine($"  steady steps in a run, power-ups apart {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated");
         output.WriteLine($"  steady steps taking a power-up or ending one {taken}: {takenBytes} bytes, {takenAllocating} steps allocated");
         output.WriteLine($"  steps raising the rank (profile saved) {ranks}: {rankBytes} bytes; outside a moving run {measured - steady - taken - ranks}");
+        meter.Report(output);
         if (failed) output.WriteLine("  FAILED: a steady step allocated");
         output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");
         output.WriteLine($"  managed heap         {heapBefore / 1024.0 / 1024.0:F1} MiB before, {heapAfter / 1024.0 / 1024.0:F1} MiB after");

@@ -64,11 +64,12 @@ public sealed class LongRunBench : IBench
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int allocatingSteps = 0;
         long maxStep = 0;
+        var meter = new StepAllocations();
         for (int i = 0; i < k_Steps; i++)
         {
-            long b = GC.GetAllocatedBytesForCurrentThread();
+            meter.Begin();
             Step();
-            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            long d = meter.End();
             if (d > 0) allocatingSteps++;
             if (d > maxStep) maxStep = d;
         }
@@ -79,6 +80,7 @@ public sealed class LongRunBench : IBench
         output.WriteLine($"  {track.worldDistance - distanceBefore:F0} units at speed {track.speed:F1}, score {track.score}, {pilot.swipes} swipes, {hits} hits, {runner.coins} coins");
         output.WriteLine($"  managed heap after full GC: before {heapBefore / 1024.0:F0} KiB, after {heapAfter / 1024.0:F0} KiB ({(heapAfter - heapBefore) / 1024.0:+0;-0} KiB)");
         output.WriteLine($"  behaviours {behavioursBefore} -> {World.current.behaviourCount}, routines {routinesBefore} -> {World.current.routineCount}");
+        meter.Report(output);
         output.WriteLine($"  allocated {bytes / 1024.0:F0} KiB in all: {bytes / (double)k_Steps:F1} bytes per step, {allocatingSteps} steps allocated, largest step {maxStep} bytes");
     }
 

@@ -46,17 +46,18 @@ public sealed class RunBench : IBench
         int powerupSteps = 0, powerupAllocating = 0, rankSteps = 0;
         int lives = runner.currentLife;
         var sw = new Stopwatch();
+        var meter = new StepAllocations();
         for (int i = 0; i < steps; i++)
         {
             int before = placed;
             int rank = PlayerData.instance.rank, taken = runner.consumables.Count;
             int clouds = tm.currentTheme?.cloudNumber ?? 0;
             bool idleBefore = Idle(tm, clouds);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            meter.Begin();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            long bytes = meter.End();
             bool loaded = runner.character is not null;
             bool runChanged = loaded != wasLoaded;
             if (loaded && !wasLoaded) runs++;
@@ -99,6 +100,7 @@ public sealed class RunBench : IBench
         output.WriteLine($"  steps taking a power-up or ending one: {powerupSteps}, bytes {powerupBytes} ({powerupAllocating} steps allocated)");
         output.WriteLine($"  steps raising the rank (profile saved): {rankSteps}, bytes {rankBytes}");
         output.WriteLine($"  steps starting or ending a run: {steps - quietSteps - placingSteps - powerupSteps - rankSteps}, bytes {busyBytes}");
+        meter.Report(output);
         output.WriteLine($"  all steps: {(quietBytes + busyBytes + placingBytes + powerupBytes + rankBytes) / (double)steps:F1} bytes per step on average");
         failed = quietAllocating > 0 || placingAllocating > 0 || powerupAllocating > 0;
         if (failed) output.WriteLine("  FAILED: a steady step allocated");

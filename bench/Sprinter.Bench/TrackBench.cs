@@ -33,15 +33,16 @@ public sealed class TrackBench : IBench
         long quietBytes = 0, busyBytes = 0;
         int quietSteps = 0, quietAllocating = 0;
         var sw = new Stopwatch();
+        var meter = new StepAllocations();
         for (int i = 0; i < steps; i++)
         {
             int before = placed;
             bool idleBefore = AssetLoader.pendingCount == 0 && tm._spawnedSegments == TrackManager.k_DesiredSegmentCount && tm._parallaxRootChildren == clouds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            meter.Begin();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            long bytes = meter.End();
             bool idleAfter = AssetLoader.pendingCount == 0 && tm._spawnedSegments == TrackManager.k_DesiredSegmentCount && tm._parallaxRootChildren == clouds;
             if (placed == before && idleBefore && idleAfter)
             {
@@ -56,6 +57,7 @@ public sealed class TrackBench : IBench
         output.WriteLine($"  update ms/step      mean {times.Average():F4}  p50 {times[steps / 2]:F4}  p99 {times[(int)(steps * 0.99)]:F4}  max {times[^1]:F4}");
         output.WriteLine($"  steps with no load, placement or cloud: {quietSteps}, bytes {quietBytes} ({quietBytes / (double)Math.Max(1, quietSteps):F2} per step, {quietAllocating} steps allocated)");
         output.WriteLine($"  steps loading or placing segments, obstacles, pickups or clouds: {steps - quietSteps}, bytes {busyBytes} ({busyBytes / (double)Math.Max(1, placed):F0} per segment placed)");
+        meter.Report(output);
         output.WriteLine($"  all steps: {(quietBytes + busyBytes) / (double)steps:F1} bytes per step on average");
     }
 }
