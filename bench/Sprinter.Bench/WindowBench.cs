@@ -31,6 +31,7 @@ public sealed class WindowBench : IBench
     sealed class TimedRenderer : IRenderer
     {
         readonly RaylibRenderer m_Inner;
+        readonly StepAllocations m_Bytes = new();
         public double lastMs;
         public long lastBytes;
         public TimedRenderer(RaylibRenderer inner) => m_Inner = inner;
@@ -39,11 +40,11 @@ public sealed class WindowBench : IBench
         public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => m_Inner.Measure(text, fontSize, bold);
         public void Render(RenderFrame frame)
         {
-            long b = GC.GetAllocatedBytesForCurrentThread();
+            m_Bytes.Begin();
             long t = Stopwatch.GetTimestamp();
             m_Inner.Render(frame);
             lastMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            lastBytes = GC.GetAllocatedBytesForCurrentThread() - b;
+            lastBytes = m_Bytes.End();
         }
     }
 
@@ -105,34 +106,39 @@ public sealed class WindowBench : IBench
         var submit = new double[k_Frames];
         var present = new double[k_Frames];
         var bytes = new FrameBytes(k_Frames);
+        // The runtime's type-check cache growing is counted apart, as in the step benches; the
+        // measured frames have a meter of their own.
+        var meter = new StepAllocations();
         long calls = 0, tris = 0, shaders = 0, textures = 0;
         int collections = GC.CollectionCount(0);
         // One frame more than measured, for the picture.
         for (int i = 0; i <= k_WarmUp + k_Frames; i++)
         {
             int m = i - k_WarmUp;
-            if (m == 0) { renderer.StartRecording(recording); collections = GC.CollectionCount(0); }
+            if (m == 0) { renderer.StartRecording(recording); collections = GC.CollectionCount(0); meter = new StepAllocations(); }
             if (m == k_Frames) { collections = GC.CollectionCount(0) - collections; renderer.StopRecording(); }
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            meter.Begin();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            long stepBytes = meter.End();
+            meter.Begin();
             Raylib.BeginDrawing();
             host.Render(DesktopWindow.k_Width, DesktopWindow.k_Height);
             long t2 = Stopwatch.GetTimestamp();
-            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            long renderBytes = meter.End();
             if (m == k_Frames) Screenshot.Capture(Path.Combine(s_Pictures, theme.Replace(' ', '-') + ".png"));
+            meter.Begin();
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
-            long b3 = GC.GetAllocatedBytesForCurrentThread();
+            long presentBytes = meter.End();
             if (m < 0 || m == k_Frames) continue;
             frame[m] = Ms(t0, t3);
             steps[m] = Ms(t0, t1);
             submit[m] = timed.lastMs;
             gather[m] = Ms(t1, t2) - timed.lastMs;
             present[m] = Ms(t2, t3);
-            bytes.Set(m, b1 - b0, b2 - b1 - timed.lastBytes, timed.lastBytes, b3 - b2);
+            bytes.Set(m, stepBytes, renderBytes - timed.lastBytes, timed.lastBytes, presentBytes);
             calls += renderer.drawCalls; tris += renderer.triangles;
             shaders += renderer.shaderChanges; textures += renderer.textureChanges;
         }
@@ -154,6 +160,7 @@ public sealed class WindowBench : IBench
         output.WriteLine(Inv($"    our CPU ms p50    steps {P(Sorted(steps), 0.5):F3}  gathering {P(Sorted(gather), 0.5):F3}  submission {P(Sorted(submit), 0.5):F2}  present {P(Sorted(present), 0.5):F2}"));
         output.WriteLine(Inv($"    per frame         {calls / (double)k_Frames:F0} draw calls, {tris / (double)k_Frames:F0} triangles, {shaders / (double)k_Frames:F0} shader changes, {textures / (double)k_Frames:F1} texture changes, {collections} collections in {k_Frames} frames"));
         output.WriteLine($"    bytes allocated   {bytes.Report()}");
+        meter.Report(output);
         output.WriteLine(Inv($"    floor ms          p50 {P(floor, 0.5):F2}  p99 {floorP99:F2}"));
         return Inv($"{theme}: p99 {p99:F2} ms, floor p99 {floorP99:F2} ms, ratio {p99 / floorP99:F2}, empty p99 {emptyP99:F2} ms");
     }

@@ -17,7 +17,6 @@ public class SpawnPoint : Behaviour
     /// <summary>Shots in flight at once that the launcher is ready for; more are made when needed.</summary>
     public const int k_ReadyShots = 6;
 
-
     public float m_frequency = 5f;
     public CharacterStats? m_characterStats;
     public readonly List<GameObject> bullets = new(k_ReadyShots);
