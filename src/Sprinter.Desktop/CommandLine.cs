@@ -57,7 +57,7 @@ public static class CommandLine
             o.game.seed = n;
             return null;
         }),
-        new("--fps", "N", "the game's setting or the display's rate", "target display frames per second (1 to 1000)", static (v, o) =>
+        new("--fps", "N", "the frame cap setting, or the game's own 30", "target display frames per second (1 to 1000)", static (v, o) =>
         {
             if (!TryCount(v, 1, 1000, out int n, out var why)) return $"--fps expects a whole number from 1 to 1000, {why}";
             o.fps = n;

@@ -50,7 +50,7 @@ public sealed class GameSettings
     {
         Choice("windowMode", "Window", WindowMode.Windowed, s => s.windowMode, (s, v) => s.windowMode = v),
         Flag("vsync", "Vertical sync", true, s => s.vsync, (s, v) => s.vsync = v),
-        Whole("frameCap", "Frame cap", 0, 0, 500, new[] { 0, 30, 60, 120, 144, 240 }, "0 (the display's rate) or 15 to 500", s => s.frameCap, (s, v) => s.frameCap = v,
+        Whole("frameCap", "Frame cap", 0, 0, 500, new[] { 0, 30, 60, 120, 144, 240 }, "0 (the game's own rate) or 15 to 500", s => s.frameCap, (s, v) => s.frameCap = v,
             static v => v == 0 || v >= 15),
         Number("renderScale", "3D resolution", 1f, 0.5f, 1f, new[] { 0.5f, 0.67f, 0.75f, 0.85f, 1f }, s => s.renderScale, (s, v) => s.renderScale = v),
         Flag("showFrameRate", "Show frame rate", false, s => s.showFrameRate, (s, v) => s.showFrameRate = v),
@@ -94,7 +94,8 @@ public sealed class GameSettings
         string v = s.Read(this);
         return s.name switch
         {
-            "frameCap" => v == "0" ? "display" : v + " fps",
+            // Without a cap the game's own rate holds (30 in play); the display's only before one is set.
+            "frameCap" => v != "0" ? v + " fps" : Device.targetFrameRate > 0 ? $"Game ({Device.targetFrameRate} fps)" : "Display",
             "renderScale" or "worldCurve" or "textSize" => ((int)MathF.Round(float.Parse(v, CultureInfo.InvariantCulture) * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
             _ => char.ToUpperInvariant(v[0]) + v[1..],
         };
