@@ -249,6 +249,9 @@ public class CharacterCollider : Behaviour
         if (m_Invincible || ctrl.IsCheatInvincible()) return;
         lastHit = c;
         ctrl.StopMoving();
+        // The stopped track would never finish a slide, and a slide still on cuts the hit
+        // animation short, and with it the pause before the run goes on.
+        ctrl.StopSliding();
         c.enabled = false;
         var obstacle = FindObstacle(c);
         if (obstacle is not null) obstacle.Impacted();
