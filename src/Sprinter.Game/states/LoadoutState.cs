@@ -126,7 +126,6 @@ public class LoadoutState : AState
         UpkeepThemes(profile);
         StartCoroutine(CleanEquippedConsumables());
         Refresh();
-        PopulatePowerup();
         modifierReset?.Invoke();
     }
 
@@ -248,6 +247,8 @@ public class LoadoutState : AState
     {
         StartCoroutine(PopulateCharacters());
         StartCoroutine(PopulateTheme());
+        // Power-ups just bought in the shop (or gone with a deleted save) show at once.
+        PopulatePowerup();
     }
 
     public IEnumerator PopulateCharacters()

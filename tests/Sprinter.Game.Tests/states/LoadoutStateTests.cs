@@ -72,7 +72,8 @@ public class LoadoutStateTests
 
         game.profile.consumables[ConsumableType.COIN_MAG] = 1;
         game.profile.consumables[ConsumableType.EXTRALIFE] = 2;
-        game.loadout.PopulatePowerup();
+        // As when the shop closes over the menu: what was bought shows at once.
+        game.loadout.Refresh();
         Assert.True(game.loadout.powerupSelect.activeSelf);
         Assert.False(game.loadout.noPowerupsHint.activeSelf);
         var count = game.loadout.powerupCount!;
