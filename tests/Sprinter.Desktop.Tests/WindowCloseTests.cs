@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Sprinter.Desktop.Tests;
 
 /// <summary>
-/// The window manager's close request, sent to the real window on every screen: the program saves
-/// the profile and ends with code 0.
+/// The window manager's close request, sent to the real window on every screen, and the terminate
+/// signal a logout or kill sends: the program saves the profile and ends with code 0.
 /// </summary>
 public sealed class WindowCloseTests : IDisposable
 {
@@ -15,19 +15,21 @@ public sealed class WindowCloseTests : IDisposable
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 
-    public static TheoryData<string, string[], string, string?> Screens => new()
+    public static TheoryData<string, string[], string, string?, bool> Screens => new()
     {
         // screen, analytics events that Enter is pressed towards one after the other, extra option,
-        // what the session's end records (the terms come before the game proper records it)
-        { "terms", Array.Empty<string>(), "", null },
-        { "menu", new[] { "first_interaction" }, "", "user_end_session" },
-        { "run", new[] { "first_interaction", "game_start" }, "", "user_end_session" },
-        { "run at 1000 fps", new[] { "first_interaction", "game_start" }, "--fps=1000", "user_end_session" },
+        // what the session's end records (the terms come before the game proper records it),
+        // whether the program is told by a terminate signal instead of the window
+        { "terms", Array.Empty<string>(), "", null, false },
+        { "menu", new[] { "first_interaction" }, "", "user_end_session", false },
+        { "run", new[] { "first_interaction", "game_start" }, "", "user_end_session", false },
+        { "run at 1000 fps", new[] { "first_interaction", "game_start" }, "--fps=1000", "user_end_session", false },
+        { "run, terminated", new[] { "first_interaction", "game_start" }, "", "user_end_session", true },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Screens))]
-    public void A_close_request_saves_and_ends_the_program(string screen, string[] steps, string extra, string? ending)
+    public void A_close_request_saves_and_ends_the_program(string screen, string[] steps, string extra, string? ending, bool signal)
     {
         var why = VirtualScreen.WhyNone();
         Skip.If(why is not null, why);
@@ -59,7 +61,12 @@ public sealed class WindowCloseTests : IDisposable
 
             var before = File.GetLastWriteTimeUtc(save);
             Thread.Sleep(50);
-            client.RequestClose(window);
+            if (signal)
+            {
+                using var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+                kill.WaitForExit();
+            }
+            else client.RequestClose(window);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the program ignored the close request on the {screen}");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.Contains("Window closed", stdout.Result);

@@ -108,7 +108,7 @@ public static class DesktopWindow
         // while it waits: a click that starts and ends between two frames is still seen.
         Raylib.SetTargetFPS(0);
         long deadline = Stopwatch.GetTimestamp();
-        var devices = new DeviceReader(input);
+        using var devices = new DeviceReader(input);
         var display = new DisplaySettings();
         while (true)
         {

@@ -324,6 +324,9 @@ public class CharacterInputController : Behaviour, IDrawnPose
 
     public void CleanConsumable()
     {
+        // All of them end: none may hand the power-up channel on to another that is ending too,
+        // or its loop would go on playing over the end of the run.
+        for (int i = 0; i < m_ActiveConsumables.Count; i++) m_ActiveConsumables[i].m_Active = false;
         for (int i = 0; i < m_ActiveConsumables.Count; i++)
         {
             m_ActiveConsumables[i].Ended(this);

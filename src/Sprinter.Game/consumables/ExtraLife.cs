@@ -50,7 +50,14 @@ public sealed class ExtraLife : Consumable
 
     protected override void Begun(CharacterInputController c)
     {
-        if (c.currentLife < k_MaxLives) c.currentLife += 1;
-        else c.coins += k_CoinValue;
+        if (c.currentLife < k_MaxLives)
+        {
+            c.currentLife += 1;
+            return;
+        }
+        // The coins go into the profile as well, as picked-up coins do: the run's count alone
+        // would show them at the game over and never pay them.
+        c.coins += k_CoinValue;
+        if (PlayerData.created) PlayerData.instance.coins += k_CoinValue;
     }
 }

@@ -215,6 +215,10 @@ public sealed partial class TrackManager : Behaviour
         m_TotalWorldDistance = 0f;
         m_Score = 0;
         m_ScoreAccum = 0f;
+        // The power-up and gem odds start afresh too: carried over from the last run, they would
+        // give the same seed a different track (this week's track, a sprint, a replay's check).
+        m_TimeSincePowerup = 0f;
+        m_TimeSinceLastPremium = 0f;
         ResetPace();
         // Taken at the start of a run, so a run is assisted or not from its first metre to its last.
         m_Assisted = GameSettings.instance.assistSpeed;

@@ -127,6 +127,31 @@ public class RunnerCollisionTests
         Assert.Equal(0f, Shader.GetGlobalFloat("_BlinkingValue"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hit_holds_the_track_for_the_whole_hit_animation_even_mid_slide(bool sliding)
+    {
+        using var f = new RunFixture();
+        f.profile.UpgradeConsumables.extraLifes = 3;
+        f.StartRun();
+        var block = f.Obstacle(2f, 0f, 1.8f);
+        if (sliding)
+        {
+            f.SwipeAndStep(0, -60, 2);
+            Assert.True(f.player.isSliding);
+        }
+        for (int i = 0; i < 200 && block.impacts == 0; i++) f.host.Step();
+        Assert.Equal(1, block.impacts);
+        Assert.False(f.player.isSliding);
+        Assert.Equal(RunnerRig.k_BodySize, f.body.collider.size);
+
+        int stopped = 0;
+        for (; stopped < 200 && !f.tm.isMoving; stopped++) f.host.Step();
+        // The hit animation lasts 0.8 s: the run goes on only once it is over.
+        Assert.InRange(stopped, (int)(CharacterAnimation.k_HitLength * 60), 80);
+    }
+
     [Fact]
     public void The_last_life_lost_records_how_the_run_ended()
     {
@@ -209,6 +234,25 @@ public class RunnerCollisionTests
         Assert.Empty(f.body.magnetCoins);
         Assert.False(coin.activeSelf);
         Assert.Equal(1, f.player.coins);
+    }
+
+    [Fact]
+    public void Coins_still_pulled_in_when_a_run_is_left_are_not_paid_in_the_next()
+    {
+        using var f = new RunFixture();
+        f.StartRun();
+        var coin = f.Pickup(30f, premium: false, lane: 0);
+        coin.transform.SetParent(f.player.transform, true);
+        f.body.magnetCoins.Add(coin);
+        f.tm.End();
+        int coins = f.profile.coins;
+
+        f.StartRun();
+        f.host.Steps(120);
+        Assert.Empty(f.body.magnetCoins);
+        Assert.False(coin.activeInHierarchy && coin.transform.parent == f.player.transform);
+        Assert.Equal(0, f.player.coins);
+        Assert.Equal(coins, f.profile.coins);
     }
 
     [Fact]

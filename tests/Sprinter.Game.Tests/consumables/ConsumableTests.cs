@@ -184,9 +184,12 @@ public class ConsumableEffectTests
     {
         using var rig = new Rig();
         rig.runner.currentLife = lives;
+        int owned = PlayerData.instance.coins;
         rig.Start(rig.Live<ExtraLife>());
         Assert.Equal(after, rig.runner.currentLife);
         Assert.Equal(coins, rig.runner.coins);
+        // The run's count and the profile both: the game over pays only what the profile holds.
+        Assert.Equal(owned + coins, PlayerData.instance.coins);
     }
 
     [Fact]

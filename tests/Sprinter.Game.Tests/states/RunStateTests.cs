@@ -90,7 +90,8 @@ public class RunStateTests
             if (diesSliding && !runner.isSliding) runner.Slide();
             return game.run.gameOverPopup!.activeSelf;
         }, 6000));
-        Assert.Equal(diesSliding, runner.isSliding);
+        // The hit that ended the run ended its slide too.
+        Assert.False(runner.isSliding);
 
         game.Press("PremiumForLife");
         var anim = runner.character!.animationController!;

@@ -69,6 +69,12 @@ public class SettingsTests
         p.themes.Add("Night");
         p.onlineId = "account-1";
         p.InsertScore(1234, "Me");
+        // A levelled runner wearing a bought accessory and carrying a power-up.
+        p.characterAccessories.Add("Quickfoot Kid:Red Cap");
+        var stats = new Sprinter.Character.CharacterStats { level = 12 };
+        stats.usedAccessories.Add("Quickfoot Kid:Red Cap");
+        stats.usedConsumables.Add(ConsumableType.COIN_MAG);
+        p.CharactersStats["Quickfoot Kid"] = stats;
         var popup = Open(game);
         popup.musicSlider!.value = 0.25f;
 
@@ -93,6 +99,12 @@ public class SettingsTests
         Assert.Equal(-60f, disk.musicVolume, 3);
         Assert.Equal("account-1", disk.onlineId);
         Assert.Contains(disk.highscores, h => h.score == 1234);
+        // The level stays; what was equipped went with the items, so nothing unowned is worn.
+        Assert.Empty(disk.characterAccessories);
+        var kept = disk.CharactersStats["Quickfoot Kid"];
+        Assert.Equal(12, kept.level);
+        Assert.Empty(kept.usedAccessories);
+        Assert.Empty(kept.usedConsumables);
 
         // The menu is a new game's: no power-up chosen, back to the tutorial's layout.
         Assert.Equal(ConsumableType.NONE, game.loadout.powerupToUse);
