@@ -396,6 +396,13 @@ public class CharacterInputController : Behaviour, IDrawnPose
 
     void ReadSwipe()
     {
+        // The pause menu is walked with the same arrow keys that make swipes: no move is taken,
+        // nor held over to the resumed run. A tutorial lesson pauses the run to wait for its move.
+        if (AudioListener.pause && !(trackManager is { isTutorial: true } && tutorialWaitingForValidation))
+        {
+            m_IsSwiping = false;
+            return;
+        }
         if (Input.touchCount != 1 || !canMoveInTutorial) return;
         var touch = Input.GetTouch(0);
         if (m_IsSwiping)
