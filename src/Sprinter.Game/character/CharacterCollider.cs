@@ -87,6 +87,11 @@ public class CharacterCollider : Behaviour
         if (koParticle is not null) koParticle.gameObject.SetActive(false);
         m_BlinkingValueId = Shader.PropertyToID("_BlinkingValue");
         m_Invincible = false;
+        // Coins the magnet was still pulling in when the last run was left belong to that run;
+        // carried on the runner they would be paid in this one.
+        for (int i = 0; i < magnetCoins.Count; i++)
+            if (SceneObject.IsAlive(magnetCoins[i])) SceneObject.Destroy(magnetCoins[i]);
+        magnetCoins.Clear();
         // A hit or an invincibility in the run makes nothing new.
         m_InvincibleTimer ??= new InvincibleTimer(this);
         m_Blood ??= new BloodShow(this);

@@ -214,8 +214,10 @@ public class GameState : AState
     {
         if (m_Finished)
         {
-            // The advertised second chance is offered once per run, as soon as an advert is ready.
-            if (!m_IsTutorial && !m_AdsInitialised && Advertisement.service.IsReady(myPlacementId))
+            // The advertised second chance is offered once per run, as soon as an advert is ready,
+            // and only on the popup that offers it: not while the runner falls, nor after a win.
+            bool popupShown = gameOverPopup is not { activeSelf: false };
+            if (!m_IsTutorial && !m_AdsInitialised && popupShown && Advertisement.service.IsReady(myPlacementId))
             {
                 adsForLifeButton?.SetActive(true);
                 m_AdsInitialised = true;

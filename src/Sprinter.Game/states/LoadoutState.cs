@@ -126,7 +126,6 @@ public class LoadoutState : AState
         UpkeepThemes(profile);
         StartCoroutine(CleanEquippedConsumables());
         Refresh();
-        PopulatePowerup();
         modifierReset?.Invoke();
     }
 
@@ -196,7 +195,8 @@ public class LoadoutState : AState
             m_CurrentModifier = new Modifier();
 
             var profile = PlayerData.instance;
-            var character = shown ?? CharacterDatabase.GetCharacter(profile.usedCharacterName);
+            // The run takes the selected character, even when its model was still loading.
+            var character = CharacterDatabase.GetCharacter(profile.usedCharacterName) ?? shown;
             if (character is null) return;
             var stats = profile.GetCharacterStats(character.characterName) ?? character.CreateDefaultCharacterStats();
             var runner = run.trackManager.characterController;
@@ -248,6 +248,8 @@ public class LoadoutState : AState
     {
         StartCoroutine(PopulateCharacters());
         StartCoroutine(PopulateTheme());
+        // Power-ups just bought in the shop (or gone with a deleted save) show at once.
+        PopulatePowerup();
     }
 
     public IEnumerator PopulateCharacters()
@@ -301,6 +303,8 @@ public class LoadoutState : AState
         model.transform.localPosition = Vector3.Zero;
         Destroy(placeholder);
         m_IsLoadingCharacter = false;
+        // The player stepped on while this one loaded: the menu shows the character that will run.
+        if (profile.usedCharacterName != c.characterName) StartCoroutine(PopulateCharacters());
     }
 
     static void SetLayer(Transform t, int layer)

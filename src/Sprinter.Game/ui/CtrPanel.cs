@@ -54,7 +54,8 @@ public sealed class CtrPanel : Behaviour
     {
         if (panels.Count == 0) return;
         bool last = page == panels.Count - 1;
-        arrowBack?.SetActive(last || page > 0);
+        // A panel of one page has nowhere to go back to.
+        arrowBack?.SetActive(page > 0);
         arrowNext?.SetActive(!last);
         if (textTitle is not null) textTitle.text = panels[page].name;
     }

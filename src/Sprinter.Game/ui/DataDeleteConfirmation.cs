@@ -20,7 +20,15 @@ public sealed class DataDeleteConfirmation : Behaviour
 
     public void Confirm()
     {
-        PlayerData.instance.tutorialDone = false;
+        var profile = PlayerData.instance;
+        profile.tutorialDone = false;
+        // Levels and stats stay, but what was equipped goes with the items: a runner must not keep
+        // wearing an accessory the new game does not own.
+        foreach (var stats in profile.CharactersStats.Values)
+        {
+            stats.usedAccessories.Clear();
+            stats.usedConsumables.Clear();
+        }
         PlayerData.NewSave();
         m_LoadoutState?.ShowNewGame();
         Close();

@@ -26,11 +26,13 @@ public sealed class ItemAccessoryEquipment : Behaviour
     public GameObject? priceGem;
     public GameObject? owned;
 
-    /// <summary>Paints the buy button's face and says what it offers.</summary>
-    public void SetBuyFace(Color face, string label)
+    /// <summary>Paints the buy button's face and says what it offers, in a colour that reads on that face.</summary>
+    public void SetBuyFace(Color face, string label, Color labelColor)
     {
         if (buyButton is null) return;
         if (buyButton.targetGraphic is { } g) g.color = face;
-        if (Skin.LabelOf(buyButton) is { } text) text.text = label;
+        if (Skin.LabelOf(buyButton) is not { } text) return;
+        text.text = label;
+        text.color = labelColor;
     }
 }

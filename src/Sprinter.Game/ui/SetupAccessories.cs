@@ -94,7 +94,7 @@ public sealed class SetupAccessories : Behaviour
         var profile = PlayerData.instance;
         var buy = row.buyButton;
         if (buy is not null) buy.interactable = true;
-        row.SetBuyFace(row.buyAccessibleSprite, "BUY");
+        row.SetBuyFace(row.buyAccessibleSprite, "BUY", Skin.ink);
         bool coinsShort = profile.coins < a.AccesoryPrice;
         bool gemsShort = profile.premium < a.AccesoryPremiumPrice;
         if (buy is not null && (coinsShort || gemsShort)) buy.interactable = false;
@@ -105,7 +105,8 @@ public sealed class SetupAccessories : Behaviour
         if (isOwned)
         {
             if (buy is not null) buy.interactable = false;
-            row.SetBuyFace(row.ownedSprite, "OWNED");
+            // The owned face is dark (and greyed as unusable): a light word reads on it.
+            row.SetBuyFace(row.ownedSprite, "OWNED", Skin.text);
             row.priceCoin?.SetActive(false);
             row.priceGem?.SetActive(false);
         }

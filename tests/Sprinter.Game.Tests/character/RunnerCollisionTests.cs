@@ -237,6 +237,25 @@ public class RunnerCollisionTests
     }
 
     [Fact]
+    public void Coins_still_pulled_in_when_a_run_is_left_are_not_paid_in_the_next()
+    {
+        using var f = new RunFixture();
+        f.StartRun();
+        var coin = f.Pickup(30f, premium: false, lane: 0);
+        coin.transform.SetParent(f.player.transform, true);
+        f.body.magnetCoins.Add(coin);
+        f.tm.End();
+        int coins = f.profile.coins;
+
+        f.StartRun();
+        f.host.Steps(120);
+        Assert.Empty(f.body.magnetCoins);
+        Assert.False(coin.activeInHierarchy && coin.transform.parent == f.player.transform);
+        Assert.Equal(0, f.player.coins);
+        Assert.Equal(coins, f.profile.coins);
+    }
+
+    [Fact]
     public void The_enemy_ignores_coins_and_runs_through_obstacles()
     {
         using var f = new RunFixture();

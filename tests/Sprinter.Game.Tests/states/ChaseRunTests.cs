@@ -15,9 +15,9 @@ public class ChaseRunTests
     /// A chase run from the menu with the selected character's damage stat (and level) set, until the
     /// track moves. Unless told otherwise obstacles cannot end it: the fight is what these tests play.
     /// </summary>
-    static GameFixture Chase(string theme, int damage = 1, bool invincible = true, int level = 1, Action<GameFixture>? beforeRun = null)
+    static GameFixture Chase(string theme, int damage = 1, bool invincible = true, int level = 1, Action<GameFixture>? beforeRun = null, string adsMode = "off")
     {
-        var game = new GameFixture();
+        var game = new GameFixture(adsMode: adsMode);
         game.ToMenu(theme: theme);
         var profile = game.profile;
         var character = CharacterDatabase.GetCharacter(profile.characters[profile.usedCharacter])!;
@@ -81,7 +81,8 @@ public class ChaseRunTests
     [InlineData(Prize.Character)]
     public void A_catch_run_won_by_shots_pays_the_win_bonus_and_the_stored_prize(Prize prize)
     {
-        using var game = Chase("Catch Mode", damage: 10);
+        // Adverts ready throughout: a won run is not offered the second chance of a lost one.
+        using var game = Chase("Catch Mode", damage: 10, adsMode: "finish");
         var profile = game.profile;
         Assert.NotNull(game.Disk().RewardItem);
         profile.RewardItem = prize switch
@@ -101,6 +102,7 @@ public class ChaseRunTests
         Assert.True(enemy.characterCollider!.koParticle!.gameObject.activeSelf);
 
         var popup = UntilWinPopup(game);
+        Assert.DoesNotContain(game.analytics.events, e => e.name == "ad_offer");
         int score = game.track.score;
         Assert.Equal("1000", popup.winCoins!.text);
         Assert.Equal("5", popup.winGems!.text);

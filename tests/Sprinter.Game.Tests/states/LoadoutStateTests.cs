@@ -72,7 +72,8 @@ public class LoadoutStateTests
 
         game.profile.consumables[ConsumableType.COIN_MAG] = 1;
         game.profile.consumables[ConsumableType.EXTRALIFE] = 2;
-        game.loadout.PopulatePowerup();
+        // As when the shop closes over the menu: what was bought shows at once.
+        game.loadout.Refresh();
         Assert.True(game.loadout.powerupSelect.activeSelf);
         Assert.False(game.loadout.noPowerupsHint.activeSelf);
         var count = game.loadout.powerupCount!;
@@ -157,5 +158,23 @@ public class LoadoutStateTests
         Assert.True(game.StepUntil(() => run.interactable, 100));
         Assert.NotNull(game.loadout.shownCharacter);
         Assert.Equal("RUN!", Sprinter.UI.Skin.LabelOf(run)!.text);
+    }
+
+    [Fact]
+    public void Stepping_on_while_a_character_loads_ends_on_the_one_that_runs()
+    {
+        using var game = new GameFixture();
+        game.profile.characters.AddRange(new[] { "Paint Explosion", "Golden Gus" });
+        game.ToMenu();
+        Assert.True(game.StepUntil(() => game.loadout.shownCharacter is not null));
+        AssetLoader.completionDelaySteps = 10;
+        game.Press("CharSelect/Next");
+        game.Press("CharSelect/Next");
+        Assert.Equal("Golden Gus", game.profile.usedCharacterName);
+
+        Assert.True(game.StepUntil(() => game.loadout.charNameDisplay!.text == "Golden Gus", 100));
+        game.host.Steps(30);
+        Assert.Equal("Golden Gus", game.loadout.charNameDisplay!.text);
+        Assert.Equal("Golden Gus", game.loadout.shownCharacter!.GetComponent<Sprinter.Character.Character>()!.characterName);
     }
 }

@@ -134,6 +134,22 @@ public class PowerupRunTests
     }
 
     [Fact]
+    public void When_the_run_ends_its_power_ups_the_channel_falls_silent()
+    {
+        using var game = Carrying(ConsumableType.COIN_MAG, ConsumableType.SCORE_MULTIPLAYER);
+        var runner = game.track.characterController!;
+        game.Key(KeyCode.Alpha1);
+        game.Key(KeyCode.Alpha1);
+        game.host.Steps(4);
+        Assert.Equal(2, runner.consumables.Count);
+        Assert.True(runner.powerupSource!.isPlaying);
+        runner.CleanConsumable();
+        Assert.Empty(runner.consumables);
+        Assert.False(runner.powerupSource.isPlaying);
+        Assert.Empty(game.track.modifyMultiply);
+    }
+
+    [Fact]
     public void The_extra_life_waits_in_the_strip_at_full_lives_and_is_taken_with_the_mouse_after_a_hit()
     {
         using var game = Carrying(ConsumableType.EXTRALIFE, ConsumableType.COIN_MAG);

@@ -56,6 +56,33 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Every_sound_of_a_run_plays_through_a_group_the_volumes_reach()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        var sources = new List<Sprinter.Engine.Audio.AudioSource>();
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
+            foreach (var root in scene.rootObjects)
+            {
+                var list = new List<Sprinter.Engine.Audio.AudioSource>();
+                root.GetComponentsInChildren(list);
+                sources.AddRange(list);
+            }
+        var stems = MusicPlayer.instance!.stems.Select(s => s.source).ToHashSet();
+        // The runner's own sounds, the obstacles' and the launcher's at least.
+        Assert.True(sources.Count(s => !stems.Contains(s)) >= 3);
+        foreach (var source in sources)
+            Assert.True((stems.Contains(source) ? "Master/Music" : "Master/SFX") == source.outputAudioMixerGroup?.path,
+                $"{source.gameObject.name} plays through {source.outputAudioMixerGroup?.path ?? "no group"}");
+
+        // The effects slider at its left end, as the settings set it.
+        MusicPlayer.instance.mixer!.SetFloat(SettingPopup.k_MasterSFXVolumeFloatName, SettingPopup.k_MinVolume);
+        Assert.All(sources.Where(s => !stems.Contains(s)), s => Assert.Equal(0f, s.outputAudioMixerGroup!.gain));
+    }
+
+    [Fact]
     public void Deleting_data_starts_a_new_game_with_the_tutorial_and_keeps_the_terms_volumes_account_and_scores()
     {
         using var game = new GameFixture();
@@ -69,6 +96,12 @@ public class SettingsTests
         p.themes.Add("Night");
         p.onlineId = "account-1";
         p.InsertScore(1234, "Me");
+        // A levelled runner wearing a bought accessory and carrying a power-up.
+        p.characterAccessories.Add("Quickfoot Kid:Red Cap");
+        var stats = new Sprinter.Character.CharacterStats { level = 12 };
+        stats.usedAccessories.Add("Quickfoot Kid:Red Cap");
+        stats.usedConsumables.Add(ConsumableType.COIN_MAG);
+        p.CharactersStats["Quickfoot Kid"] = stats;
         var popup = Open(game);
         popup.musicSlider!.value = 0.25f;
 
@@ -93,6 +126,12 @@ public class SettingsTests
         Assert.Equal(-60f, disk.musicVolume, 3);
         Assert.Equal("account-1", disk.onlineId);
         Assert.Contains(disk.highscores, h => h.score == 1234);
+        // The level stays; what was equipped went with the items, so nothing unowned is worn.
+        Assert.Empty(disk.characterAccessories);
+        var kept = disk.CharactersStats["Quickfoot Kid"];
+        Assert.Equal(12, kept.level);
+        Assert.Empty(kept.usedAccessories);
+        Assert.Empty(kept.usedConsumables);
 
         // The menu is a new game's: no power-up chosen, back to the tutorial's layout.
         Assert.Equal(ConsumableType.NONE, game.loadout.powerupToUse);
