@@ -168,7 +168,9 @@ public class CharacterInputController : Behaviour, IDrawnPose
     public void StartMoving(bool spawnBullet = true)
     {
         m_IsRunning = true;
-        if (spawnBullet && ActsOnLauncher() && spawnPoint is not null) spawnPoint.StartLaunchProjectile();
+        // A launcher still firing keeps its one schedule: the chaser of an escape is not stopped by
+        // the player's hits, and a second schedule on each restart would fire faster after every hit.
+        if (spawnBullet && ActsOnLauncher() && spawnPoint is not null && !spawnPoint.isLaunching) spawnPoint.StartLaunchProjectile();
     }
 
     public void StopMoving() { StopMoving(false); StopProjectile(); }
@@ -396,6 +398,13 @@ public class CharacterInputController : Behaviour, IDrawnPose
 
     void ReadSwipe()
     {
+        // The pause menu is walked with the same arrow keys that make swipes: no move is taken,
+        // nor held over to the resumed run. A tutorial lesson pauses the run to wait for its move.
+        if (AudioListener.pause && !(trackManager is { isTutorial: true } && tutorialWaitingForValidation))
+        {
+            m_IsSwiping = false;
+            return;
+        }
         if (Input.touchCount != 1 || !canMoveInTutorial) return;
         var touch = Input.GetTouch(0);
         if (m_IsSwiping)
