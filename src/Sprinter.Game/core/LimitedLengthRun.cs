@@ -19,16 +19,20 @@ public class LimitedLengthRun(float distance) : Modifier
         if (state.trackManager.trackSeed == -1) state.trackManager.trackSeed = k_TrackSeed;
         if (state.trackManager.isRerun) return;
         m_Seconds = 0f;
+        m_Started = false;
         m_Crossed = false;
     }
-    // Time spent running, for the result shown back in the menu.
+    // The time from the start of the running to the line (or the fall), for the result shown back in
+    // the menu. The stops after a knock count, as on a stopwatch; a pause stops the game's clock.
     float m_Seconds;
+    bool m_Started;
     // Set by the frame's look at the run that sees the distance done; the run state ends the run on the next.
     bool m_Crossed;
 
     public override void OnRunTick(GameState state)
     {
-        if (state.trackManager.isMoving) m_Seconds += Time.deltaTime;
+        m_Started |= state.trackManager.isMoving;
+        if (m_Started && !m_Crossed && !state.isFinished) m_Seconds += Time.deltaTime;
         // The runner keeps its lives: reaching the line is a finish, not a fall.
         if (state.trackManager.worldDistance >= distance) m_Crossed = true;
     }

@@ -101,6 +101,32 @@ public class ModifierTests
     }
 
     [Fact]
+    public void The_sprint_time_runs_from_the_start_to_the_line_stops_after_a_knock_included()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.loadout.SetModifier(new LimitedLengthRun(60f));
+        game.Press("Run");
+        game.track.invincible = true;
+        Assert.True(game.UntilMoving());
+        int steps = 0;
+        game.host.Steps(60);
+        steps += 60;
+        // Stopped for three seconds, as a knock stops the runner, then off again from the lowest speed.
+        game.track.characterController!.StopMoving();
+        game.track.StopMove();
+        game.host.Steps(180);
+        steps += 180;
+        game.track.StartMove(true);
+        while (!game.run.isFinished && steps < 3000) { game.host.Step(); steps++; }
+        Assert.True(game.StepUntil(() => game.loadout.runResult!.gameObject.activeSelf, 600));
+        var m = System.Text.RegularExpressions.Regex.Match(game.loadout.runResult!.detail!.text, @"Time (\d+):(\d\d)$");
+        Assert.True(m.Success, game.loadout.runResult.detail.text);
+        int shown = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * 60 + int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, steps / 60 - 1, steps / 60 + 1);
+    }
+
+    [Fact]
     public void This_weeks_track_serves_its_run_and_the_next_run_draws_its_own()
     {
         // No seed on the command line: a normal run draws its track from the clock.
