@@ -55,7 +55,14 @@ public class ModifierTests
         game.host.Step();
         Assert.Equal(1, runner.currentLife);
         Assert.True(game.StepUntil(() => runner.currentLife == 0, 6000));
+        float distance = game.track.worldDistance;
+        int score = game.track.score;
         EndsInTheMenuWithoutGameOver(game);
+        // With no game over screen, the menu says how the run went.
+        var result = game.loadout.runResult!;
+        Assert.True(result.gameObject.activeSelf);
+        Assert.Equal($"One life: {MathF.Floor(distance):0} m", result.title!.text);
+        Assert.StartsWith($"Score {score} ", result.detail!.text);
     }
 
     [Fact]
