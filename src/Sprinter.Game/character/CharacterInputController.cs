@@ -168,7 +168,9 @@ public class CharacterInputController : Behaviour, IDrawnPose
     public void StartMoving(bool spawnBullet = true)
     {
         m_IsRunning = true;
-        if (spawnBullet && ActsOnLauncher() && spawnPoint is not null) spawnPoint.StartLaunchProjectile();
+        // A launcher still firing keeps its one schedule: the chaser of an escape is not stopped by
+        // the player's hits, and a second schedule on each restart would fire faster after every hit.
+        if (spawnBullet && ActsOnLauncher() && spawnPoint is not null && !spawnPoint.isLaunching) spawnPoint.StartLaunchProjectile();
     }
 
     public void StopMoving() { StopMoving(false); StopProjectile(); }
@@ -396,6 +398,13 @@ public class CharacterInputController : Behaviour, IDrawnPose
 
     void ReadSwipe()
     {
+        // The pause menu is walked with the same arrow keys that make swipes: no move is taken,
+        // nor held over to the resumed run. A tutorial lesson pauses the run to wait for its move.
+        if (AudioListener.pause && !(trackManager is { isTutorial: true } && tutorialWaitingForValidation))
+        {
+            m_IsSwiping = false;
+            return;
+        }
         if (Input.touchCount != 1 || !canMoveInTutorial) return;
         var touch = Input.GetTouch(0);
         if (m_IsSwiping)
@@ -425,6 +434,13 @@ public class CharacterInputController : Behaviour, IDrawnPose
         else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
     }
 
+    static int RecordAt(List<ObstacleData> records, float t)
+    {
+        for (int i = 0; i < records.Count; i++)
+            if (records[i].ObstaclePositionPercent == t) return i;
+        return -1;
+    }
+
     /// <summary>
     /// The enemy's steering: at most one decision every 0.3 s about the next obstacle of the
     /// player's segment, read from the segment's records, or a random lane change about once a
@@ -447,7 +463,6 @@ public class CharacterInputController : Behaviour, IDrawnPose
         else if (length > 10f && length < 20f) { ahead = catchMode ? 7f : 1.5f; behind = ahead - 2f; }
         else { ahead = catchMode ? 5f : 1.5f; behind = 0f; }
 
-        int k = 0;
         if (positions.Length >= 2 && p.Z + ahead - 2f > q.Z)
         {
             // The first one is too near or passed: look at the second.
@@ -455,7 +470,6 @@ public class CharacterInputController : Behaviour, IDrawnPose
             segment.GetPointAt(t, out q, out _);
             ahead = catchMode ? 8f : 1.5f;
             behind = -2f;
-            k = 1;
         }
 
         var now = decisionClock;
@@ -466,8 +480,13 @@ public class CharacterInputController : Behaviour, IDrawnPose
         if (p.Z + behind < q.Z && q.Z < p.Z + ahead && elapsed > 0.3 && free)
         {
             var records = segment.ListObstacleData;
-            if (records is null || records.Count < k + 1) return;
-            var record = records[k];
+            if (records is null || records.Count == 0) return;
+            // The record of the obstacle standing at t: records follow the order the copies landed
+            // in, a pair of barricades has two and a patrol or a missile none, so counting records by
+            // position often finds another obstacle's. Nothing recorded there: nothing to answer.
+            int index = RecordAt(records, t);
+            if (index < 0) return;
+            var record = records[index];
             float x = record.ObstaclePosition.X;
             int d = tm.random.Next(0, 2) == 0 ? -1 : 1;
             switch (record.ObstacleType)
@@ -477,7 +496,10 @@ public class CharacterInputController : Behaviour, IDrawnPose
                     float partnerX = records[0].ObstaclePosition.X;
                     if (segment.DoubleBarricadeIndex is not null && segment.DoubleBarricadeIndex.TryGetValue(t, out var indices) && indices.Count > 0)
                     {
-                        int partner = indices[Math.Min(k + 1, indices.Count - 1)];
+                        // The other barricade of the pair.
+                        int partner = indices[indices.Count - 1];
+                        for (int i = 0; i < indices.Count; i++)
+                            if (indices[i] != index) { partner = indices[i]; break; }
                         if (partner >= 0 && partner < records.Count) partnerX = records[partner].ObstaclePosition.X;
                     }
                     else Engine.Platform.Log.Info("not contains key");

@@ -17,16 +17,23 @@ public class LimitedLengthRun(float distance) : Modifier
     public override void OnRunStart(GameState state)
     {
         if (state.trackManager.trackSeed == -1) state.trackManager.trackSeed = k_TrackSeed;
+        if (state.trackManager.isRerun) return;
+        m_Seconds = 0f;
+        m_Crossed = false;
     }
     // Time spent running, for the result shown back in the menu.
     float m_Seconds;
+    // Set by the frame's look at the run that sees the distance done; the run state ends the run on the next.
+    bool m_Crossed;
 
     public override void OnRunTick(GameState state)
     {
         if (state.trackManager.isMoving) m_Seconds += Time.deltaTime;
-        if (state.trackManager.worldDistance >= distance)
-            if (state.trackManager.characterController is { } runner) runner.currentLife = 0;
+        // The runner keeps its lives: reaching the line is a finish, not a fall.
+        if (state.trackManager.worldDistance >= distance) m_Crossed = true;
     }
+
+    public override bool IsRunFinished(GameState state) => m_Crossed;
 
     public override bool OnRunEnd(GameState state)
     {

@@ -10,4 +10,10 @@ public class Modifier
 
     /// <summary>True lets the run state go on with its own ending (second chance or game over).</summary>
     public virtual bool OnRunEnd(GameState state) => true;
+
+    /// <summary>
+    /// True once the run has reached the goal this rule sets (a sprint's finish line): the run ends
+    /// there as one done, with the runner standing, rather than as one lost.
+    /// </summary>
+    public virtual bool IsRunFinished(GameState state) => false;
 }

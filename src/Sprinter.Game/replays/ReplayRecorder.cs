@@ -34,7 +34,7 @@ public sealed class ReplayRecorder : Behaviour
     // The figures as they stood at the last step of the run, read when it ends.
     int m_Score, m_Coins, m_Premium;
     float m_Distance;
-    bool m_Lost, m_Won;
+    bool m_Lost, m_Won, m_Finished;
     // The step the runner went down at, for the death replay; -1 while it stands.
     int m_DeathStep = -1;
     /// <summary>The death replay goes on a little past the fall, so the fall itself is seen.</summary>
@@ -194,7 +194,9 @@ public sealed class ReplayRecorder : Behaviour
         if (runner is null) return;
         m_Coins = runner.coins;
         m_Premium = runner.premium;
-        m_Lost = runner.currentLife <= 0 || tm.IsPlayerShotDown();
+        // A sprint over its line is done, not lost: no death to replay, nothing that hit the runner.
+        m_Finished = m_Run?.currentModifier.IsRunFinished(m_Run) == true;
+        m_Lost = !m_Finished && (runner.currentLife <= 0 || tm.IsPlayerShotDown());
         m_Won = tm.IsEnemyDead();
         m_DeathObstacle = runner.characterCollider?.deathData.obstacleType ?? "";
     }
@@ -210,7 +212,7 @@ public sealed class ReplayRecorder : Behaviour
         m_Ghost = null;
         var replay = m_Replay;
         var outcome = m_Won ? ReplayOutcome.Won
-            : m_Lost && m_Run!.currentModifier is LimitedLengthRun sprint && m_Distance >= sprint.distance ? ReplayOutcome.Finished
+            : m_Finished ? ReplayOutcome.Finished
             : m_Lost ? ReplayOutcome.Lost
             : ReplayOutcome.Quit;
         replay.stepCount = m_Step;

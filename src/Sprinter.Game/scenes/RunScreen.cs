@@ -48,7 +48,7 @@ public static class RunScreen
         state.pauseButton.action = InputAction.Pause;
 
         var beeps = GameObject.CreateChild("CountdownSound", root.transform);
-        beeps.AddComponent<Sprinter.Engine.Audio.AudioSource>().clip = AudioContent.countdown;
+        AudioContent.EffectSource(beeps).clip = AudioContent.countdown;
         beeps.AddComponent<CountdownSound>();
         beeps.SetActive(false);
         state.countdownSound = beeps;

@@ -236,12 +236,22 @@ public class GameState : AState
         if (!trackManager.isLoaded) return;
         var chrCtrl = runner;
 
-        if (chrCtrl.currentLife <= 0 || trackManager.IsPlayerShotDown())
+        bool finished = currentModifier.IsRunFinished(this);
+        if (finished || chrCtrl.currentLife <= 0 || trackManager.IsPlayerShotDown())
         {
             pauseButton?.gameObject.SetActive(false);
             chrCtrl.CleanConsumable();
-            chrCtrl.character?.animationController?.SetBool(s_DeadHash, true);
-            if (chrCtrl.characterCollider?.koParticle is { } ko) ko.gameObject.SetActive(true);
+            if (finished)
+            {
+                // Over the line: the runner stops and celebrates; nothing knocked it down.
+                chrCtrl.StopMoving();
+                chrCtrl.Dance();
+            }
+            else
+            {
+                chrCtrl.character?.animationController?.SetBool(s_DeadHash, true);
+                if (chrCtrl.characterCollider?.koParticle is { } ko) ko.gameObject.SetActive(true);
+            }
             StartCoroutine(WaitForGameOver());
         }
 

@@ -45,6 +45,7 @@ public partial class TrackManager
         bool chase = SpawnEnemy();
         if (!m_Rerun)
         {
+            isLoaded = false;
             firstObstacle = true;
             var cam = Camera.main;
             if (cam is not null)
@@ -346,6 +347,10 @@ public partial class TrackManager
         // Switching the loop off also stops its waiting routines: countdown and placements.
         enabled = false;
         m_IsMoving = false;
+        // A countdown cut short is over, and nothing is set up until the next run's set-up says so:
+        // the next run's screen shows no stale count while its runner loads.
+        m_TimeToStart = -1f;
+        isLoaded = false;
         // Placements still loading stopped with it: none is being placed now, and what they load goes back when it lands.
         _spawnedSegments = 0;
         ReleaseLateLoads();

@@ -99,7 +99,7 @@ public sealed partial class TrackManager : Behaviour
     internal int _parallaxRootChildren;
     internal int _spawnedSegments;
     internal Vector3 _offScreenSpawnPos = new(-100f, -100f, -100f);
-    /// <summary>Set when the run's set-up has finished; from the second run on it is already true while loading.</summary>
+    /// <summary>Set when the run's set-up has finished; cleared when a new run's set-up starts and when a run ends.</summary>
     public bool isLoaded;
     /// <summary>Set at the start of every new run; the barricade reads and clears it.</summary>
     public bool firstObstacle;

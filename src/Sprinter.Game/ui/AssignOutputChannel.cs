@@ -19,7 +19,9 @@ public sealed class AssignOutputChannel : Behaviour
             Destroy(this);
             return;
         }
-        var groups = MusicPlayer.instance?.mixer?.FindMatchingGroups(mixerGroup) ?? Array.Empty<AudioMixerGroup>();
+        // A game without music (a preview, a run checked without sound) has no mixer to route to.
+        if (MusicPlayer.instance?.mixer is not { } mixer) return;
+        var groups = mixer.FindMatchingGroups(mixerGroup);
         if (groups.Length == 0)
         {
             Log.Error(string.Format("Could not find any group called {0}", mixerGroup));

@@ -87,6 +87,31 @@ public class EnemySteeringTests
         Assert.Equal(expected, c.f.enemy.currentLane);
     }
 
+    [Fact]
+    public void The_enemy_answers_the_obstacle_at_the_position_it_looks_at_not_the_record_of_that_rank()
+    {
+        using var c = new Chase();
+        c.Lane(1);
+        var s = c.f.tm.currentSegment!;
+        // A pair of barricades passed already (two records), then a high bar just ahead.
+        float passed = (c.f.tm.currentSegmentDistance - 4f) / s.worldLength;
+        float ahead = (c.f.tm.currentSegmentDistance + 1f) / s.worldLength;
+        s.obstaclePositions = new[] { passed, ahead };
+        s.GetPointAt(passed, out var p0, out _);
+        s.GetPointAt(ahead, out var p1, out _);
+        s.ListObstacleData = new List<ObstacleData>
+        {
+            new(passed, p0 with { X = -1f }, true, ObstacleType.SimpleBarricade),
+            new(passed, p0 with { X = 0f }, true, ObstacleType.SimpleBarricade),
+            new(ahead, p1, false, ObstacleType.HighBarrier),
+        };
+        s.DoubleBarricadeIndex = new Dictionary<float, List<int>> { [passed] = new() { 0, 1 }, [ahead] = new() };
+        c.Elapse(0.35);
+        c.f.host.Step();
+        Assert.True(c.f.enemy.isSliding);
+        Assert.NotEqual(1, c.f.enemy.currentLane);
+    }
+
     [Theory]
     [InlineData(ObstacleType.AllLaneObstacle, true)]
     [InlineData(ObstacleType.BarrierMotion, true)]

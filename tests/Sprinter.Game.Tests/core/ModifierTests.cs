@@ -59,20 +59,31 @@ public class ModifierTests
     }
 
     [Fact]
-    public void The_sprint_keeps_lives_below_500_units_and_ends_from_500()
+    public void The_sprint_ends_at_500_units_as_a_finish_back_in_the_menu()
     {
         using var game = RunWith("500 m sprint", 3, autopilot: true);
+        var offered = new List<Sprinter.Replays.Replay>();
+        GameBoot.options.showDeathReplay = offered.Add;
         var runner = game.track.characterController!;
         Assert.True(game.UntilMoving());
-        // Below 500 the runner keeps its lives (the autopilot may lose one, not all).
+        // Below 500 the run goes on (the autopilot may lose a life, not all).
         Assert.True(game.StepUntil(() => game.track.worldDistance >= 500f || runner.currentLife == 0, 8000));
         Assert.True(game.track.worldDistance >= 500f, $"lost at {game.track.worldDistance}");
-        Assert.True(runner.currentLife > 0);
-        // From 500 on: the next look at the run takes the last life.
+        int lives = runner.currentLife;
+        Assert.True(lives > 0);
+        // Over the line the run stops with the runner on its feet: its lives kept, no knock-out, no death to replay.
         game.host.Steps(2);
-        Assert.Equal(0, runner.currentLife);
+        Assert.True(game.run.isFinished);
+        Assert.False(game.track.isMoving);
+        Assert.Equal(lives, runner.currentLife);
+        Assert.False(runner.character!.animationController!.GetBool(Sprinter.Engine.Animation.Animator.StringToHash("Dead")));
+        Assert.False(runner.characterCollider!.koParticle?.gameObject.activeSelf ?? false);
         int score = game.track.score;
         EndsInTheMenuWithoutGameOver(game);
+        Assert.Empty(offered);
+        var recorder = Sprinter.Replays.ReplayRecorder.instance!;
+        Assert.True(game.StepUntil(() => recorder.last is not null, 60));
+        Assert.Equal(Sprinter.Replays.ReplayOutcome.Finished, recorder.last!.result.outcome);
         // Back in the menu the sprint says how it went: the distance done, the score and the time.
         var result = game.loadout.runResult!;
         Assert.True(result.gameObject.activeSelf);

@@ -208,6 +208,28 @@ public class RunStateTests
     }
 
     [Fact]
+    public void The_arrow_keys_that_walk_the_pause_menu_move_nobody_then_or_after()
+    {
+        using var game = Running();
+        var runner = game.track.characterController!;
+        int lane = runner.currentLane;
+        game.Key(KeyCode.Escape);
+        Assert.True(game.run.pauseMenu!.activeSelf);
+        game.Key(KeyCode.Left);
+        game.Key(KeyCode.Up);
+        game.Key(KeyCode.Down);
+        game.Press("Resume");
+        game.host.Steps(30);
+        Assert.True(game.track.isMoving);
+        Assert.Equal(lane, runner.currentLane);
+        Assert.False(runner.isJumping);
+        Assert.False(runner.isSliding);
+        // And the keys steer again once the run goes on.
+        game.Key(KeyCode.Left);
+        Assert.Equal(lane - 1, runner.currentLane);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_with_the_menu()
     {
         using var game = Running();

@@ -245,6 +245,30 @@ public class RunSetupTests
     }
 
     [Fact]
+    public void A_run_quit_in_its_countdown_leaves_no_countdown_or_set_up_to_the_next()
+    {
+        using var f = new RunFixture();
+        f.StartRun(untilMoving: false);
+        for (int i = 0; i < 100 && f.tm.timeToStart < 0; i++) f.host.Step();
+        f.host.Steps(30);
+        Assert.InRange(f.tm.timeToStart, 0f, 5f);
+        f.tm.End();
+        // Until the next set-up has its runner, the screen has no countdown to show and nothing is ready.
+        Assert.Equal(-1f, f.tm.timeToStart);
+        Assert.False(f.tm.isLoaded);
+        // Slow loads, so the runner is still on its way for a while.
+        AssetLoader.completionDelaySteps = 10;
+        f.StartRun(untilMoving: false);
+        f.host.Steps(5);
+        Assert.Null(f.player.character);
+        Assert.Equal(-1f, f.tm.timeToStart);
+        Assert.False(f.tm.isLoaded);
+        for (int i = 0; i < 100 && !f.tm.isLoaded; i++) f.host.Step();
+        Assert.NotNull(f.player.character);
+        Assert.Equal(TrackManager.k_CountdownToStartLength, f.tm.timeToStart);
+    }
+
+    [Fact]
     public void A_continued_run_keeps_its_track_and_score_and_starts_with_two_seconds_of_blinking()
     {
         using var f = new RunFixture();

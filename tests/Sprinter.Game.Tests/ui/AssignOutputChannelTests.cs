@@ -28,6 +28,17 @@ public sealed class AssignOutputChannelTests : MusicFixture
     }
 
     [Fact]
+    public void A_game_without_music_leaves_the_output_alone_and_logs_nothing()
+    {
+        var go = new GameObject("sound");
+        var source = go.AddComponent<AudioSource>();
+        go.AddComponent<AssignOutputChannel>().mixerGroup = "SFX";
+        host.Step();
+        Assert.Null(source.outputAudioMixerGroup);
+        Assert.DoesNotContain(log, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Without_a_sound_source_it_logs_and_removes_itself()
     {
         CreatePlayer();

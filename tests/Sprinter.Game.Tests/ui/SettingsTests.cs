@@ -56,6 +56,33 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Every_sound_of_a_run_plays_through_a_group_the_volumes_reach()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        var sources = new List<Sprinter.Engine.Audio.AudioSource>();
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
+            foreach (var root in scene.rootObjects)
+            {
+                var list = new List<Sprinter.Engine.Audio.AudioSource>();
+                root.GetComponentsInChildren(list);
+                sources.AddRange(list);
+            }
+        var stems = MusicPlayer.instance!.stems.Select(s => s.source).ToHashSet();
+        // The runner's own sounds, the obstacles' and the launcher's at least.
+        Assert.True(sources.Count(s => !stems.Contains(s)) >= 3);
+        foreach (var source in sources)
+            Assert.True((stems.Contains(source) ? "Master/Music" : "Master/SFX") == source.outputAudioMixerGroup?.path,
+                $"{source.gameObject.name} plays through {source.outputAudioMixerGroup?.path ?? "no group"}");
+
+        // The effects slider at its left end, as the settings set it.
+        MusicPlayer.instance.mixer!.SetFloat(SettingPopup.k_MasterSFXVolumeFloatName, SettingPopup.k_MinVolume);
+        Assert.All(sources.Where(s => !stems.Contains(s)), s => Assert.Equal(0f, s.outputAudioMixerGroup!.gain));
+    }
+
+    [Fact]
     public void Deleting_data_starts_a_new_game_with_the_tutorial_and_keeps_the_terms_volumes_account_and_scores()
     {
         using var game = new GameFixture();

@@ -96,6 +96,18 @@ public static class AudioContent
         return player;
     }
 
+    /// <summary>
+    /// A sound source for effects on <paramref name="go"/>: it plays through the SFX group, so the
+    /// master and effects volumes reach it. The group is looked up when the object starts, in the
+    /// game it runs in, since templates are shared by every game of the process.
+    /// </summary>
+    public static AudioSource EffectSource(GameObject go)
+    {
+        var source = go.AddComponent<AudioSource>();
+        go.AddComponent<AssignOutputChannel>().mixerGroup = k_SfxGroup;
+        return source;
+    }
+
     static AudioMixerGroup? FindGroup(AudioMixer m, string groupName)
     {
         foreach (var g in m.groups) if (g.name == groupName) return g;

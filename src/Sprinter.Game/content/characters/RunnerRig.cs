@@ -31,7 +31,7 @@ public static class RunnerRig
     {
         CharacterAudio.Build();
         var root = parent is null ? new GameObject(name) : GameObject.CreateChild(name, parent);
-        root.AddComponent<AudioSource>();
+        AudioContent.EffectSource(root);
         var controller = root.AddComponent<CharacterInputController>();
         controller.IsEnemy = isEnemy;
         controller.laneChangeSpeed = k_LaneChangeSpeed;
@@ -41,7 +41,7 @@ public static class RunnerRig
         controller.slideSound = CharacterAudio.slide;
         controller.powerUpUseSound = CharacterAudio.powerUp;
         var powerups = GameObject.CreateChild("PowerupSource", root.transform);
-        controller.powerupSource = powerups.AddComponent<AudioSource>();
+        controller.powerupSource = AudioContent.EffectSource(powerups);
         controller.powerupSource.loop = true;
 
         var bodyObject = GameObject.CreateChild("CharacterCollider", root.transform);
@@ -50,7 +50,7 @@ public static class RunnerRig
         box.size = k_BodySize;
         box.center = k_BodyCenter;
         bodyObject.AddComponent<Rigidbody>();
-        bodyObject.AddComponent<AudioSource>();
+        AudioContent.EffectSource(bodyObject);
         var body = bodyObject.AddComponent<CharacterCollider>();
         body.controller = controller;
         body.coinSound = CharacterAudio.coin;

@@ -63,7 +63,7 @@ public static class CombatContent
         CombatAudio.Build();
         var go = GameObject.CreateChild("SpawnPoint", body);
         go.transform.localPosition = k_LauncherPosition;
-        go.AddComponent<AudioSource>();
+        AudioContent.EffectSource(go);
         var launcher = go.AddComponent<SpawnPoint>();
         launcher.launchSound = CombatAudio.launch;
         return launcher;

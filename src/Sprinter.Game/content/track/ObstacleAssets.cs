@@ -128,7 +128,7 @@ static class ObstacleAssets
         box.isTrigger = true;
         box.center = center;
         box.size = size;
-        go.AddComponent<AudioSource>();
+        AudioContent.EffectSource(go);
         if (mesh is not null)
         {
             Part(go, "Visual", mesh, Vector3.Zero);
