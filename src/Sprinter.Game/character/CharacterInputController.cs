@@ -168,7 +168,9 @@ public class CharacterInputController : Behaviour, IDrawnPose
     public void StartMoving(bool spawnBullet = true)
     {
         m_IsRunning = true;
-        if (spawnBullet && ActsOnLauncher() && spawnPoint is not null) spawnPoint.StartLaunchProjectile();
+        // A launcher still firing keeps its one schedule: the chaser of an escape is not stopped by
+        // the player's hits, and a second schedule on each restart would fire faster after every hit.
+        if (spawnBullet && ActsOnLauncher() && spawnPoint is not null && !spawnPoint.isLaunching) spawnPoint.StartLaunchProjectile();
     }
 
     public void StopMoving() { StopMoving(false); StopProjectile(); }

@@ -46,10 +46,14 @@ public class SpawnPoint : Behaviour
         m_frequency = m_characterStats is null ? 5f : 5f - 0.047f * m_characterStats.frequency;
     }
 
-    // Its routines stop with it; the shots they ran are free again.
+    /// <summary>At least one firing schedule runs.</summary>
+    public bool isLaunching { get; private set; }
+
+    // Its routines and timers stop with it; the shots they ran are free again.
     protected override void OnDisable()
     {
         for (int i = 0; i < m_Shots.Count; i++) m_Shots[i].Stopped();
+        isLaunching = false;
     }
 
     /// <summary>Adds one more firing schedule; those already running go on.</summary>
@@ -57,6 +61,7 @@ public class SpawnPoint : Behaviour
     {
         m_Launch ??= LaunchProjectile;
         InvokeRepeating(m_Launch, k_FirstShotDelay, m_frequency);
+        isLaunching = true;
     }
 
     public void StopLaunchProjectile()
@@ -64,6 +69,7 @@ public class SpawnPoint : Behaviour
         for (int i = 0; i < bullets.Count; i++) AssetLoader.ReleaseInstance(bullets[i]);
         bullets.Clear();
         CancelInvoke();
+        isLaunching = false;
     }
 
     public void LaunchProjectile()

@@ -118,7 +118,7 @@ public class CombatTests
     }
 
     [Fact]
-    public void In_escape_mode_each_restart_after_a_hit_adds_a_firing_schedule_until_a_pause()
+    public void In_escape_mode_the_enemy_keeps_its_one_firing_schedule_through_the_players_hits_until_a_pause()
     {
         using var fight = new Fight(TrackManagerType.EscapeMode, lives: 3);
         var f = fight.f;
@@ -137,7 +137,7 @@ public class CombatTests
         fight.Steps(60 * 4 + 5);
         first = fight.fired.Count;
         fight.Steps((int)(60 * 4.953f * 4));
-        Assert.InRange(fight.fired.Count - first, 2 * before - 1, 2 * before + 1);
+        Assert.InRange(fight.fired.Count - first, before - 1, before + 1);
 
         // A pause stops every schedule and takes the shots in flight away.
         f.tm.StopMove();
