@@ -36,9 +36,12 @@ public sealed class MissionUI : Behaviour, IAdvertisingListener
 
     readonly List<GameObject> m_Rows = new();
     const int k_MaxRows = 3;
+    // Each rebuild counts one up; a rebuild still loading its rows stops once a newer one began.
+    int m_Build;
 
     public IEnumerator Open()
     {
+        int build = ++m_Build;
         gameObject.SetActive(true);
         var ads = Advertisement.service;
         if (!ads.isInitialized) ads.Initialize(Advertisement.k_GameId, Advertisement.k_TestMode);
@@ -68,6 +71,12 @@ public sealed class MissionUI : Behaviour, IAdvertisingListener
             if (handle.result is not { } row)
             {
                 Log.Warning($"Unable to load mission entry {missionEntryPrefab}.");
+                yield break;
+            }
+            if (build != m_Build)
+            {
+                // A claim came while this list loaded: the newer list has the rows.
+                AssetLoader.ReleaseInstance(row);
                 yield break;
             }
             if (missionPlace is not null) row.transform.SetParent(missionPlace, false);

@@ -12,7 +12,11 @@ public sealed class MultiplierMission : MissionBase
     public override MissionType GetMissionType() => MissionType.MULTIPLIER;
     public override string GetMissionDesc() => "Reach a x" + target + " multiplier";
 
-    public override void RunStart(TrackManager manager) => progress = 0;
+    // Each run starts over, except once the target was reached: a mission done stays done until claimed.
+    public override void RunStart(TrackManager manager)
+    {
+        if (!isComplete) progress = 0;
+    }
 
     public override void Update(TrackManager manager)
     {

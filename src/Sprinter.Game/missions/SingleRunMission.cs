@@ -12,8 +12,15 @@ public sealed class SingleRunMission : MissionBase
     public override MissionType GetMissionType() => MissionType.SINGLE_RUN;
     public override string GetMissionDesc() => "Run " + target + "m in a single run";
 
-    // Only the best single run counts: every run starts over.
-    public override void RunStart(TrackManager manager) => progress = 0;
+    // Only the best single run counts: every run starts over, except once the target was reached,
+    // so a mission done and not yet claimed is not taken back by the next run.
+    public override void RunStart(TrackManager manager)
+    {
+        if (!isComplete) progress = 0;
+    }
 
-    public override void Update(TrackManager manager) => progress = manager.worldDistance;
+    public override void Update(TrackManager manager)
+    {
+        if (manager.worldDistance > progress) progress = manager.worldDistance;
+    }
 }

@@ -96,7 +96,10 @@ public sealed class OnlineManager
         profile.TotalScoreToSend = (int)Math.Min(int.MaxValue, (long)profile.TotalScoreToSend + Math.Max(0, score));
         if (m_Sending) m_RunEndedWhileSending = true;
         profile.Save();
-        if (Device.isNetworkReachable() && IsOnlineLogged()) ManageScoreToSend();
+        if (!Device.isNetworkReachable()) return;
+        // A service that was down when the game started may be back: the login sends what waits.
+        if (IsOnlineLogged()) ManageScoreToSend();
+        else Login();
     }
 
     /// <summary>
@@ -241,13 +244,18 @@ public sealed class OnlineManager
 
     /// <summary>
     /// A name the player typed: on success the profile takes the name as the service stored it and
-    /// the success popup says so; on a refusal the error popup shows the service's reason.
+    /// the success popup says so; on a refusal the error popup shows the service's reason. A client
+    /// not logged in (the service was down when the game started) logs in first, as a login from
+    /// the board would, rather than being refused for it.
     /// </summary>
     public void UpdateUserDisplayNameAndShowPopup(string name, MessagePopup? successPopup, MessagePopup? errorPopup)
     {
         _UpdatedUsernamePopup = successPopup;
         _ErrorUsernamePopup = errorPopup;
-        m_Backend.UpdateDisplayName(name, Live<string>(OnUpdateUserDisplayNameAndShowPopupSuccess), Live<string>(OnUpdateUserDisplayNameAndShowPopupError));
+        void Send() => m_Backend.UpdateDisplayName(name, Live<string>(OnUpdateUserDisplayNameAndShowPopupSuccess), Live<string>(OnUpdateUserDisplayNameAndShowPopupError));
+        if (IsOnlineLogged()) Send();
+        else m_Backend.Login(Device.deviceUniqueIdentifier, true,
+            Live<string>(id => AdoptAccount(id, () => ManageScoreToSend(Send))), Live<string>(OnUpdateUserDisplayNameAndShowPopupError));
     }
 
     void OnUpdateUserDisplayNameAndShowPopupSuccess(string stored)

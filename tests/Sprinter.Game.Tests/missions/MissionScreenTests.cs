@@ -76,6 +76,24 @@ public class MissionScreenTests
         Assert.Equal(2, Rows(popup).Count);
     }
 
+    [Fact]
+    public void A_claim_while_the_rows_still_load_leaves_one_row_per_mission()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        var profile = game.profile;
+        profile.AddMission();
+        profile.missions[0].progress = profile.missions[0].max;
+        Sprinter.Engine.Assets.AssetLoader.completionDelaySteps = 8;
+        game.Press("Missions");
+        var popup = game.loadout.missionPopup!;
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 1, 60));
+        game.Press("Claim");
+        game.host.Steps(120);
+        Assert.Equal(2, profile.missions.Count);
+        Assert.Equal(profile.missions.Select(m => m.GetMissionDesc()), Rows(popup).Select(r => r.descText!.text));
+    }
+
     /// <summary>The buttons sit just under the last row, whether two or three missions stand open.</summary>
     [Theory, InlineData(2), InlineData(3)]
     public void The_popup_closes_up_under_its_rows(int missions)

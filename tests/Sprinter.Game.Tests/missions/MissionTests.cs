@@ -60,6 +60,10 @@ public sealed class MissionTests : ProfileFixture
         Assert.False(m.isComplete);
         Frame(m, 500);
         Assert.True(m.isComplete);
+        // Done and not claimed yet: the next run does not take it back.
+        m.RunStart(m_Track);
+        Frame(m, 10);
+        Assert.True(m.isComplete);
     }
 
     [Fact]
@@ -114,6 +118,9 @@ public sealed class MissionTests : ProfileFixture
         Frame(m, 0, multiplier: 4);
         Assert.False(m.isComplete);
         Frame(m, 0, multiplier: 5);
+        Assert.True(m.isComplete);
+        m.RunStart(m_Track);
+        Frame(m, 0, multiplier: 1);
         Assert.True(m.isComplete);
     }
 

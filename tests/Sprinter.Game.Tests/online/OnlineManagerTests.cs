@@ -63,18 +63,30 @@ public sealed class OnlineManagerTests : ProfileFixture
         Assert.Empty(m_Backend.calls);
     }
 
-    [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void Runs_that_end_offline_or_logged_out_wait_in_the_profile(bool reachable, bool loggedIn)
+    [Fact]
+    public void Runs_that_end_offline_wait_in_the_profile()
     {
         Connected();
-        m_Backend.IsLoggedIn = loggedIn;
-        Device.isNetworkReachable = () => reachable;
+        Device.isNetworkReachable = () => false;
         online.ManageScore(300);
         online.ManageScore(200);
         Assert.Empty(m_Backend.calls);
         Assert.Equal((true, 300, 500), Pending(Disk()));
+    }
+
+    [Fact]
+    public void A_run_that_ends_logged_out_logs_in_and_the_login_sends_what_waits()
+    {
+        Connected();
+        m_Backend.IsLoggedIn = false;
+        online.ManageScore(300);
+        // The service is still down: the score waits.
+        m_Backend.Next("Login").Fail("The leaderboard server did not answer in time.");
+        Assert.Empty(m_Backend.calls);
+        online.ManageScore(200);
+        Assert.Equal((true, 300, 500), Pending(Disk()));
+        m_Backend.Next("Login").Ok();
+        Assert.Equal($"{High}=300 {Total}=500", Sent(m_Backend.Next("UpdateStatistics")));
     }
 
     [Fact]
@@ -170,6 +182,36 @@ public sealed class OnlineManagerTests : ProfileFixture
         Assert.True(changed.gameObject.activeSelf);
         Assert.Equal("You are Zoé", changed.message.text);
         Assert.Equal("Zoé", profile.UserDisplayName);
+    }
+
+    [Fact]
+    public void A_name_typed_while_logged_out_logs_in_first_then_goes_out()
+    {
+        profile.onlineId = "account-1";
+        (profile.IsToSendScore, profile.LastBestScore, profile.TotalScoreToSend) = (true, 400, 400);
+        var changed = new GameObject("Changed").AddComponent<MessagePopup>();
+        var refused = new GameObject("Refused").AddComponent<MessagePopup>();
+        changed.gameObject.SetActive(false);
+        refused.gameObject.SetActive(false);
+
+        // The service cannot be reached: its reason shows, nothing else is asked.
+        online.UpdateUserDisplayNameAndShowPopup("Runner Joe", changed, refused);
+        m_Backend.Next("Login").Fail("The leaderboard server did not answer in time.");
+        Assert.True(refused.gameObject.activeSelf);
+        Assert.Empty(m_Backend.calls);
+        refused.gameObject.SetActive(false);
+
+        online.UpdateUserDisplayNameAndShowPopup("Runner Joe", changed, refused);
+        m_Backend.Next("Login").Ok();
+        // As after any login, the waiting scores go first.
+        m_Backend.Next("UpdateStatistics").Ok();
+        var rename = m_Backend.Next("UpdateDisplayName");
+        Assert.Equal("Runner Joe", rename.text);
+        rename.Ok();
+        Assert.True(changed.gameObject.activeSelf);
+        Assert.False(refused.gameObject.activeSelf);
+        Assert.Equal("Runner Joe", profile.UserDisplayName);
+        Assert.False(profile.IsToSendScore);
     }
 
     [Theory]
