@@ -313,7 +313,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
         {
             if (m_ActiveConsumables[i].GetType() != c.GetType()) continue;
             // Same kind already running: it starts its full time again, the new one goes.
-            m_ActiveConsumables[i].ResetTime();
+            m_ActiveConsumables[i].Restarted(this);
             AssetLoader.ReleaseInstance(c.gameObject);
             return;
         }
