@@ -112,6 +112,15 @@ public class MissionScreenTests
         for (int i = 0; i < parts.Length; i++)
             for (int j = i + 1; j < parts.Length; j++)
                 Assert.False(parts[i].x < parts[j].xMax && parts[j].x < parts[i].xMax, $"part {i} {parts[i]} covers part {j} {parts[j]}");
+
+        // A doubled claim spends the advert; once the next one has loaded, the other completed row offers it again.
+        var other = game.profile.missions[1];
+        other.progress = other.max;
+        game.Press(row.claimButtonX2);
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 2 && Rows(popup).Any(r => r.mission == other), 60));
+        var otherRow = Rows(popup).Single(r => r.mission == other);
+        Assert.False(otherRow.claimButtonX2!.gameObject.activeSelf);
+        Assert.True(game.StepUntil(() => otherRow.claimButtonX2.gameObject.activeSelf, 200));
     }
 
     /// <summary>The buttons sit just under the last row, whether two or three missions stand open.</summary>
