@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sprinter.Engine.Timing;
 using Sprinter.States;
 
 namespace Sprinter.Core;
@@ -14,21 +13,19 @@ public class LimitedLengthRun(float distance) : Modifier
 
     public float distance = distance;
 
-    public override void OnRunStart(GameState state)
-    {
-        if (state.trackManager.trackSeed == -1) state.trackManager.trackSeed = k_TrackSeed;
-        if (state.trackManager.isRerun) return;
-        m_Seconds = 0f;
-        m_Crossed = false;
-    }
-    // Time spent running, for the result shown back in the menu.
-    float m_Seconds;
     // Set by the frame's look at the run that sees the distance done; the run state ends the run on the next.
     bool m_Crossed;
 
+    public override void OnRunStart(GameState state)
+    {
+        if (state.trackManager.trackSeed == -1) state.trackManager.trackSeed = k_TrackSeed;
+        ResetClock(state);
+        if (!state.trackManager.isRerun) m_Crossed = false;
+    }
+
     public override void OnRunTick(GameState state)
     {
-        if (state.trackManager.isMoving) m_Seconds += Time.deltaTime;
+        TimeRun(state, m_Crossed);
         // The runner keeps its lives: reaching the line is a finish, not a fall.
         if (state.trackManager.worldDistance >= distance) m_Crossed = true;
     }
@@ -37,15 +34,11 @@ public class LimitedLengthRun(float distance) : Modifier
 
     public override bool OnRunEnd(GameState state)
     {
-        // Read before the run is ended: quitting clears the track's numbers.
         var track = state.trackManager;
-        bool done = track.worldDistance >= distance;
-        int score = track.score;
-        string headline = done
+        string headline = track.worldDistance >= distance
             ? string.Format(CultureInfo.InvariantCulture, "{0:0} m done!", distance)
             : string.Format(CultureInfo.InvariantCulture, "Out after {0:0} of {1:0} m", MathF.Floor(track.worldDistance), distance);
-        state.QuitToLoadout();
-        if (state.manager?.FindState("Loadout") is LoadoutState loadout) loadout.runResult?.Show(headline, score, m_Seconds);
+        QuitWithResult(state, headline);
         return false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sprinter.Engine.Platform;
 using Sprinter.Leaderboard;
 using Sprinter.States;
@@ -28,11 +29,17 @@ public class SeededRun : Modifier
 
     public int seed => m_Seed;
 
-    public override void OnRunStart(GameState state) => state.trackManager.trackSeed = m_Seed;
+    public override void OnRunStart(GameState state)
+    {
+        state.trackManager.trackSeed = m_Seed;
+        ResetClock(state);
+    }
+
+    public override void OnRunTick(GameState state) => TimeRun(state, false);
 
     public override bool OnRunEnd(GameState state)
     {
-        state.QuitToLoadout();
+        QuitWithResult(state, string.Format(CultureInfo.InvariantCulture, "This week's track: {0:0} m", MathF.Floor(state.trackManager.worldDistance)));
         return false;
     }
 }

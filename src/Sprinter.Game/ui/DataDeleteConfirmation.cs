@@ -6,7 +6,7 @@ namespace Sprinter.UI;
 
 /// <summary>
 /// Asks before the game data goes. Deleting starts a new game with the tutorial again; the terms
-/// accepted, the volumes and the online account stay.
+/// accepted, the volumes and the online account with its name stay.
 /// </summary>
 public sealed class DataDeleteConfirmation : Behaviour
 {
@@ -29,7 +29,15 @@ public sealed class DataDeleteConfirmation : Behaviour
             stats.usedAccessories.Clear();
             stats.usedConsumables.Clear();
         }
+        // The online account stays, and with it the name the boards know the player by; a new
+        // default name here would differ from it wherever the game shows the name itself.
+        string name = profile.UserDisplayName;
         PlayerData.NewSave();
+        if (name.Length > 0 && profile.UserDisplayName != name)
+        {
+            profile.UserDisplayName = name;
+            profile.Save();
+        }
         m_LoadoutState?.ShowNewGame();
         Close();
     }

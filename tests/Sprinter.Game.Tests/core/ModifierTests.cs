@@ -55,7 +55,14 @@ public class ModifierTests
         game.host.Step();
         Assert.Equal(1, runner.currentLife);
         Assert.True(game.StepUntil(() => runner.currentLife == 0, 6000));
+        float distance = game.track.worldDistance;
+        int score = game.track.score;
         EndsInTheMenuWithoutGameOver(game);
+        // With no game over screen, the menu says how the run went.
+        var result = game.loadout.runResult!;
+        Assert.True(result.gameObject.activeSelf);
+        Assert.Equal($"One life: {MathF.Floor(distance):0} m", result.title!.text);
+        Assert.StartsWith($"Score {score} ", result.detail!.text);
     }
 
     [Fact]
@@ -98,6 +105,32 @@ public class ModifierTests
         game.Key(Sprinter.Engine.Input.KeyCode.Return);
         Assert.False(result.gameObject.activeSelf);
         Assert.NotNull(game.FindButton("Run"));
+    }
+
+    [Fact]
+    public void The_sprint_time_runs_from_the_start_to_the_line_stops_after_a_knock_included()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        game.loadout.SetModifier(new LimitedLengthRun(60f));
+        game.Press("Run");
+        game.track.invincible = true;
+        Assert.True(game.UntilMoving());
+        int steps = 0;
+        game.host.Steps(60);
+        steps += 60;
+        // Stopped for three seconds, as a knock stops the runner, then off again from the lowest speed.
+        game.track.characterController!.StopMoving();
+        game.track.StopMove();
+        game.host.Steps(180);
+        steps += 180;
+        game.track.StartMove(true);
+        while (!game.run.isFinished && steps < 3000) { game.host.Step(); steps++; }
+        Assert.True(game.StepUntil(() => game.loadout.runResult!.gameObject.activeSelf, 600));
+        var m = System.Text.RegularExpressions.Regex.Match(game.loadout.runResult!.detail!.text, @"Time (\d+):(\d\d)$");
+        Assert.True(m.Success, game.loadout.runResult.detail.text);
+        int shown = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * 60 + int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, steps / 60 - 1, steps / 60 + 1);
     }
 
     [Fact]

@@ -95,6 +95,7 @@ public class SettingsTests
         p.usedCharacter = 1;
         p.themes.Add("Night");
         p.onlineId = "account-1";
+        p.UserDisplayName = "Me";
         p.InsertScore(1234, "Me");
         // A levelled runner wearing a bought accessory and carrying a power-up.
         p.characterAccessories.Add("Quickfoot Kid:Red Cap");
@@ -125,6 +126,7 @@ public class SettingsTests
         Assert.True(disk.licenceAccepted);
         Assert.Equal(-60f, disk.musicVolume, 3);
         Assert.Equal("account-1", disk.onlineId);
+        Assert.Equal("Me", disk.UserDisplayName);
         Assert.Contains(disk.highscores, h => h.score == 1234);
         // The level stays; what was equipped went with the items, so nothing unowned is worn.
         Assert.Empty(disk.characterAccessories);
