@@ -1,12 +1,13 @@
 using Sprinter.Data;
 using Sprinter.Engine.Scene;
+using Sprinter.Online;
 using Sprinter.States;
 
 namespace Sprinter.UI;
 
 /// <summary>
 /// Asks before the game data goes. Deleting starts a new game with the tutorial again; the terms
-/// accepted, the volumes and the online account with its name stay.
+/// accepted, the volumes and the online account stay.
 /// </summary>
 public sealed class DataDeleteConfirmation : Behaviour
 {
@@ -29,15 +30,12 @@ public sealed class DataDeleteConfirmation : Behaviour
             stats.usedAccessories.Clear();
             stats.usedConsumables.Clear();
         }
-        // The online account stays, and with it the name the boards know the player by; a new
-        // default name here would differ from it wherever the game shows the name itself.
-        string name = profile.UserDisplayName;
         PlayerData.NewSave();
-        if (name.Length > 0 && profile.UserDisplayName != name)
-        {
-            profile.UserDisplayName = name;
-            profile.Save();
-        }
+        // The new game has a new name, but the account stays: it takes the name too, or the boards
+        // would go on naming the player by the old one. A login would not send it, as the account
+        // is not new.
+        var online = OnlineManager.instance;
+        if (online.IsOnlineLogged()) online.UpdateUserDisplayName(profile.UserDisplayName);
         m_LoadoutState?.ShowNewGame();
         Close();
     }
