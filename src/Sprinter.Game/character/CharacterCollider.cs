@@ -252,6 +252,9 @@ public class CharacterCollider : Behaviour
     void PlayerHitsObstacle(CharacterInputController ctrl, Collider c)
     {
         if (m_Invincible || ctrl.IsCheatInvincible()) return;
+        // A runner already down takes no more hits (a patrol walking into it, the standing box
+        // back after a slide): the run is over, and its record keeps what ended it.
+        if (ctrl.m_CurrentLife <= 0) return;
         lastHit = c;
         ctrl.StopMoving();
         // The stopped track would never finish a slide, and a slide still on cuts the hit

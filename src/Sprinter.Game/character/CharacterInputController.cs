@@ -33,6 +33,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
     static readonly int s_SlidingHash = Animator.StringToHash("Sliding");
     static readonly int s_SillyDancing = Animator.StringToHash("QK_HappyDance");
     static readonly int s_HitHash = Animator.StringToHash("Hit");
+    static readonly int s_WaitingHash = Animator.StringToHash("Waiting");
 
     public const int k_StartingLane = 1;
     public const float k_GroundingSpeed = 80f;
@@ -75,6 +76,8 @@ public class CharacterInputController : Behaviour, IDrawnPose
 
     // Game time since the runner started running, counted by the runner itself.
     double m_RunningTime;
+    // The enemy stands and waits while the track stands still under a running enemy.
+    bool m_Waiting;
 
     /// <summary>
     /// The clock the enemy's decisions are timed on: the game time since the running started, not
@@ -313,7 +316,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
         {
             if (m_ActiveConsumables[i].GetType() != c.GetType()) continue;
             // Same kind already running: it starts its full time again, the new one goes.
-            m_ActiveConsumables[i].ResetTime();
+            m_ActiveConsumables[i].Restarted(this);
             AssetLoader.ReleaseInstance(c.gameObject);
             return;
         }
@@ -345,6 +348,14 @@ public class CharacterInputController : Behaviour, IDrawnPose
         {
             if (trackManager is null || trackManager.segments.Count == 0) return;
             MoveEnemy();
+            // The player's knock stops the track: the enemy, placed beside the player, stands
+            // until it moves on. A pause freezes it as it is.
+            bool waiting = m_IsRunning && !trackManager.isMoving && !AudioListener.pause;
+            if (waiting != m_Waiting)
+            {
+                m_Waiting = waiting;
+                animator?.SetBool(s_WaitingHash, waiting);
+            }
         }
         else ReadSwipe();
 

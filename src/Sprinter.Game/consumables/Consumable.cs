@@ -126,6 +126,9 @@ public abstract class Consumable : Behaviour
     /// <summary>Starts its full time again (a second one of the same kind was taken).</summary>
     public void ResetTime() => m_SinceStart = 0f;
 
+    /// <summary>A second one of the same kind was taken while this one runs, and its time starts again: what the kind shows of it lasts as long.</summary>
+    public virtual void Restarted(CharacterInputController c) => ResetTime();
+
     /// <summary>
     /// <see cref="Started"/> written out as steps, so that taking a power-up makes nothing new: the
     /// effect's load handle is kept for the next time, and a one-off effect counts its own time down.

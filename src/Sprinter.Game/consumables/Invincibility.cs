@@ -27,6 +27,13 @@ public sealed class Invincibility : TimedConsumable
 
     protected override void Begun(CharacterInputController c) => c.characterCollider?.SetInvincible(duration);
 
+    // The blinking shows the invincibility: it runs on for the restarted time too.
+    public override void Restarted(CharacterInputController c)
+    {
+        base.Restarted(c);
+        c.characterCollider?.SetInvincible(duration);
+    }
+
     public override void Tick(CharacterInputController c)
     {
         base.Tick(c);

@@ -17,8 +17,12 @@ public sealed class MissionEntry : Behaviour
     public Color notCompletedColor = Color.FromHex("#2E3760");
     public Color completedColor = Color.FromHex("#35C46B");
 
+    /// <summary>The mission this row shows.</summary>
+    public MissionBase? mission { get; private set; }
+
     public void FillWithMission(MissionBase m, MissionUI owner, string placementId)
     {
+        mission = m;
         if (descText is not null) descText.text = m.GetMissionDesc();
         rewardText?.SetNumber(m.reward);
         if (m.isComplete)

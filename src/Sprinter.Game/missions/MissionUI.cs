@@ -121,8 +121,14 @@ public sealed class MissionUI : Behaviour, IAdvertisingListener
         m_MissionBase = AdReport.ShowTracked(myPlacementId, adsRewarded) ? m : null;
     }
 
-    // The rows ask for readiness when they are filled.
-    public void OnAdsReady(string placementId) { }
+    // The rows ask for readiness when they are filled; an advert that loads while the list shows
+    // (the next one after a doubled claim) brings the doubled claim back to the completed rows.
+    public void OnAdsReady(string placementId)
+    {
+        if (placementId != myPlacementId || !isActiveAndEnabled) return;
+        for (int i = 0; i < m_Rows.Count; i++)
+            if (m_Rows[i].GetComponent<MissionEntry>() is { mission.isComplete: true, claimButtonX2: { } x2 }) x2.gameObject.SetActive(true);
+    }
 
     public void OnAdsDidStart(string placementId) { }
 

@@ -94,6 +94,8 @@ public sealed class LeaderboardOnline : Behaviour
             ? Periods.NextReset(ResetFrequency.TrackWeek, new DateTimeOffset(Device.utcNow, TimeSpan.Zero)).UtcDateTime
             : EstimateReset(Device.now, rangeExpiry));
         ShowStatus("Loading...");
+        // A new board or length starts at its top, not where the last long list was scrolled to.
+        if (entriesRoot?.gameObject.GetComponent<RectTransform>() is { } list) list.anchoredPosition = list.anchoredPosition with { Y = 0f };
         var online = OnlineManager.instance;
         if (online.IsOnlineLogged()) online.SendThenGetLeaderboard(this, type, length);
         else online.LoginThenGetLeaderboard(this, type, length);

@@ -55,9 +55,10 @@ public static class MissionScreen
         var row = bg.gameObject;
         var entry = row.AddComponent<MissionEntry>();
         entry.background = bg;
-        entry.descText = Skin.Label(row.transform, "", Skin.k_Body, Skin.left, new Vector2(500, 90), new Vector2(24, 0), Skin.text, TextAlign.Left, "Desc");
+        entry.descText = Skin.Label(row.transform, "", Skin.k_Body, Skin.left, new Vector2(340, 90), new Vector2(24, 0), Skin.text, TextAlign.Left, "Desc");
         entry.descText.wrap = true;
-        var reward = UiFactory.Node("Reward", row.transform, Skin.right, new Vector2(110, 60), new Vector2(-250, 0));
+        // Left of the claim controls, so the amount still shows beside the doubled claim.
+        var reward = UiFactory.Node("Reward", row.transform, Skin.right, new Vector2(110, 60), new Vector2(-326, 0));
         Skin.Icon(reward.transform, Icons.gem, Skin.left, 44);
         entry.rewardText = Skin.Label(reward.transform, "0", Skin.k_Heading, Skin.right, new Vector2(60, 50), Vector2.Zero, Skin.text, TextAlign.Left, "Amount");
         entry.progressText = Skin.Label(row.transform, "", Skin.k_Body, Skin.right, new Vector2(200, 50), new Vector2(-24, 0), Skin.text, TextAlign.Right, "Progress");

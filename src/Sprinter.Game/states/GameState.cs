@@ -318,6 +318,9 @@ public class GameState : AState
         // A life not had is an empty slot, not a dark heart that reads as one already lost.
         for (int i = 0; i < m_LifeHearts.Length; i++)
             m_LifeHearts[i].picture = c.currentLife > i ? lifeHeart : emptyLifeSlot;
+        // Extra lives taken in the run can pass the hearts shown at its start: a life had is shown.
+        var last = m_LifeHearts[^1];
+        if (c.currentLife >= m_LifeHearts.Length && !last.gameObject.activeSelf) last.gameObject.SetActive(true);
         SetNumber(scoreText, trackManager.score, ref m_ShownScore, null, null);
         SetNumber(multiplierText, trackManager.multiplier, ref m_ShownMultiplier, "x ", null);
         SetNumber(distanceText, (int)MathF.Floor(trackManager.worldDistance), ref m_ShownDistance, null, "m");

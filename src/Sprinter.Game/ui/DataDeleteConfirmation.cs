@@ -1,5 +1,6 @@
 using Sprinter.Data;
 using Sprinter.Engine.Scene;
+using Sprinter.Online;
 using Sprinter.States;
 
 namespace Sprinter.UI;
@@ -30,6 +31,11 @@ public sealed class DataDeleteConfirmation : Behaviour
             stats.usedConsumables.Clear();
         }
         PlayerData.NewSave();
+        // The new game has a new name, but the account stays: it takes the name too, or the boards
+        // would go on naming the player by the old one. A login would not send it, as the account
+        // is not new.
+        var online = OnlineManager.instance;
+        if (online.IsOnlineLogged()) online.UpdateUserDisplayName(profile.UserDisplayName);
         m_LoadoutState?.ShowNewGame();
         Close();
     }

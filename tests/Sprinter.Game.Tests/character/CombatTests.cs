@@ -182,6 +182,24 @@ public class CombatTests
         Assert.Empty(shooter.bullets);
     }
 
+    [Fact]
+    public void While_the_player_is_knocked_the_enemy_stands_instead_of_running_on_the_spot()
+    {
+        using var fight = new Fight(TrackManagerType.CatchMode, lives: 3);
+        var f = fight.f;
+        var enemy = f.enemy.character!.animationController!;
+        fight.Steps(60);
+        Assert.True(enemy.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        f.Obstacle(1.5f, 0f, 2f);
+        Assert.True(StepUntil(fight, () => !f.tm.isMoving, 120));
+        fight.Steps(20);
+        Assert.False(f.tm.isMoving);
+        Assert.True(enemy.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.True(StepUntil(fight, () => f.tm.isMoving, 600));
+        fight.Steps(20);
+        Assert.True(enemy.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+    }
+
     static bool StepUntil(Fight fight, Func<bool> condition, int max)
     {
         for (int i = 0; i < max && !condition(); i++) fight.Steps(1);

@@ -170,6 +170,14 @@ public class RunnerCollisionTests
         Assert.Equal(f.tm.worldDistance, death.worldDistance);
         Assert.Equal(f.tm.score, death.score);
         Assert.Equal(1, barricade.impacts);
+
+        // Something walking into the fallen runner changes nothing: no life below none, the same record.
+        var late = f.Obstacle(0f, 0f, 1.5f);
+        f.host.Steps(5);
+        Assert.Equal(0, late.impacts);
+        Assert.Equal(0, f.player.currentLife);
+        Assert.Equal(nameof(TestBarricade), f.body.deathData.obstacleType);
+        Assert.Same(barricade.GetComponent<Engine.Physics.Collider>(), f.body.lastHit);
     }
 
     [Fact]

@@ -94,6 +94,35 @@ public class MissionScreenTests
         Assert.Equal(profile.missions.Select(m => m.GetMissionDesc()), Rows(popup).Select(r => r.descText!.text));
     }
 
+    [Fact]
+    public void A_completed_row_shows_its_reward_beside_both_claim_controls()
+    {
+        using var game = new GameFixture(adsMode: "finish");
+        game.ToMenu();
+        game.host.Steps(70);
+        game.profile.missions[0].progress = game.profile.missions[0].max;
+        game.Press("Missions");
+        var popup = game.loadout.missionPopup!;
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 2, 60));
+        var row = Rows(popup)[0];
+        Assert.True(row.claimButtonX2!.gameObject.activeSelf);
+        Sprinter.Engine.UI.UiSystem.current.Layout(1280, 720);
+        var parts = new[] { row.descText!.rectTransform, row.rewardText!.rectTransform, row.claimButtonX2.rectTransform, row.claimButton!.rectTransform }
+            .Select(r => r.screenRect).ToArray();
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+                Assert.False(parts[i].x < parts[j].xMax && parts[j].x < parts[i].xMax, $"part {i} {parts[i]} covers part {j} {parts[j]}");
+
+        // A doubled claim spends the advert; once the next one has loaded, the other completed row offers it again.
+        var other = game.profile.missions[1];
+        other.progress = other.max;
+        game.Press(row.claimButtonX2);
+        Assert.True(game.StepUntil(() => Rows(popup).Count == 2 && Rows(popup).Any(r => r.mission == other), 60));
+        var otherRow = Rows(popup).Single(r => r.mission == other);
+        Assert.False(otherRow.claimButtonX2!.gameObject.activeSelf);
+        Assert.True(game.StepUntil(() => otherRow.claimButtonX2.gameObject.activeSelf, 200));
+    }
+
     /// <summary>The buttons sit just under the last row, whether two or three missions stand open.</summary>
     [Theory, InlineData(2), InlineData(3)]
     public void The_popup_closes_up_under_its_rows(int missions)

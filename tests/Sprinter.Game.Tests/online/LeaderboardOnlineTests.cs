@@ -96,6 +96,22 @@ public sealed class LeaderboardOnlineTests : ProfileFixture
     }
 
     [Fact]
+    public void Another_board_or_length_starts_the_list_at_its_top()
+    {
+        m_Board.Open();
+        m_Board.PopulateOnline(Entries(40), null);
+        host.Steps(3);
+        var list = m_Board.entriesRoot!.gameObject.GetComponent<Sprinter.Engine.UI.RectTransform>()!;
+        // Scrolled down to the thirtieth row or so.
+        list.anchoredPosition = list.anchoredPosition with { Y = 1500f };
+        m_Board.PopulateLeaderboardByTopType(10);
+        Assert.Equal(0f, list.anchoredPosition.Y);
+        list.anchoredPosition = list.anchoredPosition with { Y = 800f };
+        m_Board.PopulateLeaderboardByType(LeaderboardType.PlayerTotalScore);
+        Assert.Equal(0f, list.anchoredPosition.Y);
+    }
+
+    [Fact]
     public void A_list_that_cannot_come_says_why_instead_of_leaving_another_boards_rows()
     {
         m_Board.PopulateOnline(Entries(4), null);

@@ -186,6 +186,30 @@ public class PowerupRunTests
         return c;
     }
 
+    [Fact]
+    public void A_second_invincibility_taken_while_one_runs_keeps_the_runner_blinking_for_its_whole_time()
+    {
+        using var game = Carrying();
+        var body = game.track.characterController!.characterCollider!;
+        var first = Pick(game, ConsumableType.INVINCIBILITY);
+        game.host.Steps(60 * 8);
+        Pick(game, ConsumableType.INVINCIBILITY);
+        Assert.Single(game.track.characterController!.consumables);
+        // Past the end of the first one's time: still invincible, and it shows.
+        game.host.Steps(60 * 4);
+        var blinks = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.host.Step();
+            blinks.Add(Sprinter.Engine.Rendering.Shader.GetGlobalFloat("_BlinkingValue"));
+        }
+        Assert.True(body.invincible);
+        Assert.Equal(new HashSet<float> { 0f, 1f }, blinks);
+        game.host.Steps(60 * (int)first.duration);
+        Assert.False(body.invincible);
+        Assert.Equal(0f, Sprinter.Engine.Rendering.Shader.GetGlobalFloat("_BlinkingValue"));
+    }
+
     [Theory]
     [InlineData(ConsumableType.SCORE_MULTIPLAYER)]
     [InlineData(ConsumableType.INVINCIBILITY)]

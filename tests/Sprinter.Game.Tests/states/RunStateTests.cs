@@ -267,6 +267,16 @@ public class RunStateTests
         Assert.Equal(shown, visible);
         Assert.Equal(white, lit);
         Assert.Equal(level, game.track.characterController!.currentLife);
+
+        // Extra lives taken in the run up to the most: every life had shows as a heart.
+        game.track.characterController.currentLife = GameState.k_MaxLives;
+        game.host.Steps(2);
+        for (int i = 0; i < GameState.k_MaxLives; i++)
+        {
+            var heart = hearts.GetChild(i).gameObject;
+            Assert.True(heart.activeSelf);
+            Assert.Same(game.run.lifeHeart, heart.GetComponent<Sprinter.Engine.UI.Image>()!.picture);
+        }
     }
 
     [Fact]

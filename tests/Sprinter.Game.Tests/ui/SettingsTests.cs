@@ -95,6 +95,7 @@ public class SettingsTests
         p.usedCharacter = 1;
         p.themes.Add("Night");
         p.onlineId = "account-1";
+        p.UserDisplayName = "Me";
         p.InsertScore(1234, "Me");
         // A levelled runner wearing a bought accessory and carrying a power-up.
         p.characterAccessories.Add("Quickfoot Kid:Red Cap");
@@ -125,6 +126,7 @@ public class SettingsTests
         Assert.True(disk.licenceAccepted);
         Assert.Equal(-60f, disk.musicVolume, 3);
         Assert.Equal("account-1", disk.onlineId);
+        Assert.StartsWith("Sprinter_", disk.UserDisplayName);
         Assert.Contains(disk.highscores, h => h.score == 1234);
         // The level stays; what was equipped went with the items, so nothing unowned is worn.
         Assert.Empty(disk.characterAccessories);
@@ -139,6 +141,26 @@ public class SettingsTests
         Assert.False(game.Find<DataDeleteConfirmation>("DeleteConfirmation")!.gameObject.activeSelf);
         game.Press("Close");
         Assert.True(game.StepUntil(() => game.FindButton("SkipTutorial") is not null, 600));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Deleting_data_gives_the_account_the_new_games_name_when_logged_in(bool loggedIn)
+    {
+        var backend = new Sprinter.Game.Tests.Online.RecordingBackend { IsLoggedIn = loggedIn };
+        using var game = new GameFixture(online: true, backend: () => backend);
+        game.ToMenu();
+        game.profile.UserDisplayName = "Old Name";
+        backend.calls.Clear();
+        Open(game);
+        game.Press("DeleteData");
+        game.Press("ConfirmDelete");
+
+        string name = game.Disk().UserDisplayName;
+        Assert.StartsWith("Sprinter_", name);
+        if (loggedIn) Assert.Equal(name, backend.Next("UpdateDisplayName").text);
+        Assert.Empty(backend.calls);
     }
 
     [Fact]

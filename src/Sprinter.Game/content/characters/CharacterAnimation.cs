@@ -42,6 +42,7 @@ public static class CharacterAnimation
         c.AddParameter("JumpSpeed", AnimatorParameterType.Float, 1f);
         c.AddParameter("Sliding", AnimatorParameterType.Bool);
         c.AddParameter("Hit", AnimatorParameterType.Trigger);
+        c.AddParameter("Waiting", AnimatorParameterType.Bool);
         c.AddParameter(k_RandomIdle, AnimatorParameterType.Int);
 
         var idle = c.AddState("Idle", 2.4f, false, CharacterPoses.Idle);
@@ -64,7 +65,9 @@ public static class CharacterAnimation
         idle.AddTransition(idle).WithExitTime(1f);
         look.AddTransition(idle).WithExitTime(1f).WithDuration(0.25f);
         stretch.AddTransition(idle).WithExitTime(1f).WithDuration(0.25f);
-        idle.AddTransition(run).When("Moving").WithDuration(0.15f);
+        idle.AddTransition(run).When("Moving").When("Waiting", AnimatorConditionMode.IfNot).WithDuration(0.15f);
+        // The enemy stands while the track stands still (the player knocked), not running on the spot.
+        run.AddTransition(idle).When("Waiting").WithDuration(0.2f);
 
         runStart.AddTransition(run).WithExitTime(1f).WithDuration(0.1f);
 
