@@ -499,7 +499,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
             if (index < 0) return;
             var record = records[index];
             float x = record.ObstaclePosition.X;
-            int d = tm.random.Next(0, 2) == 0 ? -1 : 1;
+            int d = tm.enemyRandom.Next(0, 2) == 0 ? -1 : 1;
             switch (record.ObstacleType)
             {
                 case ObstacleType.SimpleBarricade when record.IsDoubleBarricade:
@@ -545,7 +545,7 @@ public class CharacterInputController : Behaviour, IDrawnPose
         }
         else if (elapsed > 1.0 && free)
         {
-            ChangeLane(tm.random.Next(0, 2) == 0 ? -1 : 1);
+            ChangeLane(tm.enemyRandom.Next(0, 2) == 0 ? -1 : 1);
             m_lastMovement = now;
         }
     }

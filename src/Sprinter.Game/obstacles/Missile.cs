@@ -34,7 +34,7 @@ public sealed class Missile : Obstacle
 
     protected internal override int CopiesAt(TrackSegment segment, float t, out int lane)
     {
-        lane = segment.manager!.random.Next(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        lane = segment.random.Next(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
         return 1;
     }
 
@@ -75,7 +75,7 @@ public sealed class Missile : Obstacle
     void Launch()
     {
         animationController?.SetTrigger(s_RunHash);
-        PlayLooped(m_Audio, movingSound, m_OwnSegement?.manager);
+        PlayLooped(m_Audio, movingSound, m_OwnSegement);
         m_IsMoving = true;
     }
 

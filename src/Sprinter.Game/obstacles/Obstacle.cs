@@ -56,11 +56,11 @@ public abstract class Obstacle : Behaviour
         }
     }
 
-    /// <summary>One of <paramref name="clips"/>, drawn with the run's generator, looping on <paramref name="audio"/>.</summary>
-    protected static void PlayLooped(AudioSource? audio, AudioClip[] clips, TrackManager? manager)
+    /// <summary>One of <paramref name="clips"/>, drawn with the segment's generator, looping on <paramref name="audio"/>.</summary>
+    protected static void PlayLooped(AudioSource? audio, AudioClip[] clips, TrackSegment? segment)
     {
         if (audio is null || clips.Length == 0) return;
-        int i = manager is not null ? manager.random.Next(0, clips.Length) : 0;
+        int i = segment is not null ? segment.random.Next(0, clips.Length) : 0;
         audio.clip = clips[i];
         audio.loop = true;
         audio.Play();

@@ -31,6 +31,8 @@ sealed class ObstaclePlacement : IEnumerator
     // Taken once, before the first copy: every copy of the placement starts from the same point.
     Vector3 m_Position;
     Quaternion m_Rotation;
+    // Where the segment stood when the copy was asked for: the world may be recentred while it loads.
+    Vector3 m_SegmentAt;
     AsyncHandle<GameObject>? m_Prefab;
     AsyncHandle<GameObject>? m_Copy;
 
@@ -99,6 +101,8 @@ sealed class ObstaclePlacement : IEnumerator
                     AssetLoader.ReleaseInstance(copy);
                     return Done();
                 }
+                // Made where the segment stood when asked for; it goes where the segment stands now.
+                copy.transform.position += segment.transform.position - m_SegmentAt;
                 copy.transform.SetParent(segment.objectRoot, true);
                 m_Prototype.Placed(copy, segment, m_T, m_Index, m_Count, m_Lane);
                 if (++m_Index >= m_Count || segment.manager is null) return Done();
@@ -109,6 +113,7 @@ sealed class ObstaclePlacement : IEnumerator
 
     bool Request(TrackManager manager)
     {
+        m_SegmentAt = m_Segment.transform.position;
         m_Copy = manager.InstantiateForRun(m_Prototype!.gameObject.name, m_Position, m_Rotation, m_Copy);
         m_Step = Step.CopyLanded;
         Current = m_Copy;

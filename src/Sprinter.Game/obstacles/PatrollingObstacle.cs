@@ -42,11 +42,11 @@ public sealed class PatrollingObstacle : Obstacle
     {
         var manager = m_Segement?.manager;
         m_Audio = GetComponent<AudioSource>();
-        PlayLooped(m_Audio, patrollingSound, manager);
+        PlayLooped(m_Audio, patrollingSound, m_Segement);
         float laneOffset = manager is not null ? manager.laneOffset : 1f;
         m_OriginalPosition = transform.localPosition + LocalRight() * laneOffset;
         transform.localPosition = m_OriginalPosition;
-        float fraction = manager is not null ? manager.NextFraction() : 0.5f;
+        float fraction = m_Segement is not null ? (float)m_Segement.random.NextDouble() : 0.5f;
         float sweepTime = minTime + (maxTime - minTime) * fraction;
         SetSweepTime(sweepTime, laneOffset);
         animationController?.SetFloat(s_SpeedRatio, animationController.currentClipLength / sweepTime);

@@ -22,7 +22,7 @@ public sealed class SimpleBarricade : Obstacle
             lane = 0;
             return 1;
         }
-        var random = manager.random;
+        var random = segment.random;
         int count = random.Next(k_MinObstacleCount, k_MaxObstacleCount + 1);
         lane = random.Next(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
         return count;

@@ -21,6 +21,7 @@ public sealed partial class TrackManager
         TrackManager m_Manager = null!;
         AsyncHandle<GameObject>? m_Handle;
         string m_Key = "";
+        int m_Seed;
         bool m_Waiting;
 
         public object? Current { get; private set; }
@@ -39,13 +40,13 @@ public sealed partial class TrackManager
         {
             if (!m_Waiting)
             {
-                if (!m_Manager.NextSegmentKey(out m_Key)) return Done();
+                if (!m_Manager.NextSegmentKey(out m_Key, out m_Seed)) return Done();
                 m_Handle = m_Manager.InstantiateForRun(m_Key, m_Manager._offScreenSpawnPos, Quaternion.Identity, m_Handle);
                 m_Waiting = true;
                 Current = m_Handle;
                 return true;
             }
-            m_Manager.SegmentLanded(m_Key, m_Handle!.result);
+            m_Manager.SegmentLanded(m_Key, m_Handle!.result, m_Seed);
             return Done();
         }
 
@@ -75,6 +76,8 @@ public sealed partial class TrackManager
         int m_Lane, m_Life;
         string m_Name = "";
         bool m_Consumable;
+        // Where the segment stood when the power-up or gem was asked for: the world may be recentred while it loads.
+        Vector3 m_SegmentAt;
 
         public object? Current { get; private set; }
 
@@ -104,7 +107,7 @@ public sealed partial class TrackManager
                 case Step.WaitForObstacles:
                     if (segment.pendingObstacles > 0) return segment.GoneSince(m_Life) ? Done() : true;
                     m_Wpos = 0f;
-                    m_Lane = tm.m_Random.Next(0, 3);
+                    m_Lane = segment.random.Next(0, 3);
                     m_PowerupChance = PowerupChance(tm.m_TimeSincePowerup);
                     m_PremiumChance = PremiumChance(tm.m_TimeSinceLastPremium);
                     m_Step = Step.Line;
@@ -117,6 +120,7 @@ public sealed partial class TrackManager
                         return Done();
                     }
                     if (segment.GoneSince(m_Life)) { AssetLoader.ReleaseInstance(result); return Done(); }
+                    result.transform.position += segment.transform.position - m_SegmentAt;
                     result.transform.SetParent(segment.transform, true);
                     m_Wpos += k_CoinSpacing;
                     m_Step = Step.Line;
@@ -150,12 +154,13 @@ public sealed partial class TrackManager
                 if (free)
                 {
                     m_Lane = testedLane;
-                    if (tm.NextFraction() < m_PowerupChance)
+                    var random = segment.random;
+                    if (random.NextDouble() < m_PowerupChance)
                     {
                         var registry = tm.consumableDatabase?.consumbales;
                         if (registry is not null && registry.Length > 0)
                         {
-                            var prototype = registry[tm.m_Random.Next(0, registry.Length)];
+                            var prototype = registry[random.Next(0, registry.Length)];
                             if (prototype.canBeSpawned)
                             {
                                 tm.m_TimeSincePowerup = 0f;
@@ -164,7 +169,7 @@ public sealed partial class TrackManager
                             }
                         }
                     }
-                    else if (tm.NextFraction() < m_PremiumChance)
+                    else if (random.NextDouble() < m_PremiumChance)
                     {
                         tm.m_TimeSinceLastPremium = 0f;
                         m_PremiumChance = 0f;
@@ -185,6 +190,7 @@ public sealed partial class TrackManager
         {
             m_Name = name;
             m_Consumable = consumable;
+            m_SegmentAt = m_Segment.transform.position;
             m_Handle = m_Manager.InstantiateForRun(name, position, rotation, m_Handle);
             m_Step = Step.Landed;
             Current = m_Handle;

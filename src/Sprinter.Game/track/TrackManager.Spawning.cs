@@ -49,10 +49,14 @@ public sealed partial class TrackManager
     /// <summary>Places one segment at the end of the track: the next kind of the zone, mirrored at random, then furnished.</summary>
     public IEnumerator SpawnNewSegment() => SegmentPlacement.For(this);
 
-    // The first half of a segment's placement: the kind to load, or false when there is none.
-    bool NextSegmentKey(out string key)
+    // The first half of a segment's placement: the kind to load and the seed of what will stand on
+    // it, or false when there is none. These are the only draws from the run's generator while it
+    // runs, one pair per segment in the order they are asked for, so a seed lays the same track
+    // however the run goes.
+    bool NextSegmentKey(out string key, out int contentSeed)
     {
         key = "";
+        contentSeed = 0;
         var theme = m_CurrentThemeData;
         if (theme is null || theme.zones.Length == 0) return false;
         if (!m_IsTutorial && m_CurrentZoneDistance > theme.zones[m_CurrentZone].length) ChangeZone();
@@ -63,11 +67,12 @@ public sealed partial class TrackManager
         if (k == m_PreviousSegment) k = (k + 1) % list.Length;
         m_PreviousSegment = k;
         key = list[k];
+        contentSeed = m_Random.Next();
         return true;
     }
 
     // The second half, once the copy has landed: joined to the end of the track and furnished.
-    void SegmentLanded(string key, GameObject? go)
+    void SegmentLanded(string key, GameObject? go, int contentSeed)
     {
         var segment = go is null ? null : go.GetComponent<TrackSegment>();
         if (segment is null)
@@ -93,8 +98,9 @@ public sealed partial class TrackManager
         segment.GetPointAt(0f, out var start, out _);
         st.position += anchorPos - start;
         segment.manager = this;
+        segment.SeedContents(contentSeed);
 
-        st.localScale = NextFraction() > 0.5f ? new Vector3(-1f, 1f, 1f) : Vector3.One;
+        st.localScale = segment.random.NextDouble() > 0.5 ? new Vector3(-1f, 1f, 1f) : Vector3.One;
         // Obstacles and pickups are never mirrored.
         if (segment.objectRoot is not null) segment.objectRoot.localScale = new Vector3(1f / st.localScale.X, 1f, 1f);
 
@@ -120,7 +126,7 @@ public sealed partial class TrackManager
         if (kinds.Length > 0)
         {
             for (int p = 0; p < segment.obstaclePositions.Length; p++)
-                RunCoroutine(SpawnFromAssetReference(kinds[m_Random.Next(0, kinds.Length)], segment, p));
+                RunCoroutine(SpawnFromAssetReference(kinds[segment.random.Next(0, kinds.Length)], segment, p));
         }
         RunCoroutine(SpawnCoinAndPowerup(segment));
     }

@@ -104,8 +104,12 @@ public sealed partial class TrackManager : Behaviour
     /// <summary>Set at the start of every new run; the barricade reads and clears it.</summary>
     public bool firstObstacle;
 
-    // The one generator behind every random draw of the track; seeded by the run's set-up.
+    // The run's generator, seeded by the run's set-up: it draws each segment's kind and the seed of
+    // what stands on it (the segment's own generator), and seeds the clouds' and the enemy's.
     Random m_Random = new(0);
+    // The clouds and the enemy draw on their own, so that neither shifts the track's draws.
+    readonly TrackRandom m_CloudRandom = new();
+    readonly TrackRandom m_EnemyRandom = new();
     readonly List<Pooler> m_CloudPools = new();
     // Where the runner stood after the last frame, for the parallax when there is no runner.
     Vector3 m_LastTrackPoint;
@@ -130,8 +134,10 @@ public sealed partial class TrackManager : Behaviour
     public bool isAssisted => m_Assisted;
     public bool isRerun { get => m_Rerun; set => m_Rerun = value; }
     public bool isTutorial { get => m_IsTutorial; set => m_IsTutorial = value; }
-    /// <summary>The shared generator of the run's track: segments, mirroring, obstacles, pickups, clouds, the enemy.</summary>
+    /// <summary>The run's generator: each segment's kind and the seed of what stands on it (see <see cref="TrackSegment.random"/>).</summary>
     public Random random => m_Random;
+    /// <summary>The enemy's decisions, drawn from the run's seed apart from the track.</summary>
+    public Random enemyRandom => m_EnemyRandom;
     /// <summary>The runner's point on the track after the last frame (world space).</summary>
     public Vector3 trackPointPosition => m_LastTrackPoint;
     public Quaternion trackPointRotation => m_LastTrackRotation;
@@ -187,6 +193,8 @@ public sealed partial class TrackManager : Behaviour
     {
         runSeed = m_TrackSeed != -1 ? m_TrackSeed : unchecked((int)Device.now.Ticks);
         m_Random = new Random(runSeed);
+        m_CloudRandom.Reseed(m_Random.Next());
+        m_EnemyRandom.Reseed(m_Random.Next());
         // The draw starts afresh too, or a seed's track would hang on how the last run ended.
         m_PreviousSegment = -1;
     }
@@ -451,7 +459,7 @@ public sealed partial class TrackManager : Behaviour
         {
             float baseZ = root.childCount > 0 ? root.GetChild(root.childCount - 1).position.Z + theme.cloudMinimumDistance.Z : 0f;
             GameObject? template = null;
-            while (template is null) template = templates[m_Random.Next(templates.Length)];
+            while (template is null) template = templates[m_CloudRandom.Next(templates.Length)];
             var cloud = CloudPool(template, 0).Get().transform;
             cloud.SetParent(root, false);
             cloud.localRotation = template.transform.localRotation;
@@ -486,7 +494,7 @@ public sealed partial class TrackManager : Behaviour
         Destroy(cloud);
     }
 
-    internal float NextFraction() => (float)m_Random.NextDouble();
+    float NextFraction() => (float)m_CloudRandom.NextDouble();
 
     /// <summary>
     /// Where the runner's path is <paramref name="distance"/> metres from the run's start, on the

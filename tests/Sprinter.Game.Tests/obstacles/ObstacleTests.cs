@@ -42,16 +42,16 @@ public class ObstacleTests
         f.host.Steps(steps);
     }
 
-    static int SeedWhere(Func<Random, bool> draws) => Enumerable.Range(1, 5000).First(s => draws(new Random(s)));
+    // A segment's contents are drawn from its own generator.
+    static int SeedWhere(Func<Random, bool> draws) => Enumerable.Range(1, 5000).First(s => draws(new TrackRandom(s)));
 
     [Fact]
     public void A_two_copy_barricade_starting_right_wraps_to_the_left_lane_and_indexes_both()
     {
         using var f = Track();
         var barricade = Prototype<SimpleBarricade>("Barricade", ObstacleType.SimpleBarricade);
-        f.manager.trackSeed = SeedWhere(r => r.Next(1, 3) == 2 && r.Next(-1, 2) == 1);
-        f.manager.SeedRandom();
         var seg = f.manager.segments[3];
+        seg.SeedContents(SeedWhere(r => r.Next(1, 3) == 2 && r.Next(-1, 2) == 1));
         Spawn(f, barricade, seg, 0.5f);
         seg.GetPointAt(0.5f, out var point, out _);
         var records = seg.ListObstacleData!;
@@ -68,9 +68,8 @@ public class ObstacleTests
     {
         using var f = Track();
         var barricade = Prototype<SimpleBarricade>("Barricade", ObstacleType.SimpleBarricade);
-        f.manager.trackSeed = SeedWhere(r => r.Next(1, 3) == 1);
-        f.manager.SeedRandom();
         var seg = f.manager.segments[3];
+        seg.SeedContents(SeedWhere(r => r.Next(1, 3) == 1));
         Spawn(f, barricade, seg, 0.25f);
         Assert.False(Assert.Single(seg.ListObstacleData!).IsDoubleBarricade);
         Assert.Null(seg.DoubleBarricadeIndex);

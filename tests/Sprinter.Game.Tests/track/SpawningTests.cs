@@ -134,6 +134,39 @@ public class SpawningTests
     }
 
     [Fact]
+    public void An_obstacle_or_power_up_that_lands_after_the_world_was_recentred_stands_on_its_segment()
+    {
+        using var f = new TrackFixture();
+        Coin.coinPool = new Pooler(f.coinTemplate, 8);
+        Wall();
+        f.manager.consumableDatabase = new ConsumableDatabase { consumbales = new Consumable[] { Magnet(true) } };
+        f.manager.m_TimeSincePowerup = 5000f;
+        var seg = LiveSegment(f, 10f);
+        seg.possibleObstacles = new[] { "Wall" };
+        seg.obstaclePositions = new[] { 0.5f };
+        f.manager.enabled = true;
+        // Slow loads: the wall's copy is on its way when the world moves back by 100, and the
+        // power-up (laid once the wall stands) when it moves again.
+        AssetLoader.completionDelaySteps = 10;
+        f.manager.StartCoroutine(f.manager.SpawnFromAssetReference("Wall", seg, 0));
+        RunPickups(f, seg);
+        f.host.Steps(14);
+        Assert.Null(seg.objectRoot!.Find("Wall"));
+        seg.transform.position -= new Vector3(0f, 0f, 100f);
+        f.host.Steps(11);
+        Assert.NotNull(seg.objectRoot!.Find("Wall"));
+        Assert.Null(seg.transform.Find("TestMagnet"));
+        seg.transform.position -= new Vector3(0f, 0f, 100f);
+        f.host.Steps(30);
+        var wall = seg.objectRoot!.Find("Wall");
+        var powerUp = seg.transform.Find("TestMagnet");
+        Assert.NotNull(wall);
+        Assert.NotNull(powerUp);
+        Assert.Equal(5f, wall!.position.Z - seg.transform.position.Z, 3);
+        Assert.Equal(0f, powerUp!.position.Z - seg.transform.position.Z, 3);
+    }
+
+    [Fact]
     public void Missing_power_up_or_gem_assets_warn_and_end_the_segments_pickups()
     {
         using var f = new TrackFixture();

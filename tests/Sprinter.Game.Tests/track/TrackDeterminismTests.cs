@@ -88,4 +88,52 @@ public class TrackDeterminismTests
         Assert.True(pooled.Count > 15, $"{pooled.Count} segments entered");
         Assert.Equal(fresh, pooled);
     }
+
+    /// <summary>
+    /// The segments entered in a chase on a fixed seed: kinds, mirroring and obstacles (where they
+    /// stand, but not where the moving ones have got to). With <paramref name="knocks"/> the runner is
+    /// stopped now and then, as a hit stops it, so the run goes at another pace and the enemy decides
+    /// at other moments.
+    /// </summary>
+    static List<string> ChaseTrack(bool knocks)
+    {
+        using var game = new GameFixture(seed: 21);
+        game.ToMenu(theme: "Catch Mode");
+        game.loadout.StartGame(true);
+        Assert.True(game.UntilMoving());
+        game.track.characterController!.CheatInvincible(true);
+        var seen = new List<string>();
+        game.track.currentSegementChanged = s =>
+        {
+            var b = new StringBuilder(s.name).Append(s.transform.localScale.X < 0 ? " mirrored" : "");
+            var root = s.objectRoot!;
+            for (int i = 0; i < root.childCount; i++)
+            {
+                var c = root.GetChild(i);
+                if (c == s.collectibleTransform) continue;
+                b.Append(" | ").Append(c.gameObject.name);
+                var o = c.gameObject.GetComponent<Sprinter.Obstacles.Obstacle>();
+                if (o is Sprinter.Obstacles.PatrollingObstacle or Sprinter.Obstacles.Missile) continue;
+                var p = c.position - s.transform.position;
+                b.Append(' ').Append(p.X.ToString("F2", CultureInfo.InvariantCulture)).Append(',').Append(p.Z.ToString("F2", CultureInfo.InvariantCulture));
+            }
+            seen.Add(b.ToString());
+        };
+        for (int i = 0; i < 5000 && seen.Count < 10; i++)
+        {
+            if (knocks && i % 400 == 100) { game.track.characterController!.StopMoving(); game.track.StopMove(); }
+            if (knocks && i % 400 == 160) game.track.StartMove(true);
+            game.host.Step();
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_seed_lays_the_same_obstacles_however_the_run_goes()
+    {
+        var steady = ChaseTrack(knocks: false);
+        var knocked = ChaseTrack(knocks: true);
+        Assert.Equal(10, steady.Count);
+        Assert.Equal(steady, knocked);
+    }
 }
