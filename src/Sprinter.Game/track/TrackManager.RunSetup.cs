@@ -90,6 +90,7 @@ public partial class TrackManager
                 cam.transform.SetParent(player.transform, true);
                 // The chased runner starts ahead of the usual spot; the camera keeps its place behind it.
                 cam.transform.localPosition = m_CameraOriginalPos - CharacterInputController.k_StartingPosition;
+                if (IsEscapeMode()) FrameTheChaser(cam.transform);
             }
 
             if (chase && enemyController is not null)
@@ -229,6 +230,21 @@ public partial class TrackManager
     {
         Log.Warning(string.Format("Unable to load theme {0}; running on {1}.", missing, standIn));
         return ThemeDatabase.GetThemeData(standIn);
+    }
+
+    /// <summary>How much further back and higher the camera of an escape rides, and how much more steeply it looks down.</summary>
+    public static readonly Vector3 k_EscapeCameraShift = new(0f, 2.5f, -3f);
+    public const float k_EscapeCameraTilt = 5f;
+
+    /// <summary>
+    /// The chaser of an escape runs three units behind the player, under the usual camera: the
+    /// camera draws back and looks down more steeply, so the chaser and its shots show at the foot
+    /// of the picture, below the player and the track ahead, in time to change lanes.
+    /// </summary>
+    static void FrameTheChaser(Transform cam)
+    {
+        cam.localPosition += k_EscapeCameraShift;
+        cam.localRotation = Quaternion.Normalize(cam.localRotation * MathUtil.Euler(k_EscapeCameraTilt, 0f, 0f));
     }
 
     /// <summary>Loads a life bar and hangs it on the runner's body when it arrives; the run does not wait for it.</summary>

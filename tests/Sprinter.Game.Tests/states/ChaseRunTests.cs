@@ -212,18 +212,27 @@ public class ChaseRunTests
     }
 
     [Fact]
-    public void An_escape_runs_camera_keeps_its_place_behind_the_chased_runner_and_is_put_back_after()
+    public void An_escape_runs_camera_shows_the_chaser_below_the_player_and_is_put_back_after()
     {
         using var game = Chase("Escape Mode");
-        var cam = Sprinter.Engine.Rendering.Camera.main!.transform;
+        var camera = Sprinter.Engine.Rendering.Camera.main!;
+        var cam = camera.transform;
         var player = game.track.characterController!.transform;
         var enemy = game.track.enemyController!.transform;
-        // The chased runner starts ahead of the usual spot; the camera is where it is in any run, the
-        // chaser below and behind the bottom of the picture.
+        // The camera draws back from the chased runner so the chaser behind it is in the picture,
+        // at its foot, below the player: its lane and its shots can be seen coming.
         var offset = cam.position - player.position;
-        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Y, offset.Y, 3);
-        Assert.Equal(Sprinter.Content.RunnerRig.k_CameraOffset.Z, offset.Z, 3);
+        var expected = Sprinter.Content.RunnerRig.k_CameraOffset + Sprinter.Track.TrackManager.k_EscapeCameraShift;
+        Assert.Equal(expected.Y, offset.Y, 3);
+        Assert.Equal(expected.Z, offset.Z, 3);
         Assert.True(enemy.position.Z < player.position.Z);
+        const int w = 1280, h = 720;
+        var chaser = OnScreen.Bounds(game.track.enemyController!.character!.gameObject, camera, w, h);
+        var runner = OnScreen.Bounds(game.track.characterController!.character!.gameObject, camera, w, h);
+        Assert.True(chaser.y < h && chaser.y + chaser.height > 0, $"the chaser is off the picture: {chaser}");
+        // Its head at least shows.
+        Assert.True(h - chaser.y > chaser.height * 0.4f, $"too little of the chaser shows: {chaser}");
+        Assert.True(chaser.y > runner.y + runner.height, $"the chaser {chaser} is not below the player {runner}");
         game.Press("Pause");
         game.Press("Quit");
         var start = Sprinter.Content.RunnerRig.k_CameraOffset + Sprinter.Character.CharacterInputController.k_StartingPosition;
