@@ -79,10 +79,17 @@ public class Bullet : Behaviour
         // Released on an earlier contact of this step: it is back in the pool, not in flight.
         if (!isActiveAndEnabled || other.tag != CharacterCollider.k_TargetTag) return;
         var body = other.GetComponent<CharacterCollider>();
+        var bar = body?.LifeObject;
+        if (bar is not null && bar.IsDead())
+        {
+            // A shot still on its way when the target fell: it scores nothing and does not kill again.
+            launcher?.bullets.Remove(gameObject);
+            AssetLoader.ReleaseInstance(gameObject);
+            return;
+        }
         int amount = (int)(m_damage * m_scoreMultiplier);
         // Every hit scores, whichever runner was hit.
         TrackManager.instance?.AddWinScore(amount);
-        var bar = body?.LifeObject;
         if (body is not null && bar is not null)
         {
             bar.OnBulletCollider(m_damage, amount);

@@ -287,7 +287,8 @@ public class CharacterCollider : Behaviour
     void EnemyHitsObstacle(CharacterInputController ctrl, Collider c)
     {
         var obstacle = FindObstacle(c);
-        if (obstacle is null) return;
+        // A beaten enemy stands where it fell: what walks into it does not beat it again.
+        if (obstacle is null || LifeObject is { } life && life.IsDead()) return;
         if (obstacle.TypeObstacle != ObstacleType.HammerObstacle && obstacle.TypeObstacle != ObstacleType.Ball)
         {
             c.enabled = false;

@@ -115,6 +115,14 @@ public class CombatTests
         Assert.True(fight.f.tm.IsEnemyDead());
         Assert.False(fight.f.enemy.isRunning);
         Assert.False(fight.f.tm.isMoving);
+
+        // A shot still flying when the target fell scores nothing and takes nothing more.
+        int score = fight.f.tm.score;
+        fight.shooter.LaunchProjectile();
+        fight.Steps(60);
+        Assert.Empty(fight.shooter.bullets);
+        Assert.Equal(score, fight.f.tm.score);
+        Assert.Equal(0f, fight.bar.Life);
     }
 
     [Fact]

@@ -143,6 +143,12 @@ public class RunnerRulesTests
         f.host.Step();
         Assert.True(bar.IsDead());
         Assert.False(f.enemy.isRunning);
+
+        // Another one walking into the beaten enemy leaves both as they are.
+        var late = EnemyObstacle(f, ObstacleType.SimpleBarricade).GetComponent<TestBarricade>()!;
+        f.host.Step();
+        Assert.Equal(0, late.impacts);
+        Assert.Equal(0f, bar.Life);
     }
 
     [Fact]
