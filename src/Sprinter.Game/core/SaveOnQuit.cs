@@ -1,5 +1,6 @@
 using Sprinter.Data;
 using Sprinter.Engine.Scene;
+using Sprinter.Track;
 
 namespace Sprinter.Core;
 
@@ -8,6 +9,10 @@ public sealed class SaveOnQuit : Behaviour
 {
     protected override void OnApplicationQuit()
     {
-        if (PlayerData.created) PlayerData.instance.Save();
+        if (!PlayerData.created) return;
+        // A run left by closing the game gives back the power-ups it took and did not use, as a run
+        // quit from its pause menu does; otherwise closing mid-run would cost them.
+        TrackManager.instance?.ClearInventory();
+        PlayerData.instance.Save();
     }
 }

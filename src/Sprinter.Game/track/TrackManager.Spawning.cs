@@ -59,7 +59,14 @@ public sealed partial class TrackManager
         contentSeed = 0;
         var theme = m_CurrentThemeData;
         if (theme is null || theme.zones.Length == 0) return false;
-        if (!m_IsTutorial && m_CurrentZoneDistance > theme.zones[m_CurrentZone].length) ChangeZone();
+        if (!m_IsTutorial && m_CurrentZoneDistance > theme.zones[m_CurrentZone].length)
+        {
+            ChangeZone();
+            // The new zone counts from the start of the segment the runner is on, not from however
+            // far into it this frame's step took the runner: the zone then changes at the same
+            // segment at any pace, and a seed lays one track.
+            m_CurrentZoneDistance = m_CurrentSegmentDistance;
+        }
 
         var list = theme.zones[m_CurrentZone].segmentTemplates;
         if (list.Length == 0) return false;

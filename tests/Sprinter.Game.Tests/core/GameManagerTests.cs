@@ -161,6 +161,25 @@ public class GameManagerTests : IDisposable
         Assert.Equal(forced, game.analytics.Last("user_end_session")!["force_exit"]);
     }
 
+    [Fact]
+    public void Quitting_the_game_during_a_run_keeps_the_power_ups_it_took_and_did_not_use()
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        var profile = game.profile;
+        var character = Sprinter.Character.CharacterDatabase.GetCharacter(profile.usedCharacterName)!;
+        var stats = character.CreateDefaultCharacterStats();
+        profile.consumables[Sprinter.Consumables.ConsumableType.COIN_MAG] = 2;
+        stats.usedConsumables.Add(Sprinter.Consumables.ConsumableType.COIN_MAG);
+        profile.AddCharacterStats(character.characterName, stats);
+        game.Press("Run");
+        Assert.True(game.UntilMoving());
+        // Taken into the run: one left at home, one in the runner's pocket.
+        Assert.Equal(1, profile.consumables[Sprinter.Consumables.ConsumableType.COIN_MAG]);
+        game.host.Quit();
+        Assert.Equal(2, game.Disk().consumables[Sprinter.Consumables.ConsumableType.COIN_MAG]);
+    }
+
     [Theory]
     [InlineData("tutorial")]
     [InlineData("loadout")]

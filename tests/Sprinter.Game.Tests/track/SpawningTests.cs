@@ -296,6 +296,31 @@ public class SpawningTests
     }
 
     [Fact]
+    public void Zones_change_at_the_same_segment_at_any_pace()
+    {
+        // Zones as long as a whole number of their segments: the change must not hang on how far
+        // past a segment's end the runner happened to be in the frame that asked for the next one.
+        List<string> Placed(float speed)
+        {
+            using var f = new TrackFixture();
+            foreach (var k in new[] { "A", "B" }) TrackFixture.Segment(k, new[] { 0f, 10f });
+            var theme = f.Theme(new ThemeZone(20, "A"), new ThemeZone(20, "B"));
+            var placed = new List<string>();
+            f.manager.newSegmentCreated = s => placed.Add(s.name);
+            f.manager.minSpeed = f.manager.maxSpeed = speed;
+            f.Begin(theme);
+            f.FillWindow();
+            f.manager.StartMove(true);
+            for (int i = 0; i < 6000 && placed.Count < 40; i++) f.host.Step();
+            return placed.Take(40).ToList();
+        }
+        var slow = Placed(5f);
+        Assert.Equal(40, slow.Count);
+        Assert.Contains("B", slow);
+        foreach (float speed in new[] { 6f, 7.3f, 9.1f }) Assert.Equal(slow, Placed(speed));
+    }
+
+    [Fact]
     public void A_segment_that_cannot_be_loaded_warns_adds_nothing_and_the_window_still_fills()
     {
         using var f = new TrackFixture();
