@@ -368,13 +368,14 @@ public class CharacterInputController : Behaviour, IDrawnPose
             if (tm is not null && tm.isMoving)
             {
                 float ratio = (tm.worldDistance - m_JumpStart) / jumpDistance;
-                // The enemy's arc dips a little below the ground near its end, so it lands later.
+                // The enemy lands a little later than the player; past the arc's end it runs on
+                // the ground, not below it.
                 if (ratio >= (IsEnemy ? 1.08f : 1f))
                 {
                     m_Jumping = false;
                     animator?.SetBool(s_JumpingHash, false);
                 }
-                else target.Y = MathF.Sin(ratio * MathF.PI) * jumpHeight;
+                else target.Y = MathF.Max(0f, MathF.Sin(ratio * MathF.PI) * jumpHeight);
             }
             else if (!AudioListener.pause)
             {

@@ -15,7 +15,12 @@ public class RunnerRulesTests
     static float JumpLength(RunFixture f, CharacterInputController runner)
     {
         float from = f.tm.worldDistance;
-        for (int i = 0; i < 600 && runner.isJumping; i++) f.host.Step();
+        for (int i = 0; i < 600 && runner.isJumping; i++)
+        {
+            f.host.Step();
+            // The arc never takes a runner into the ground.
+            Assert.True(runner.characterCollider!.transform.localPosition.Y >= 0f);
+        }
         return f.tm.worldDistance - from;
     }
 
