@@ -117,7 +117,11 @@ internal sealed class PhysicsWorld
         {
             var c = m_Colliders[i];
             if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (!c.bounds.IntersectRay(origin, dir, maxDistance, out float d) || d >= best) continue;
+            var b = c.bounds;
+            // A ray leaves the volume it starts in: that one is not what it meets.
+            var lo = b.min; var hi = b.max;
+            if (origin.X >= lo.X && origin.X <= hi.X && origin.Y >= lo.Y && origin.Y <= hi.Y && origin.Z >= lo.Z && origin.Z <= hi.Z) continue;
+            if (!b.IntersectRay(origin, dir, maxDistance, out float d) || d >= best) continue;
             best = d;
             hit = new RaycastHit { collider = c, distance = d, point = origin + dir * d };
         }

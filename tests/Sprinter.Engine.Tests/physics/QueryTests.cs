@@ -55,5 +55,14 @@ public class QueryTests
         Assert.Equal(0.5f, hit.point.Y, 3);
         Assert.False(PhysicsApi.Raycast(new Vector3(3f, 3f, 0), -MathUtil.up, out _, 10f, 1 << 9));
         Assert.False(PhysicsApi.Raycast(new Vector3(0, 3f, 0), -MathUtil.up, out _, 1f, 1 << 9));
+
+        // From inside a volume, or on its face and leaving it, the ray meets what lies beyond.
+        var over = Box(new Vector3(0, 1.5f, 0), new Vector3(1, 1f, 1), 9);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 1.5f, 0), -MathUtil.up, out hit, 10f, 1 << 9));
+        Assert.Same(low, hit.collider);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 1f, 0), -MathUtil.up, out hit, 10f, 1 << 9));
+        Assert.Same(low, hit.collider);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3f, 0), -MathUtil.up, out hit, 10f, 1 << 9));
+        Assert.Same(over, hit.collider);
     }
 }
