@@ -104,20 +104,24 @@ public sealed class Text : Graphic
         m_LaidWrap = wrap; m_LaidShrink = autoShrink; m_LaidMeasurer = measurer;
 
         float size = scaled;
+        // A larger text setting never pushes a text out of its box: a text that does not shrink
+        // still gives back, down to its own size, what the setting added.
+        bool shrink = autoShrink || scaled > fontSize;
+        float floor = autoShrink ? MathF.Min(minFontSize, scaled) : fontSize;
         if (m_ShowsNumber)
         {
             // One line, never wrapped: only shrunk to fit.
-            if (autoShrink)
-                while (size > minFontSize && !FitsLine(m_Number!.span, size, r.width, r.height)) size = MathF.Max(minFontSize, size - 1f);
+            if (shrink)
+                while (size > floor && !FitsLine(m_Number!.span, size, r.width, r.height)) size = MathF.Max(floor, size - 1f);
             m_LaidFontSize = size;
             return;
         }
         string laid = wrap ? Wrap(m_Text, size, r.width) : m_Text;
-        if (autoShrink)
+        if (shrink)
         {
-            while (size > minFontSize && !Fits(laid, size, r.width, r.height))
+            while (size > floor && !Fits(laid, size, r.width, r.height))
             {
-                size = MathF.Max(minFontSize, size - 1f);
+                size = MathF.Max(floor, size - 1f);
                 if (wrap) laid = Wrap(m_Text, size, r.width);
             }
         }

@@ -158,7 +158,7 @@ public static class CharacterScreen
             bg.raycastTarget = false;
             var stat = add(row.gameObject);
             stat.m_upgradeCost = k_UpgradeCost;
-            Skin.Label(row.transform, label, Skin.k_Small - 2, Skin.left, new Vector2(120, 40), new Vector2(12, 0), Skin.text, TextAlign.Left, "Name");
+            Skin.Label(row.transform, label, Skin.k_Small - 2, Skin.left, new Vector2(114, 40), new Vector2(12, 0), Skin.text, TextAlign.Left, "Name");
             var slider = UiFactory.Slider("Bar", row.transform, Skin.left, new Vector2(110, 12));
             slider.rectTransform.anchoredPosition = new Vector2(136, 0);
             slider.showHandle = false;
@@ -169,7 +169,8 @@ public static class CharacterScreen
             var button = Skin.Button("Upgrade", row.transform, "", Skin.right, new Vector2(72, 44), new Vector2(-8, 0), ButtonStyle.Success, () => stats.UpgradeStats(stat));
             var face = button.targetGraphic!.transform;
             Skin.Icon(face, Icons.coin, Skin.left, 26, new Vector2(4, 0), "Coin");
-            Skin.Label(face, k_UpgradeCost.ToString(System.Globalization.CultureInfo.InvariantCulture), Skin.k_Small - 4, Skin.right, new Vector2(42, 36), new Vector2(-4, 0), Skin.text, TextAlign.Right, "Cost");
+            // The cost keeps clear of the coin, so a large text shrinks beside it.
+            Skin.Label(face, k_UpgradeCost.ToString(System.Globalization.CultureInfo.InvariantCulture), Skin.k_Small - 4, Skin.right, new Vector2(36, 36), new Vector2(-4, 0), Skin.text, TextAlign.Right, "Cost");
             stat.button = button;
         }
         return stats;

@@ -48,7 +48,8 @@ public static class DesktopSettingsPages
         string[] heads = { "KEY", "KEY 2", "KEY 3", "GAMEPAD" };
         for (int c = 0; c < heads.Length; c++)
             Skin.Label(page, heads[c], Skin.k_Small - 2, Skin.topLeft, new Vector2(k_CellWidth, 24), new Vector2(200 + c * (k_CellWidth + 8), 0), Skin.textSoft, TextAlign.Center, "Head" + c);
-        const float h = 34f;
+        // Eight rows this high leave a gap above RESET KEYS, which sits in the page's last strip.
+        const float h = 32f;
         for (var a = InputAction.None + 1; a < InputAction.Count; a++)
         {
             float y = -28 - ((int)a - 1) * (h + 4);
@@ -67,6 +68,6 @@ public static class DesktopSettingsPages
         }
         panel.message = Skin.Label(page, "", Skin.k_Small - 2, Skin.bottomLeft, new Vector2(600, 40), new Vector2(0, 34), Skin.textSoft, TextAlign.Left, "RemapMessage");
         panel.message.autoShrink = true;
-        Skin.Button("ResetKeys", page, "RESET KEYS", Skin.bottomRight, new Vector2(220, 44), new Vector2(0, 34), ButtonStyle.Danger, panel.ResetToDefaults);
+        Skin.Button("ResetKeys", page, "RESET KEYS", Skin.bottomRight, new Vector2(220, 40), new Vector2(0, 34), ButtonStyle.Danger, panel.ResetToDefaults);
     }
 }

@@ -93,7 +93,7 @@ public static class LeaderboardOnlineScreen
         };
 
         Skin.Button("ChangeName", card.transform, "CHANGE NAME", Skin.bottomLeft, new Vector2(250, 60), new Vector2(40, 20), ButtonStyle.Secondary, name.Open, KeyCode.N);
-        Skin.Label(card.transform, "B / T / W boards  ·  1 2 3 lengths  ·  ↑ ↓ scroll", Skin.k_Small - 4, Skin.bottom, new Vector2(380, 30), new Vector2(0, 34), Skin.textSoft);
+        Skin.Label(card.transform, "B / T / W boards  ·  1 2 3 lengths  ·  ↑ ↓ scroll", Skin.k_Small - 4, Skin.bottom, new Vector2(356, 30), new Vector2(0, 34), Skin.textSoft);
         Skin.Button("CloseBoard", card.transform, "CLOSE", Skin.bottomRight, new Vector2(200, 60), new Vector2(-40, 20), ButtonStyle.Quiet, board.Close, KeyCode.Escape);
         popups.transform.SetAsLastSibling();
         layer.gameObject.SetActive(false);

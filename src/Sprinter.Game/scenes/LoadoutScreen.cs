@@ -164,7 +164,7 @@ public static class LoadoutScreen
     static void BuildCoinsOffer(Transform parent)
     {
         var button = Skin.Button("AdsForCoins", parent, $"+{AdsForCoins.k_AdRewardCoins}  WATCH AD", Skin.top, new Vector2(320, 56), new Vector2(0, -26), ButtonStyle.Success);
-        Skin.Icon(button.transform.Find("Face")!, Icons.coin, Skin.left, 44, new Vector2(10, 0));
+        Skin.ButtonIcon(button, Icons.coin, true, 44, 10);
         Skin.Portrait(button.transform, Skin.topRight, new Vector2(-24, -156));
         var offer = button.gameObject.AddComponent<AdsForCoins>();
         offer.myButton = button;

@@ -55,7 +55,8 @@ public static class MissionScreen
         var row = bg.gameObject;
         var entry = row.AddComponent<MissionEntry>();
         entry.background = bg;
-        entry.descText = Skin.Label(row.transform, "", Skin.k_Body, Skin.left, new Vector2(340, 90), new Vector2(24, 0), Skin.text, TextAlign.Left, "Desc");
+        // Stops short of the reward's gem, which a large text would otherwise run into.
+        entry.descText = Skin.Label(row.transform, "", Skin.k_Body, Skin.left, new Vector2(328, 90), new Vector2(24, 0), Skin.text, TextAlign.Left, "Desc");
         entry.descText.wrap = true;
         // Left of the claim controls, so the amount still shows beside the doubled claim.
         var reward = UiFactory.Node("Reward", row.transform, Skin.right, new Vector2(110, 60), new Vector2(-326, 0));

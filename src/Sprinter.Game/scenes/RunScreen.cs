@@ -163,7 +163,7 @@ public static class RunScreen
         Skin.Label(owned.transform, "You have", Skin.k_Body, Skin.left, new Vector2(150, 40), new Vector2(60, 0), Skin.textSoft, TextAlign.Left);
         state.premiumCurrencyOwned = Skin.Label(owned.transform, "0", Skin.k_Heading, Skin.right, new Vector2(100, 48), new Vector2(0, 0), Skin.text, TextAlign.Right, "Gems");
         var gem = Skin.Button("PremiumForLife", card.transform, $"CONTINUE  {state.m_costPremiumForLife}", Skin.center, new Vector2(420, 88), new Vector2(0, 30), ButtonStyle.Success, state.PremiumForLife, KeyCode.Return);
-        Skin.Icon(gem.transform.Find("Face")!, Icons.gem, Skin.right, 52, new Vector2(-20, 0));
+        Skin.ButtonIcon(gem, Icons.gem, false, 52, 20);
         state.premiumForLifeButton = gem;
         state.notEnoughPremium = Skin.Label(card.transform, $"You need {state.m_costPremiumForLife} gems: collect them on the track", Skin.k_Small, Skin.center, new Vector2(520, 30), new Vector2(0, -40), Skin.textSoft, TextAlign.Center, "NotEnoughGems").gameObject;
         Skin.Button("GiveUp", card.transform, "NO THANKS", Skin.bottom, new Vector2(320, 68), new Vector2(0, 30), ButtonStyle.Quiet, state.GameOver, KeyCode.Escape);

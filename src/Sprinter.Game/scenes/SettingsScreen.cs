@@ -107,7 +107,8 @@ public static class SettingsScreen
         var slider = UiFactory.Slider(name + "Volume", page, Skin.topLeft, new Vector2(500, 40));
         slider.rectTransform.anchoredPosition = new Vector2(240, y - 5);
         slider.fillColor = Skin.primary;
-        var value = Skin.Label(page, "", Skin.k_Body, Skin.topRight, new Vector2(100, 50), new Vector2(0, y), Skin.text, TextAlign.Right, name + "Value");
+        // Its box starts clear of the bar's round handle at full volume, so a large text shrinks instead of running under it.
+        var value = Skin.Label(page, "", Skin.k_Body, Skin.topRight, new Vector2(76, 50), new Vector2(0, y), Skin.text, TextAlign.Right, name + "Value");
         slider.onValueChanged.AddListener(changed);
         // The number beside the bar follows it, whoever moves it.
         void Show(float v) => value.SetNumber((int)MathF.Round(v * 100), null, "%");

@@ -152,9 +152,30 @@ public static class Skin
         var fill = Fill(style);
         b.colors = new ColorBlock(fill, new Color(fill.r, fill.g * 0.93f, fill.b * 0.85f, fill.a), fill.Scaled(0.8f), disabled);
         b.shortcut = shortcut;
-        Label(face.transform, label, MathF.Min(k_Heading, size.Y * 0.48f), style == ButtonStyle.Primary ? ink : text);
+        var caption = Label(face.transform, label, MathF.Min(k_Heading, size.Y * 0.48f), style == ButtonStyle.Primary ? ink : text);
+        // A little air each side, so a label that has to shrink stops short of the rounded edge.
+        caption.rectTransform.sizeDelta = new Vector2(-2f * ButtonPadding(size), 0f);
         if (onClick is not null) b.onClick.AddListener(onClick);
         return b;
+    }
+
+    static float ButtonPadding(Vector2 size) => MathF.Min(14f, size.Y * 0.25f);
+
+    /// <summary>
+    /// A picture on one end of a button made by <see cref="Button"/>; the label keeps to the rest of
+    /// the face, so a larger text shrinks beside the picture instead of running under it.
+    /// </summary>
+    public static Image ButtonIcon(Button button, Picture picture, bool onLeft, float size, float margin)
+    {
+        var face = button.transform.Find("Face")!;
+        var icon = Icon(face, picture, onLeft ? left : right, size, new Vector2(onLeft ? margin : -margin, 0));
+        var label = LabelOf(button)!.rectTransform;
+        var buttonSize = button.gameObject.GetComponent<RectTransform>()!.sizeDelta;
+        float pad = ButtonPadding(buttonSize);
+        float clear = margin + size + 4f;
+        label.offsetMin = new Vector2(onLeft ? clear : pad, 0f);
+        label.offsetMax = new Vector2(onLeft ? -pad : -clear, 0f);
+        return icon;
     }
 
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
