@@ -55,7 +55,9 @@ public static class CharacterScreen
         screen.dimedImage = dim.rectTransform;
         dim.gameObject.SetActive(false);
 
-        Skin.Label(content.transform, "CHARACTER", Skin.k_Heading + 10, Skin.topLeft, new Vector2(420, 70), new Vector2(28, -18), Skin.primary, TextAlign.Left, "Title");
+        var title = Skin.Label(content.transform, "CHARACTER", Skin.k_Heading + 10, Skin.topLeft, new Vector2(420, 70), new Vector2(28, -18), Skin.primary, TextAlign.Left, "Title");
+        // A narrow window has the counters close by: the title shrinks to the room left of them.
+        Skin.Portrait(title.transform, Skin.topLeft, new Vector2(28, -18), new Vector2(260, 70));
         screen.coinsText = Skin.Counter("Coins", content.transform, Icons.coin, Skin.topRight, new Vector2(-24, -24), 200);
         screen.gemsText = Skin.Counter("Gems", content.transform, Icons.gem, Skin.topRight, new Vector2(-240, -24), 170);
 
@@ -64,6 +66,10 @@ public static class CharacterScreen
         screen.stats = BuildStats(left.transform);
 
         var right = Skin.Card("Equipment", content.transform, Skin.right, k_CardSize, new Vector2(-24, -24));
+        // A tall window has no room for the two cards side by side: one above the other, a little
+        // smaller, so both fit between the title and BACK in the shortest portrait window.
+        Skin.Portrait(left.transform.parent!, Skin.top, new Vector2(0, -92), null, 0.8f);
+        Skin.Portrait(right.transform.parent!, Skin.bottom, new Vector2(0, 96), null, 0.8f);
         var accessories = BuildAccessorySlots(right.transform, screen);
         var powerups = BuildPowerupSlots(right.transform);
         screen.accessoriesEquipment = accessories;

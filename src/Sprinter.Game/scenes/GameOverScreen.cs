@@ -29,7 +29,8 @@ public static class GameOverScreen
         var run = Skin.Card("ThisRun", content, Skin.center, new Vector2(400, 420), new Vector2(-300, 0));
         // A tall window stacks the two cards, a little smaller, over two rows of buttons.
         Skin.Portrait(run.transform.parent!, Skin.top, new Vector2(0, -118), scale: 0.85f);
-        Skin.Label(run.transform, "THIS RUN", Skin.k_Small, Skin.top, new Vector2(360, 30), new Vector2(0, -14), Skin.textSoft);
+        // Only as wide as the room left of REPLAY (R), so a large text shrinks instead of running into it.
+        Skin.Label(run.transform, "THIS RUN", Skin.k_Small, Skin.top, new Vector2(96, 30), new Vector2(0, -14), Skin.textSoft);
         state.runScoreText = Skin.Label(run.transform, "0", 96, Skin.top, new Vector2(360, 110), new Vector2(0, -50), Skin.text, TextAlign.Center, "Score");
         state.runDistanceText = Skin.Label(run.transform, "0m", Skin.k_Heading, Skin.top, new Vector2(360, 50), new Vector2(0, -164), Skin.textSoft, TextAlign.Center, "Distance");
         state.unrankedTag = Skin.Tag(run.transform, "ASSIST SPEED · UNRANKED", Skin.top, new Vector2(300, 32), new Vector2(0, -216), "Unranked").transform.parent!.gameObject;

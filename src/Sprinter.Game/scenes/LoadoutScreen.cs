@@ -56,7 +56,8 @@ public static class LoadoutScreen
         state.themeIcon = UiFactory.Image("ThemeIcon", theme.transform, Skin.center, new Vector2(150, 150), Color.white);
         state.themeIcon.preserveAspect = true;
         state.themeIcon.rectTransform.anchoredPosition = new Vector2(0, 16);
-        state.themeNameDisplay = Skin.Label(theme.transform, "", Skin.k_Body, Skin.bottom, new Vector2(200, 44), new Vector2(0, 22), Skin.text, TextAlign.Center, "ThemeName");
+        // Narrower than the gap between the arrows, so a long name shrinks instead of touching them.
+        state.themeNameDisplay = Skin.Label(theme.transform, "", Skin.k_Body, Skin.bottom, new Vector2(176, 44), new Vector2(0, 22), Skin.text, TextAlign.Center, "ThemeName");
         var themeSelect = UiFactory.Node("ThemeSelect", theme.transform, Skin.bottom, new Vector2(290, 60), new Vector2(0, 14));
         Skin.IconButton("Prev", themeSelect.transform, Icons.arrowLeft, Skin.left, 52, Vector2.Zero, () => state.ChangeTheme(-1), KeyCode.Up);
         Skin.IconButton("Next", themeSelect.transform, Icons.arrowRight, Skin.right, 52, Vector2.Zero, () => state.ChangeTheme(1), KeyCode.Down);
