@@ -66,10 +66,6 @@ public static class CharacterScreen
         screen.stats = BuildStats(left.transform);
 
         var right = Skin.Card("Equipment", content.transform, Skin.right, k_CardSize, new Vector2(-24, -24));
-        // A tall window has no room for the two cards side by side: one above the other, a little
-        // smaller, so both fit between the title and BACK in the shortest portrait window.
-        Skin.Portrait(left.transform.parent!, Skin.top, new Vector2(0, -92), null, 0.8f);
-        Skin.Portrait(right.transform.parent!, Skin.bottom, new Vector2(0, 96), null, 0.8f);
         var accessories = BuildAccessorySlots(right.transform, screen);
         var powerups = BuildPowerupSlots(right.transform);
         screen.accessoriesEquipment = accessories;

@@ -365,6 +365,32 @@ public class UiTests
     }
 
     [Fact]
+    public void A_larger_text_setting_gives_back_its_growth_before_a_text_leaves_its_box()
+    {
+        var canvas = UiFactory.Canvas("c");
+        var rt = UiFactory.Node("t", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(200, 40));
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.text = "one two three";
+        float natural = TextMetrics.Measure(text.text, 20).X;
+        Assert.True(natural <= 200 && TextMetrics.Measure(text.text, 30).X > 200);   // fits only at its own size
+        UiSystem.current.Layout(1280, 720);
+        Assert.Equal(20f, text.laidOutFontSize);
+
+        UiSystem.current.textScale = 1.5f;
+        float grown = text.laidOutFontSize;
+        Assert.InRange(grown, 20f, 29.9f);
+        Assert.True(TextMetrics.Measure(text.text, grown).X <= 200);
+
+        // A text too long even at its own size stays at that size: the setting never makes it smaller.
+        text.text = "one two three four five six seven eight";
+        Assert.Equal(20f, text.laidOutFontSize);
+        // A short one takes the whole setting.
+        text.text = "one";
+        Assert.Equal(30f, text.laidOutFontSize);
+    }
+
+    [Fact]
     public void A_changing_number_is_drawn_from_one_reused_buffer_and_reads_as_its_text()
     {
         var canvas = UiFactory.Canvas("c");
