@@ -97,6 +97,30 @@ public sealed class TrackSegment : Behaviour
     }
 
     /// <summary>
+    /// The obstacles standing at <paramref name="t"/> were taken away: their records go too, so the
+    /// enemy does not dodge what is no longer there. The pair indices of the others are kept right.
+    /// </summary>
+    public void ForgetObstaclesAt(float t)
+    {
+        var records = ListObstacleData;
+        if (records is null) return;
+        for (int i = records.Count - 1; i >= 0; i--)
+        {
+            if (records[i].ObstaclePositionPercent != t) continue;
+            records.RemoveAt(i);
+            if (DoubleBarricadeIndex is null) continue;
+            foreach (var indices in DoubleBarricadeIndex.Values)
+            {
+                for (int j = indices.Count - 1; j >= 0; j--)
+                {
+                    if (indices[j] == i) indices.RemoveAt(j);
+                    else if (indices[j] > i) indices[j]--;
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// The point at fraction <paramref name="t"/> of the path. Every piece between two points gets
     /// an equal share of t, whatever its length.
     /// </summary>
