@@ -21,13 +21,9 @@ public sealed class AssignOutputChannel : Behaviour
         }
         // A game without music (a preview, a run checked without sound) has no mixer to route to.
         if (MusicPlayer.instance?.mixer is not { } mixer) return;
-        var groups = mixer.FindMatchingGroups(mixerGroup);
-        if (groups.Length == 0)
-        {
-            Log.Error(string.Format("Could not find any group called {0}", mixerGroup));
-            return;
-        }
-        for (int i = 0; i < groups.Length; i++)
+        // Looked up by hand: a pooled copy starts again at each placement, and that must make nothing.
+        var groups = mixer.groups;
+        for (int i = 0; i < groups.Count; i++)
         {
             if (groups[i].name == mixerGroup)
             {
@@ -35,5 +31,6 @@ public sealed class AssignOutputChannel : Behaviour
                 return;
             }
         }
+        Log.Error(string.Format("Could not find any group called {0}", mixerGroup));
     }
 }
