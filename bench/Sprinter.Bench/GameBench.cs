@@ -94,14 +94,15 @@ public class GameBench : IBench
         var meter = new StepAllocations();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int steady = 0, steadyAllocating = 0, taken = 0, takenAllocating = 0;
-        long steadyBytes = 0, takenBytes = 0, rankBytes = 0;
-        int ranks = 0;
+        long steadyBytes = 0, takenBytes = 0, rankBytes = 0, replyBytes = 0;
+        int ranks = 0, replies = 0;
         for (int i = 0; i < measured; i++)
         {
             KeepRunning();
             bool wasSteady = Steady(out int rank);
             bool wasRecording = Sprinter.Replays.ReplayRecorder.instance?.recording ?? false;
             int powerups = TrackManager.instance?.characterController?.consumables.Count ?? 0;
+            long completed = Sprinter.Engine.Timing.MainThread.current.completed;
             meter.Begin();
             sw.Restart();
             host.Step();
@@ -114,6 +115,9 @@ public class GameBench : IBench
             if (!wasSteady || !Steady(out int rankAfter)) continue;
             if (!wasRecording && Sprinter.Replays.ReplayRecorder.instance?.recording == true) continue;
             if (rankAfter != rank) { ranks++; rankBytes += bytes; continue; }
+            // The online service's replies (a run's scores sent, a login) are handled in the step they
+            // arrive in, whatever the run is doing: the game's work, but not the run's.
+            if (Sprinter.Engine.Timing.MainThread.current.completed != completed) { replies++; replyBytes += bytes; continue; }
             if (TrackManager.instance?.characterController is { } runner
                 && (runner.consumables.Count != powerups || RunBench.Taking(runner)))
             {
@@ -140,7 +144,7 @@ public class GameBench : IBench
         output.WriteLine($"  bytes allocated      {allocated / (double)measured:F1} per step on average (run starts and game overs included)");
         output.WriteLine($"  steady steps in a run, power-ups apart {steady}: {steadyBytes} bytes, {steadyAllocating} steps allocated");
         output.WriteLine($"  steady steps taking a power-up or ending one {taken}: {takenBytes} bytes, {takenAllocating} steps allocated");
-        output.WriteLine($"  steps raising the rank (profile saved) {ranks}: {rankBytes} bytes; outside a moving run {measured - steady - taken - ranks}");
+        output.WriteLine($"  steps raising the rank (profile saved) {ranks}: {rankBytes} bytes; handling the online service's replies {replies}: {replyBytes} bytes; outside a moving run {measured - steady - taken - ranks - replies}");
         meter.Report(output);
         if (failed) output.WriteLine("  FAILED: a steady step allocated");
         output.WriteLine($"  live objects         {countsBefore} before, {countsAfter} after (roots, behaviours, volumes, routines)");

@@ -14,6 +14,9 @@ public sealed class MainThread
     /// <summary>The current world's queue.</summary>
     public static MainThread current => World.current.mainThread;
 
+    /// <summary>Posted actions run so far: a step that ran some handled replies from outside.</summary>
+    public long completed { get; private set; }
+
     /// <summary>Safe from any thread; the action runs during the world's next step.</summary>
     public void Post(Action action) => m_Pending.Enqueue(action);
 
@@ -22,6 +25,9 @@ public sealed class MainThread
     {
         int count = m_Pending.Count;
         for (int i = 0; i < count && m_Pending.TryDequeue(out var action); i++)
+        {
+            completed++;
             action();
+        }
     }
 }

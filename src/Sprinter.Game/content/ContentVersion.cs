@@ -7,5 +7,5 @@ namespace Sprinter.Content;
 /// </summary>
 public static class ContentVersion
 {
-    public const int k_Current = 4;
+    public const int k_Current = 5;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sprinter.Engine;
 using Sprinter.Engine.Platform;
 
 namespace Sprinter.Replays;
@@ -13,6 +14,10 @@ public static class ReplayStore
     public const int k_KeepLast = 20;
 
     public static string folder => Path.Combine(Device.persistentDataPath, k_Folder);
+
+    // Files this session found it cannot play, with the size and time they had then: every run's end
+    // lists the folder, and an old replay is neither read nor warned about again until it changes.
+    static readonly WorldLocal<Dictionary<string, (long length, DateTime written)>> s_Refused = new(static () => new());
 
     /// <summary>Writes the replay and prunes the folder; returns its path, or null when it could not be written (logged).</summary>
     public static string? Keep(Replay replay)
@@ -44,14 +49,33 @@ public static class ReplayStore
         string[] files;
         try { files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + ReplayFile.k_Extension) : Array.Empty<string>(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        var refused = s_Refused.value!;
         foreach (var f in files)
         {
+            var stamp = Stamp(f);
+            if (refused.TryGetValue(f, out var seen) && seen == stamp) continue;
             var r = ReplayFile.TryRead(f, out var problem);
-            if (r is null) { Log.Warning($"Replay {Path.GetFileName(f)} skipped: {problem}."); continue; }
+            if (r is null)
+            {
+                Log.Warning($"Replay {Path.GetFileName(f)} skipped: {problem}.");
+                refused[f] = stamp;
+                continue;
+            }
+            refused.Remove(f);
             list.Add(new Entry(f, r));
         }
         list.Sort(static (a, b) => b.replay.startedAt.CompareTo(a.replay.startedAt));
         return list;
+    }
+
+    static (long, DateTime) Stamp(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1, default);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (-1, default); }
     }
 
     /// <summary>The best run of each mode (any track) and of each fixed track, best first.</summary>

@@ -177,17 +177,30 @@ public partial class TrackManager
     {
         for (int i = 0; i < list.Count; i++)
         {
-            var root = list[i].objectRoot;
+            var segment = list[i];
+            var root = segment.objectRoot;
             if (root is null) continue;
             for (int j = root.childCount - 1; j >= 0; j--)
             {
                 var child = root.GetChild(j);
                 if (child.gameObject.GetComponent<Obstacle>() is null) continue;
-                // Measured along the track where the runner stands.
-                float along = Vector3.Transform(child.position - m_LastTrackPoint, back).Z;
-                if (along > -k_RerunClearBehind && along < k_RerunClearAhead) AssetLoader.ReleaseInstance(child.gameObject);
+                if (InRerunClearing(child.position, back)) AssetLoader.ReleaseInstance(child.gameObject);
+            }
+            // The copies at a position stand side by side on its point, so they went with it.
+            var positions = segment.obstaclePositions;
+            for (int k = 0; k < positions.Length; k++)
+            {
+                segment.GetPointAt(positions[k], out var point, out _);
+                if (InRerunClearing(point, back)) segment.ForgetObstaclesAt(positions[k]);
             }
         }
+    }
+
+    // Measured along the track where the runner stands.
+    bool InRerunClearing(Vector3 position, Quaternion back)
+    {
+        float along = Vector3.Transform(position - m_LastTrackPoint, back).Z;
+        return along > -k_RerunClearBehind && along < k_RerunClearAhead;
     }
 
     /// <summary>Why the last set-up stopped before the run could start, in words for the player; null while none has.</summary>

@@ -29,19 +29,19 @@ public sealed class TrackSegment : Behaviour
     internal int pendingObstacles;
     // Counts the times this copy went back to its pool, so a placement begun in an earlier life sees it gone.
     int m_Life;
-    // Made on the copy's first placement and seeded again at each.
-    TrackRandom? m_Random;
+    // Made with the copy (a pooled copy's first placement in a run makes nothing) and seeded again at each placement.
+    TrackRandom m_Random = new();
 
     /// <summary>
     /// The generator of everything placed on this segment (mirroring, obstacles, pickups), seeded
     /// from the run's generator when the segment was asked for.
     /// </summary>
-    public Random random => m_Random ??= new TrackRandom();
+    public Random random => m_Random;
 
-    internal void SeedContents(int seed) => (m_Random ??= new TrackRandom()).Reseed(seed);
+    internal void SeedContents(int seed) => m_Random.Reseed(seed);
 
     // A copy draws from a generator of its own, never its template's.
-    protected override void OnCloned() => m_Random = null;
+    protected override void OnCloned() => m_Random = new TrackRandom();
 
     internal int life => m_Life;
 
@@ -94,6 +94,30 @@ public sealed class TrackSegment : Behaviour
         // The same kind of segment has the same obstacle positions, so each list is used again.
         if (DoubleBarricadeIndex is not null)
             foreach (var indices in DoubleBarricadeIndex.Values) indices.Clear();
+    }
+
+    /// <summary>
+    /// The obstacles standing at <paramref name="t"/> were taken away: their records go too, so the
+    /// enemy does not dodge what is no longer there. The pair indices of the others are kept right.
+    /// </summary>
+    public void ForgetObstaclesAt(float t)
+    {
+        var records = ListObstacleData;
+        if (records is null) return;
+        for (int i = records.Count - 1; i >= 0; i--)
+        {
+            if (records[i].ObstaclePositionPercent != t) continue;
+            records.RemoveAt(i);
+            if (DoubleBarricadeIndex is null) continue;
+            foreach (var indices in DoubleBarricadeIndex.Values)
+            {
+                for (int j = indices.Count - 1; j >= 0; j--)
+                {
+                    if (indices[j] == i) indices.RemoveAt(j);
+                    else if (indices[j] > i) indices[j]--;
+                }
+            }
+        }
     }
 
     /// <summary>

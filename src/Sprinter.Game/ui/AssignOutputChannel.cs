@@ -21,19 +21,20 @@ public sealed class AssignOutputChannel : Behaviour
         }
         // A game without music (a preview, a run checked without sound) has no mixer to route to.
         if (MusicPlayer.instance?.mixer is not { } mixer) return;
-        var groups = mixer.FindMatchingGroups(mixerGroup);
-        if (groups.Length == 0)
+        // Looked up by hand: a pooled copy starts again at each placement, and that must make nothing.
+        // A name only part of some group's path is no error; the source then stays where it was.
+        var groups = mixer.groups;
+        bool partly = false;
+        for (int i = 0; i < groups.Count; i++)
         {
-            Log.Error(string.Format("Could not find any group called {0}", mixerGroup));
-            return;
-        }
-        for (int i = 0; i < groups.Length; i++)
-        {
+            if (!groups[i].path.Contains(mixerGroup, StringComparison.OrdinalIgnoreCase)) continue;
+            partly = true;
             if (groups[i].name == mixerGroup)
             {
                 source.outputAudioMixerGroup = groups[i];
                 return;
             }
         }
+        if (!partly) Log.Error(string.Format("Could not find any group called {0}", mixerGroup));
     }
 }

@@ -112,6 +112,43 @@ public class EnemySteeringTests
         Assert.NotEqual(1, c.f.enemy.currentLane);
     }
 
+    [Fact]
+    public void Obstacles_taken_off_the_track_are_not_dodged_and_a_pair_still_finds_its_partner()
+    {
+        using var c = new Chase();
+        c.Lane(1);
+        var s = c.f.tm.currentSegment!;
+        float passed = (c.f.tm.currentSegmentDistance - 4f) / s.worldLength;
+        float ahead = (c.f.tm.currentSegmentDistance + 1f) / s.worldLength;
+        s.obstaclePositions = new[] { passed, ahead };
+        s.GetPointAt(passed, out var p0, out _);
+        s.GetPointAt(ahead, out var p1, out _);
+        // Copies land in any order: a bar behind between the two barricades of a pair ahead.
+        s.ListObstacleData = new List<ObstacleData>
+        {
+            new(ahead, p1 with { X = -1f }, true, ObstacleType.SimpleBarricade),
+            new(passed, p0, false, ObstacleType.HighBarrier),
+            new(ahead, p1 with { X = 1f }, true, ObstacleType.SimpleBarricade),
+        };
+        s.DoubleBarricadeIndex = new Dictionary<float, List<int>> { [passed] = new(), [ahead] = new() { 0, 2 } };
+
+        s.ForgetObstaclesAt(passed);
+        Assert.Equal(new[] { 0, 1 }, s.DoubleBarricadeIndex[ahead]);
+        // The pair holds the two outer lanes: the middle one is free.
+        c.Lane(0);
+        c.Elapse(0.35);
+        c.f.host.Step();
+        Assert.Equal(1, c.f.enemy.currentLane);
+
+        // The pair taken away too: nothing left there to dodge.
+        s.ForgetObstaclesAt(ahead);
+        Assert.Empty(s.ListObstacleData);
+        Assert.Empty(s.DoubleBarricadeIndex[ahead]);
+        c.Elapse(0.35);
+        c.f.host.Step();
+        Assert.Equal(1, c.f.enemy.currentLane);
+    }
+
     [Theory]
     [InlineData(ObstacleType.AllLaneObstacle, true)]
     [InlineData(ObstacleType.BarrierMotion, true)]

@@ -1,6 +1,7 @@
 using Sprinter.Content;
 using Sprinter.Core;
 using Sprinter.Engine.Hosting;
+using Sprinter.Engine.Platform;
 using Sprinter.Replays;
 using Sprinter.Track;
 
@@ -45,6 +46,43 @@ public class ReplayStoreTests
             Assert.DoesNotContain(kept, e => e.replay.result.score is 100 or 1);
             Assert.Equal(200, ReplayStore.BestOnTrack("free-normal-9")!.replay.result.score);
             Assert.Null(ReplayStore.BestOnTrack("free-normal-8"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_replay_of_other_content_is_warned_about_once_until_the_file_changes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sprinter-replays-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _ = new HeadlessHost(dir);
+            GameBoot.Use(new GameOptions { dataDir = dir });
+            var warnings = new List<string>();
+            Log.messageReceived += (level, text) => { if (level == LogLevel.Warning && text.Contains("old.sprp")) warnings.Add(text); };
+            Directory.CreateDirectory(ReplayStore.folder);
+            var old = Path.Combine(ReplayStore.folder, "old.sprp");
+            var stale = Run(0, 10);
+            stale.contentVersion = ContentVersion.k_Current - 1;
+            Assert.Null(ReplayFile.Write(old, stale));
+
+            // Every run's end lists the folder again.
+            ReplayStore.Keep(Run(1, 20));
+            ReplayStore.Keep(Run(2, 30));
+            Assert.Equal(2, ReplayStore.All().Count);
+            Assert.Single(warnings);
+            Assert.True(File.Exists(old));
+
+            // Another file under the same name is read afresh.
+            stale.seed = 12345;
+            stale.stepCount = 600;
+            Assert.Null(ReplayFile.Write(old, stale));
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddMinutes(1));
+            ReplayStore.All();
+            Assert.Equal(2, warnings.Count);
         }
         finally
         {

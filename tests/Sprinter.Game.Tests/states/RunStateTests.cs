@@ -140,6 +140,15 @@ public class RunStateTests
         int n = Physics.OverlapBoxNonAlloc(root.TransformPoint(new Vector3(0f, 1f, 2f)), new Vector3(1.6f, 1f, 3.5f), found, root.rotation,
             1 << Sprinter.Character.CharacterCollider.k_ObstacleLayerIndex);
         Assert.DoesNotContain(found.Take(n), c => c.enabled && c.gameObject.activeInHierarchy);
+        // What the enemy reads of the track went with the obstacles: no record stands where they were.
+        var back = Quaternion.Inverse(root.rotation);
+        foreach (var segment in game.track.segments)
+            foreach (var record in segment.ListObstacleData ?? new())
+            {
+                segment.GetPointAt(record.ObstaclePositionPercent, out var at, out _);
+                float along = Vector3.Transform(at - root.position, back).Z;
+                Assert.False(along > -1f && along < 5f, $"a record {along} ahead of the runner outlived its obstacle");
+            }
 
         Assert.True(game.UntilMoving());
         game.host.Steps(30);
