@@ -68,6 +68,10 @@ public static class CharacterScreen
         var right = Skin.Card("Equipment", content.transform, Skin.right, k_CardSize, new Vector2(-24, -24));
         var accessories = BuildAccessorySlots(right.transform, screen);
         var powerups = BuildPowerupSlots(right.transform);
+        var cards = content.gameObject.AddComponent<CharacterCards>();
+        cards.left = left.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        cards.right = right.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        cards.cardSize = k_CardSize;
         screen.accessoriesEquipment = accessories;
         screen.consumableEquipment = powerups;
 
