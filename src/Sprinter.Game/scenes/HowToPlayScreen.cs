@@ -28,7 +28,8 @@ public static class HowToPlayScreen
         var card = Skin.Card("Card", layer.transform, Skin.center, new Vector2(820, 460));
         var panel = card.gameObject.AddComponent<CtrPanel>();
         panel.textTitle = Skin.Label(card.transform, "", Skin.k_Title - 8, Skin.top, new Vector2(700, 80), new Vector2(0, -20), Skin.primary, TextAlign.Center, "Title");
-        var pages = UiFactory.Node("Pages", card.transform, Skin.center, new Vector2(700, 200), new Vector2(0, 10));
+        // Between the arrows, not under them: a long or large text shrinks before it reaches them.
+        var pages = UiFactory.Node("Pages", card.transform, Skin.center, new Vector2(620, 200), new Vector2(0, 10));
         for (int i = 0; i < s_Pages.Length; i++)
         {
             var page = UiFactory.Node(s_Pages[i].title, pages.transform);

@@ -32,14 +32,19 @@ public static class TitleScene
         // A dark copy a few pixels down and right keeps the words readable over the moving world.
         Skin.Label(root.transform, "SPRINTER", 150, Skin.center, new Vector2(1000, 180), new Vector2(6, 114), Skin.ink.WithAlpha(0.75f), TextAlign.Center, "LogoShadow");
         Skin.Label(root.transform, "SPRINTER", 150, Skin.center, new Vector2(1000, 180), new Vector2(0, 120), Skin.primary, TextAlign.Center, "Logo");
-        Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(3, 7), Skin.ink.WithAlpha(0.75f), TextAlign.Center, "TaglineShadow");
-        Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(0, 10), Skin.text, TextAlign.Center, "Tagline");
+        var taglineShadow = Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(3, 7), Skin.ink.WithAlpha(0.75f), TextAlign.Center, "TaglineShadow");
+        var tagline = Skin.Label(root.transform, "Run. Dodge. Collect. Don't stop.", Skin.k_Heading, Skin.center, new Vector2(900, 60), new Vector2(0, 10), Skin.text, TextAlign.Center, "Tagline");
+        // A tall window is narrower than these boxes: there they take its width, so a large text shrinks inside it.
+        Skin.Portrait(taglineShadow.transform, Skin.center, new Vector2(3, 7), new Vector2(680, 60));
+        Skin.Portrait(tagline.transform, Skin.center, new Vector2(0, 10), new Vector2(680, 60));
         var start = root.gameObject.AddComponent<StartButton>();
         Skin.Button("Start", root.transform, "START", Skin.center, new Vector2(380, 110), new Vector2(0, -150), ButtonStyle.Primary, start.StartGame, KeyCode.Return);
         // A player who likes the game can start it after an advert instead.
         var adStart = Skin.Button("AdsForStart", root.transform, "START AFTER AN AD (V)", Skin.center, new Vector2(380, 56), new Vector2(0, -246), ButtonStyle.Quiet, null, KeyCode.V);
         adStart.gameObject.AddComponent<AdsForStartButton>().myButton = adStart;
-        KeyHint.On(Skin.Label(root.transform, "", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint"),
+        var hint = Skin.Label(root.transform, "", Skin.k_Small, Skin.bottom, new Vector2(900, 40), new Vector2(0, 24), Skin.textSoft, TextAlign.Center, "Hint");
+        Skin.Portrait(hint.transform, Skin.bottom, new Vector2(0, 24), new Vector2(680, 40));
+        KeyHint.On(hint,
             "Enter to start  ·  {MoveLeft.first} {MoveRight.first} {Jump.first} {Slide.first} to move  ·  {Pause.first} to pause");
 
         var terms = Skin.Screen("TermsCanvas", 50);

@@ -6,7 +6,8 @@ namespace Sprinter.Game.Tests;
 /// <summary>Every screen readable and unbroken in a wide, the usual and two tall windows.</summary>
 public sealed class ScreenLayoutTests
 {
-    public static readonly TheoryData<int, int> k_Windows = new() { { 1280, 720 }, { 1920, 800 }, { 720, 1280 }, { 800, 1000 } };
+    // The largest text size in the usual and a tall window, besides the four windows at the usual size.
+    public static readonly TheoryData<int, int, float> k_Windows = new() { { 1280, 720, 1f }, { 1920, 800, 1f }, { 720, 1280, 1f }, { 800, 1000, 1f }, { 1280, 720, 1.5f }, { 720, 1280, 1.5f } };
 
     static void AssertClean(GameFixture game, int w, int h, string screen)
     {
@@ -23,9 +24,10 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory, MemberData(nameof(k_Windows))]
-    public void Terms_and_title(int w, int h)
+    public void Terms_and_title(int w, int h, float text)
     {
         using var game = new GameFixture(acceptTerms: false);
+        UiSystem.current.textScale = text;
         var faults = Check(game, w, h, "terms");
         game.Press("Accept");
         Assert.True(game.StepUntil(() => game.FindButton("Start") is not null, 100));
@@ -35,9 +37,10 @@ public sealed class ScreenLayoutTests
 
     /// <summary>Each pop-up the menu opens, one after another, closed again by Esc.</summary>
     [Theory, MemberData(nameof(k_Windows))]
-    public void Menu_popups(int w, int h)
+    public void Menu_popups(int w, int h, float text)
     {
         using var game = new GameFixture();
+        UiSystem.current.textScale = text;
         game.ToMenu();
         var faults = new List<string>();
         foreach (var (button, screen) in new[] { ("Missions", "missions"), ("HowToPlay", "how to play"), ("Settings", "settings"), ("Quit", "quit prompt"), ("Character", "character screen"), ("Leaderboards", "boards") })
@@ -55,10 +58,42 @@ public sealed class ScreenLayoutTests
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 
+    /// <summary>The character screen's two cards hide nothing of each other, as the check above cannot see (a card hides what lies under it).</summary>
     [Theory, MemberData(nameof(k_Windows))]
-    public void Run_hud_game_over_and_wheel(int w, int h)
+    public void The_character_cards_keep_apart(int w, int h, float text)
     {
         using var game = new GameFixture();
+        game.ToMenu();
+        UiSystem.current.textScale = text;
+        game.Press("Character");
+        Check(game, w, h, "character screen");
+        var info = Shown("Info").screenRect;
+        var equipment = Shown("Equipment").screenRect;
+        Assert.True(info.Intersect(equipment) is var both && (both.width <= 0 || both.height <= 0), $"{w}x{h}: {info} and {equipment} overlap");
+        var window = new Rect(0, 0, w, h);
+        Assert.Equal(info, info.Intersect(window));
+        Assert.Equal(equipment, equipment.Intersect(window));
+    }
+
+    // The one of that name drawn now: the game builds some screens more than once.
+    static RectTransform Shown(string name)
+    {
+        var list = new List<RectTransform>();
+        foreach (var scene in Sprinter.Engine.World.current.scenes)
+            foreach (var root in scene.rootObjects)
+            {
+                root.GetComponentsInChildren(list);
+                foreach (var rt in list)
+                    if (rt.gameObject.name == name && rt.laidOut) return rt;
+            }
+        throw new InvalidOperationException($"no {name} on screen");
+    }
+
+    [Theory, MemberData(nameof(k_Windows))]
+    public void Run_hud_game_over_and_wheel(int w, int h, float text)
+    {
+        using var game = new GameFixture();
+        UiSystem.current.textScale = text;
         Device.clock = new ManualClock(new DateTime(2026, 5, 2, 18, 30, 0));
         game.ToMenu(theme: "Catch Mode");
         game.Press("Run");
@@ -82,9 +117,10 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory, MemberData(nameof(k_Windows))]
-    public void Menu_before_and_after_the_tutorial(int w, int h)
+    public void Menu_before_and_after_the_tutorial(int w, int h, float text)
     {
         using var game = new GameFixture();
+        UiSystem.current.textScale = text;
         game.ToMenu(tutorialDone: false);
         AssertClean(game, w, h, "menu before the tutorial");
         game.Press("SkipTutorial");
@@ -94,9 +130,10 @@ public sealed class ScreenLayoutTests
 
     /// <summary>The turning character, where the menu's camera draws it, clear of the cards round it; a wide window keeps its camera.</summary>
     [Theory, MemberData(nameof(k_Windows))]
-    public void The_menu_character_stands_clear_of_the_cards(int w, int h)
+    public void The_menu_character_stands_clear_of_the_cards(int w, int h, float text)
     {
         using var game = new GameFixture();
+        UiSystem.current.textScale = text;
         game.ToMenu();
         game.host.script.screenWidth = w;
         game.host.script.screenHeight = h;
