@@ -71,7 +71,8 @@ static class LayoutCheck
         {
             // A backdrop puts what was drawn before it out of play; an opaque card hides what lies wholly under it.
             if (img.color.a > 0.3f && Covers(box, window)) { texts.Clear(); buttons.Clear(); }
-            else if (img.color.a > 0.9f) { texts.RemoveAll(i => Inside(i.box, box)); buttons.RemoveAll(i => Inside(i.box, box)); }
+            // A button's own face is not a card over it: what the image belongs to stays in play.
+            else if (img.color.a > 0.9f) { texts.RemoveAll(i => Inside(i.box, box) && !Under(img, i.widget)); buttons.RemoveAll(i => Inside(i.box, box) && !Under(img, i.widget)); }
         }
         if (go.GetComponent<ScrollRect>() is { enabled: true }) clip = clip.Intersect(box);
         // Off the window is a fault; clipped away by a scroll list is not.

@@ -47,6 +47,12 @@ public sealed class ScreenLayoutTests
         {
             game.Press(button);
             faults.AddRange(Check(game, w, h, screen));
+            if (screen == "settings")
+                foreach (var tab in new[] { "Replays", "Display", "Access", "Controls" })
+                {
+                    game.Press("Tab" + tab);
+                    faults.AddRange(Check(game, w, h, "settings " + tab));
+                }
             if (new[] { "Back", "CloseBoard", "OK" }.Select(game.FindButton).FirstOrDefault(b => b is not null) is { } close) game.Press(close);
             else game.Key(Sprinter.Engine.Input.KeyCode.Escape);
             Assert.True(game.StepUntil(() => game.FindButton("Run") is not null, 200), $"{screen} did not close");
@@ -55,6 +61,12 @@ public sealed class ScreenLayoutTests
         Assert.True(game.StepUntil(() => game.FindButton("Run") is null, 100));
         game.host.Steps(5);
         faults.AddRange(Check(game, w, h, "shop"));
+        for (int tab = 1; tab < 5; tab++)
+        {
+            game.Press("Tab" + tab);
+            game.host.Steps(5);
+            faults.AddRange(Check(game, w, h, "shop tab " + tab));
+        }
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 
