@@ -250,7 +250,8 @@ public static class ShopScene
 
         if (upgrade)
         {
-            var duration = UiFactory.Node("Duration", go.transform, Skin.center, new Vector2(260, 90), new Vector2(40, 0));
+            // Kept at its distance from the price on its right, so a narrower row (a tall window) does not push the coin into it.
+            var duration = UiFactory.Node("Duration", go.transform, Skin.right, new Vector2(260, 90), new Vector2(-(k_RowWidth / 2f - 170f), 0));
             row.duration = duration.gameObject;
             row.fromDuration = Skin.Label(duration.transform, "", Skin.k_Heading - 6, Skin.topLeft, new Vector2(100, 44), new Vector2(0, -2), Skin.text, TextAlign.Right, "From");
             row.forwardDuration = Skin.Icon(duration.transform, Icons.arrowRight, Skin.top, 34, new Vector2(0, -6), "Arrow").gameObject;
