@@ -116,6 +116,10 @@ public sealed class ScreenLayoutTests
         Assert.True(game.UntilMoving());
         game.host.Steps(30);
         faults.AddRange(Check(game, w, h, "run HUD"));
+        game.Key(Sprinter.Engine.Input.KeyCode.Escape);
+        faults.AddRange(Check(game, w, h, "pause"));
+        game.Press("Resume");
+        game.host.Steps(5);
         game.track.characterController!.currentLife = 0;
         Assert.True(game.StepUntil(() => game.run.isFinished, 60));
         game.host.Steps(30);
