@@ -58,7 +58,14 @@ sealed unsafe class TextCache
     readonly FontSet m_Fonts;
     long m_Frame;
 
-    public TextCache(FontSet fonts) => m_Fonts = fonts;
+    // Entries made ahead, so a text shown for the first time mid-run (a pop-up, a new count) makes nothing.
+    const int k_ReadySpares = 32;
+
+    public TextCache(FontSet fonts)
+    {
+        m_Fonts = fonts;
+        for (int i = 0; i < k_ReadySpares; i++) m_Spares.Push(new Entry());
+    }
 
     public int count => m_Entries.Count;
 
